@@ -1,0 +1,57 @@
+namespace Elemorph.Engine.Random;
+
+/// <summary>
+/// PCG32 generator: small, fast and the same on every platform and runtime version, so a seeded
+/// run repeats exactly. Unseeded in play, seeded in tests.
+/// </summary>
+public sealed class GameRandom : IRandom
+{
+    private const ulong Multiplier = 6364136223846793005UL;
+    private ulong _state;
+    private readonly ulong _increment;
+
+    public GameRandom(ulong seed, ulong stream = 0x9E3779B97F4A7C15UL)
+    {
+        _increment = (stream << 1) | 1UL;
+        _state = 0;
+        NextUInt();
+        _state += seed;
+        NextUInt();
+    }
+
+    /// <summary>A generator seeded from the clock and a fresh identifier, for play.</summary>
+    public static GameRandom Unseeded() => new((ulong)Environment.TickCount64 ^ (ulong)Guid.NewGuid().GetHashCode() << 20);
+
+    public uint NextUInt()
+    {
+        ulong old = _state;
+        _state = unchecked(old * Multiplier + _increment);
+        uint xorShifted = (uint)(((old >> 18) ^ old) >> 27);
+        int rot = (int)(old >> 59);
+        return (xorShifted >> rot) | (xorShifted << (-rot & 31));
+    }
+
+    public int Range(int minInclusive, int maxExclusive)
+    {
+        if (maxExclusive <= minInclusive)
+        {
+            return minInclusive;
+        }
+        uint span = (uint)((long)maxExclusive - minInclusive);
+        // Rejection sampling keeps every value equally likely.
+        uint limit = uint.MaxValue - (uint.MaxValue % span);
+        uint r;
+        do
+        {
+            r = NextUInt();
+        }
+        while (r >= limit);
+        return (int)(minInclusive + (long)(r % span));
+    }
+
+    public float Range(float minInclusive, float maxInclusive)
+    {
+        double u = NextUInt() / (double)uint.MaxValue;
+        return (float)(minInclusive + (maxInclusive - (double)minInclusive) * u);
+    }
+}

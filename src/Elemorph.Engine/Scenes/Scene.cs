@@ -1,0 +1,182 @@
+using Elemorph.Engine.Hosting;
+using Elemorph.Engine.Physics;
+
+namespace Elemorph.Engine.Scenes;
+
+/// <summary>
+/// A loaded scene: its root objects and its physics world. Components of every scene share the
+/// runtime's frame loop, clock, routines and tweens; only objects and physics belong to a scene.
+/// Queries walk the roots in order, depth first, and see active objects only unless asked.
+/// </summary>
+public sealed class Scene : IDisposable
+{
+    private readonly List<SceneObject> _roots = [];
+    private PhysicsWorld? _physics;
+
+    internal Scene(Runtime runtime, int buildIndex, string name)
+    {
+        Runtime = runtime;
+        BuildIndex = buildIndex;
+        Name = name;
+    }
+
+    public Runtime Runtime { get; }
+
+    /// <summary>Build index the scene was loaded from; -1 for the scene of objects kept across loads.</summary>
+    public int BuildIndex { get; }
+
+    public string Name { get; }
+
+    public bool IsUnloaded { get; private set; }
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>The scene's physics world, made on first use and disposed with the scene.</summary>
+    public PhysicsWorld Physics => _physics ??= new PhysicsWorld(this);
+
+    internal PhysicsWorld? PhysicsIfCreated => _physics;
+
+    internal void AddRoot(SceneObject obj)
+    {
+        if (!_roots.Contains(obj))
+        {
+            _roots.Add(obj);
+        }
+    }
+
+    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+
+    internal int RootIndexOf(SceneObject obj) => _roots.IndexOf(obj);
+
+    public SceneObject CreateObject(string name, Transform? parent = null) => new(this, name, parent);
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var root in _roots)
+        {
+            var found = root.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        foreach (var root in _roots)
+        {
+            root.GetComponentsInChildren(results, includeInactive);
+        }
+    }
+
+    /// <summary>First active object with this name, depth first from the roots.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var root in _roots)
+        {
+            var found = FindIn(root, name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    private static SceneObject? FindIn(SceneObject obj, string name)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return null;
+        }
+        if (obj.Name == name)
+        {
+            return obj;
+        }
+        for (int i = 0; i < obj.Transform.ChildCount; i++)
+        {
+            var found = FindIn(obj.Transform.GetChild(i).SceneObject, name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        FindObjectsWithTag(tag, list);
+        return list.Count > 0 ? list[0] : null;
+    }
+
+    public void FindObjectsWithTag(string tag, List<SceneObject> results)
+    {
+        foreach (var root in _roots)
+        {
+            CollectTagged(root, tag, results);
+        }
+    }
+
+    private static void CollectTagged(SceneObject obj, string tag, List<SceneObject> results)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+        if (obj.CompareTag(tag))
+        {
+            results.Add(obj);
+        }
+        for (int i = 0; i < obj.Transform.ChildCount; i++)
+        {
+            CollectTagged(obj.Transform.GetChild(i).SceneObject, tag, results);
+        }
+    }
+
+    /// <summary>Counts every live object of the scene, active or not.</summary>
+    public int CountObjects()
+    {
+        int n = 0;
+        foreach (var root in _roots)
+        {
+            n += CountIn(root);
+        }
+        return n;
+    }
+
+    private static int CountIn(SceneObject obj)
+    {
+        int n = 1;
+        for (int i = 0; i < obj.Transform.ChildCount; i++)
+        {
+            n += CountIn(obj.Transform.GetChild(i).SceneObject);
+        }
+        return n;
+    }
+
+    internal void Unload()
+    {
+        IsUnloaded = true;
+        for (int i = _roots.Count - 1; i >= 0; i--)
+        {
+            if (i < _roots.Count)
+            {
+                Runtime.Components.DestroyObject(_roots[i]);
+            }
+        }
+        _roots.Clear();
+        Dispose();
+    }
+
+    public void Dispose()
+    {
+        _physics?.Dispose();
+        _physics = null;
+    }
+
+    public override string ToString() => $"Scene {BuildIndex} '{Name}'";
+}
