@@ -1,5 +1,6 @@
 using Elemorph.Engine.Hosting;
 using Elemorph.Engine.Physics;
+using Elemorph.Engine.Rendering;
 
 namespace Elemorph.Engine.Scenes;
 
@@ -30,6 +31,9 @@ public sealed class Scene : IDisposable
     public bool IsUnloaded { get; private set; }
 
     public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Light, sky and fog of this scene.</summary>
+    public SceneLighting Lighting { get; } = new();
 
     /// <summary>The scene's physics world, made on first use and disposed with the scene.</summary>
     public PhysicsWorld Physics => _physics ??= new PhysicsWorld(this);
