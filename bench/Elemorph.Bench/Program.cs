@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Elemorph.Bench;
 
 public static class Program
