@@ -1,0 +1,93 @@
+using System.Numerics;
+using Elemorph.Engine.Rendering;
+using static Elemorph.Game.Players.Player;
+
+namespace Elemorph.Game.Content;
+
+/// <summary>Pictures drawn in code: element icons, item cards, location pictures, coins. Made once and shared.</summary>
+public static class SpriteArt
+{
+    private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
+    private static readonly Lock Gate = new();
+
+    private static Sprite Shared(string name, Func<Sprite> make)
+    {
+        lock (Gate)
+        {
+            if (!Cache.TryGetValue(name, out var s))
+            {
+                s = make();
+                Cache[name] = s;
+            }
+            return s;
+        }
+    }
+
+    public static Sprite ElementIcon(ElementType e) => Shared("icon-" + Catalog.ElementKey(e), () =>
+    {
+        var main = Art.ElementColor(e);
+        var accent = Art.ElementAccent(e);
+        var shapes = new List<SpriteShape>
+        {
+            new SpriteShape.Circle(Color.Lerp(main, Color.Black, 0.35f), new Vector2(0.5f, 0.5f), 0.48f),
+            new SpriteShape.Circle(main, new Vector2(0.5f, 0.5f), 0.42f),
+        };
+        shapes.AddRange(Symbol(e, accent));
+        return new Sprite("icon-" + Catalog.ElementKey(e), 128, 128, shapes);
+    });
+
+    public static Sprite CardBack(ElementType e) => Shared("card-" + Catalog.ElementKey(e), () => new Sprite("card-" + Catalog.ElementKey(e), 128, 128,
+    [
+        new SpriteShape.RoundedRect(new Color(0.12f, 0.12f, 0.18f), new Vector2(0.02f, 0.02f), new Vector2(0.98f, 0.98f), 0.12f),
+        new SpriteShape.RoundedRect(Color.Lerp(Art.ElementColor(e), Color.Black, 0.55f), new Vector2(0.07f, 0.07f), new Vector2(0.93f, 0.93f), 0.09f),
+    ]));
+
+    /// <summary>The picture of a location; its name is the location's name (the award screen shows and stores it).</summary>
+    public static Sprite Location(string name, Color sky, Color ground, Color accent) => Shared("location:" + name, () => new Sprite(name, 192, 128,
+    [
+        new SpriteShape.Rect(sky, new Vector2(0, 0), new Vector2(1, 1)),
+        new SpriteShape.Circle(Color.Lerp(accent, Color.White, 0.5f), new Vector2(0.78f, 0.28f), 0.12f),
+        new SpriteShape.Polygon(Color.Lerp(ground, Color.Black, 0.2f), [new Vector2(0f, 1f), new Vector2(0.3f, 0.45f), new Vector2(0.55f, 1f)]),
+        new SpriteShape.Polygon(ground, [new Vector2(0.35f, 1f), new Vector2(0.68f, 0.52f), new Vector2(1f, 1f)]),
+        new SpriteShape.Rect(Color.Lerp(ground, accent, 0.3f), new Vector2(0, 0.85f), new Vector2(1, 1)),
+    ]));
+
+    public static Sprite Coin => Shared("coin", () => new Sprite("coin", 64, 64,
+    [
+        new SpriteShape.Circle(new Color(0.8f, 0.55f, 0.1f), new Vector2(0.5f, 0.5f), 0.48f),
+        new SpriteShape.Circle(new Color(1f, 0.82f, 0.2f), new Vector2(0.5f, 0.5f), 0.4f),
+        new SpriteShape.Star(new Color(1f, 0.95f, 0.6f), new Vector2(0.5f, 0.5f), 0.25f, 0.11f, 5),
+    ]));
+
+    private static IEnumerable<SpriteShape> Symbol(ElementType e, Color c)
+    {
+        switch (e)
+        {
+            case ElementType.Water:
+                yield return new SpriteShape.Polygon(c, [new Vector2(0.5f, 0.18f), new Vector2(0.68f, 0.5f), new Vector2(0.5f, 0.82f), new Vector2(0.32f, 0.5f)]);
+                break;
+            case ElementType.Earth:
+                yield return new SpriteShape.Polygon(c, [new Vector2(0.2f, 0.72f), new Vector2(0.42f, 0.3f), new Vector2(0.55f, 0.5f), new Vector2(0.66f, 0.36f), new Vector2(0.82f, 0.72f)]);
+                break;
+            case ElementType.Air:
+                yield return new SpriteShape.Ring(c, new Vector2(0.5f, 0.5f), 0.24f, 0.06f);
+                yield return new SpriteShape.Ring(c, new Vector2(0.5f, 0.5f), 0.12f, 0.05f);
+                break;
+            case ElementType.Bat:
+                yield return new SpriteShape.Polygon(c, [new Vector2(0.15f, 0.4f), new Vector2(0.4f, 0.5f), new Vector2(0.5f, 0.38f), new Vector2(0.6f, 0.5f), new Vector2(0.85f, 0.4f), new Vector2(0.7f, 0.66f), new Vector2(0.5f, 0.58f), new Vector2(0.3f, 0.66f)]);
+                break;
+            case ElementType.Spider:
+                yield return new SpriteShape.Circle(c, new Vector2(0.5f, 0.52f), 0.14f);
+                for (int k = 0; k < 4; k++)
+                {
+                    float y = 0.38f + k * 0.08f;
+                    yield return new SpriteShape.Line(c, new Vector2(0.5f, y), new Vector2(0.18f, y - 0.1f + k * 0.05f), 0.03f);
+                    yield return new SpriteShape.Line(c, new Vector2(0.5f, y), new Vector2(0.82f, y - 0.1f + k * 0.05f), 0.03f);
+                }
+                break;
+            default:
+                yield return new SpriteShape.Polygon(c, [new Vector2(0.5f, 0.15f), new Vector2(0.7f, 0.55f), new Vector2(0.6f, 0.82f), new Vector2(0.4f, 0.82f), new Vector2(0.3f, 0.55f)]);
+                break;
+        }
+    }
+}
