@@ -36,6 +36,7 @@ public static class EnvironmentBuilder
         root.AddComponent<EnvironmntScript>().ElementType = element;
         var links = root.AddComponent<EnvironmentLinks>();
         links.LocationName = f.location;
+        links.LocationPicture = SpriteArt.Location(f.location, palette.Sky, palette.Ground, palette.Accent);
         links.NumberOfEnemiesToSend = f.arena.numberOfEnemiesToSend;
         var nav = root.AddComponent<NavSurface>();
 

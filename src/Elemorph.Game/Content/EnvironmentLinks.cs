@@ -20,4 +20,7 @@ public sealed class EnvironmentLinks : Component
 
     /// <summary>Name of the location picture the award screen shows for this environment.</summary>
     public string LocationName = "";
+
+    /// <summary>The location's picture; its name is <see cref="LocationName"/>.</summary>
+    public Elemorph.Engine.Rendering.Sprite? LocationPicture;
 }

@@ -18,6 +18,55 @@ public static class Screens
     public const float HeadingSize = 84f;
     public const float BodySize = 60f;
 
+    /// <summary>The screen-edge arrow of an off-screen enemy: points up at rotation zero.</summary>
+    public static Template ArrowTemplate { get; } = new("enemy-arrow", (scene, parent) =>
+    {
+        var obj = new SceneObject(scene, "Arrow", parent);
+        obj.AddComponent<UiRect>().SizeDelta = new Vector2(90, 90);
+        obj.AddComponent<RawImage>().Texture = SpriteArt.Arrow;
+        return obj;
+    });
+
+    /// <summary>One reward coin of the reward screen.</summary>
+    public static Template CoinTemplate { get; } = new("coin", (scene, parent) =>
+    {
+        var obj = new SceneObject(scene, "Coin", parent);
+        obj.AddComponent<UiRect>().SizeDelta = new Vector2(90, 90);
+        obj.AddComponent<Image>().Sprite = SpriteArt.Coin;
+        return obj;
+    });
+
+    /// <summary>A full-size child rect (stretched over its parent).</summary>
+    public static UiRect Stretch(SceneObject obj)
+    {
+        var rect = obj.AddComponent<UiRect>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        return rect;
+    }
+
+    public static Image Picture(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position, Sprite? sprite, Color? color = null)
+    {
+        var obj = new SceneObject(parent.SceneObject.Scene, name, parent);
+        Rect(obj, anchor, size, position);
+        var image = obj.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Color = color ?? Color.White;
+        return image;
+    }
+
+    public static SceneObject Panel(Transform parent, string name, Vector2 anchor, Vector2 size, Color color)
+    {
+        var obj = new SceneObject(parent.SceneObject.Scene, name, parent);
+        Rect(obj, anchor, size);
+        var image = obj.AddComponent<Image>();
+        image.Color = color;
+        image.Sprite = SpriteArt.RoundedPanel;
+        obj.AddComponent<Shadow>().EffectDistance = new Vector2(0, -10);
+        return obj;
+    }
+
     public static SceneObject Canvas(Scene scene, string name, int sortOrder)
     {
         var obj = new SceneObject(scene, name);

@@ -59,6 +59,49 @@ public static class SpriteArt
         new SpriteShape.Star(new Color(1f, 0.95f, 0.6f), new Vector2(0.5f, 0.5f), 0.25f, 0.11f, 5),
     ]));
 
+    /// <summary>An arrow pointing up, for the screen-edge enemy markers and the world arrow's screen twin.</summary>
+    public static Sprite Arrow => Shared("arrow", () => new Sprite("arrow", 64, 64,
+    [
+        new SpriteShape.Polygon(new Color(1f, 0.3f, 0.25f), [new Vector2(0.5f, 0.05f), new Vector2(0.92f, 0.6f), new Vector2(0.64f, 0.6f), new Vector2(0.64f, 0.95f), new Vector2(0.36f, 0.95f), new Vector2(0.36f, 0.6f), new Vector2(0.08f, 0.6f)]),
+    ]));
+
+    /// <summary>A white rounded rectangle that panels and buttons tint.</summary>
+    public static Sprite RoundedPanel => Shared("panel", () => new Sprite("panel", 64, 64,
+    [
+        new SpriteShape.RoundedRect(Color.White, new Vector2(0f, 0f), new Vector2(1f, 1f), 0.22f),
+    ]));
+
+    /// <summary>Sun rays that turn behind the award picture.</summary>
+    public static Sprite Rays => Shared("rays", () =>
+    {
+        var shapes = new List<SpriteShape>();
+        for (int k = 0; k < 12; k++)
+        {
+            float a0 = k * MathF.PI / 6f;
+            float a1 = a0 + MathF.PI / 14f;
+            shapes.Add(new SpriteShape.Polygon(new Color(1f, 0.9f, 0.5f, 0.55f),
+            [
+                new Vector2(0.5f, 0.5f),
+                new Vector2(0.5f + 0.5f * MathF.Cos(a0), 0.5f + 0.5f * MathF.Sin(a0)),
+                new Vector2(0.5f + 0.5f * MathF.Cos(a1), 0.5f + 0.5f * MathF.Sin(a1)),
+            ]));
+        }
+        return new Sprite("rays", 256, 256, shapes);
+    });
+
+    /// <summary>A round marker that the unlock bar tints.</summary>
+    public static Sprite Dot => Shared("dot", () => new Sprite("dot", 64, 64,
+    [
+        new SpriteShape.Circle(Color.White, new Vector2(0.5f, 0.5f), 0.46f),
+    ]));
+
+    /// <summary>A pointing hand for the tutorial hint.</summary>
+    public static Sprite Hand => Shared("hand", () => new Sprite("hand", 64, 64,
+    [
+        new SpriteShape.Circle(new Color(1f, 1f, 1f, 0.9f), new Vector2(0.5f, 0.62f), 0.28f),
+        new SpriteShape.RoundedRect(new Color(1f, 1f, 1f, 0.9f), new Vector2(0.42f, 0.05f), new Vector2(0.58f, 0.55f), 0.08f),
+    ]));
+
     private static IEnumerable<SpriteShape> Symbol(ElementType e, Color c)
     {
         switch (e)

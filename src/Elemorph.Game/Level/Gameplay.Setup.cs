@@ -105,5 +105,12 @@ public sealed partial class Gameplay
         }
         enemyDoor ??= links.EnemyDoor;
         WorldArrow ??= links.WorldArrow;
+        numberOfEnemiesToSend = links.NumberOfEnemiesToSend;
+        // The award screen's "current location" picture shows where this environment is.
+        var badge = Runtime.Scenes.FindObjectOfType<LocationBadge>(includeInactive: true);
+        if (badge?.Image is { } image && links.LocationPicture is not null)
+        {
+            image.Sprite = links.LocationPicture;
+        }
     }
 }
