@@ -143,7 +143,7 @@ public sealed partial class TweenManager
         for (int i = 0; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
-            if (t.Active && t.HasId && t.Id == id)
+            if (t.Active && t.HasId && t.Id == id && t.TargetAlive)
             {
                 return true;
             }
@@ -192,7 +192,8 @@ public sealed partial class TweenManager
         for (int i = 0; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
-            if (t.Active && SameTarget(t.Target, target))
+            // A tween whose target died this frame is over, even before the next advance sweeps it.
+            if (t.Active && SameTarget(t.Target, target) && t.TargetAlive)
             {
                 return true;
             }

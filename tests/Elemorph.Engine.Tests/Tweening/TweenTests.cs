@@ -69,12 +69,14 @@ public class TweenTests
     [InlineData("complete-target", 10f, 0)]
     [InlineData("kill-target", 5f, 0)]
     [InlineData("destroy-target", 5f, 0)]
+    [InlineData("destroy-component-target", 5f, 0)]
     public void Ending_a_running_tween(string how, float expectedValue, int expectedCallbacks)
     {
         using var t = new TestRuntime();
         var obj = t.Create("target");
+        var probe = obj.AddComponent<Probe>();
         var box = new Box();
-        var h = FloatTween(t, box, 10f, 1f, obj.Transform).SetId(7);
+        var h = FloatTween(t, box, 10f, 1f, how == "destroy-component-target" ? probe : obj.Transform).SetId(7);
         t.Frames(30);
         switch (how)
         {
@@ -88,7 +90,9 @@ public class TweenTests
             case "complete-target": Assert.Equal(1, t.Runtime.Tweens.CompleteAll(obj.Transform)); break;
             case "kill-target": Assert.Equal(1, t.Runtime.Tweens.KillAll(obj)); break;
             case "destroy-target": obj.Destroy(); break;
+            case "destroy-component-target": probe.DestroySelf(); break;
         }
+        Assert.False(t.Runtime.Tweens.IsTweening(how == "destroy-component-target" ? probe : obj.Transform));
         t.Frames(60);
         Assert.Equal(expectedValue, box.Value, 3);
         Assert.Equal(expectedCallbacks, box.Completed);
