@@ -1,5 +1,3 @@
-using Elemorph.Engine.Mathematics;
-
 namespace Elemorph.Engine.Animation;
 
 /// <summary>A controller checked once and turned into indexes, so sampling looks nothing up by name.</summary>
@@ -156,44 +154,3 @@ internal sealed class CompiledController
         _ => PartMask.ScaleX | PartMask.ScaleY | PartMask.ScaleZ,
     };
 }
-
-/// <summary>Which properties of a part some clip drives; only those are written.</summary>
-[Flags]
-internal enum PartMask
-{
-    None = 0,
-    PositionX = 1,
-    PositionY = 2,
-    PositionZ = 4,
-    Rotation = 8,
-    ScaleX = 16,
-    ScaleY = 32,
-    ScaleZ = 64,
-}
-
-internal sealed class CompiledLayer
-{
-    public string Name = "";
-    public float Weight = 1f;
-    public CompiledState[] States = [];
-    public Dictionary<string, int> StateByName = new(StringComparer.Ordinal);
-    public Dictionary<int, int> StateByHash = [];
-    public int DefaultState;
-    public CompiledTransition[] AnyTransitions = [];
-    public CompiledTransition[][] TransitionsFrom = [];
-}
-
-internal sealed class CompiledState
-{
-    public string Name = "";
-    public float Speed = 1f;
-    public AnimationClip? Clip;
-    public float Length = 1f;
-    public bool Loop;
-    public CompiledTrack[] Tracks = [];
-    public AnimationEvent[] Events = [];
-}
-
-internal readonly record struct CompiledTrack(int Part, AnimatedProperty Property, Curve Curve);
-
-internal sealed record CompiledTransition(int To, (int Parameter, bool Value)[] Conditions, bool HasExitTime, float ExitTime, float Duration);

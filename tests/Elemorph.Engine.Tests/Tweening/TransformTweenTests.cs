@@ -192,6 +192,49 @@ public class TransformTweenTests
     }
 
     [Fact]
+    public void A_yoyo_sequence_plays_back_through_its_children_and_ends_at_the_start()
+    {
+        using var t = new TestRuntime();
+        var obj = t.Create("bob");
+        int done = 0;
+        t.Runtime.Tweens.Sequence()
+            .Append(obj.Transform.MoveLocalTo(new Vector3(0, 1, 0), 0.5f).SetEase(Ease.Linear))
+            .Append(obj.Transform.MoveLocalTo(new Vector3(2, 1, 0), 0.5f).SetEase(Ease.Linear))
+            .SetLoops(2, LoopType.Yoyo)
+            .OnComplete(() => done++);
+        t.Frames(75);
+        AssertNear(new Vector3(1f, 1, 0), obj.Transform.LocalPosition, 0.02f);
+        t.Frames(30);
+        AssertNear(new Vector3(0, 0.5f, 0), obj.Transform.LocalPosition, 0.02f);
+        t.Frames(20);
+        AssertNear(Vector3.Zero, obj.Transform.LocalPosition);
+        Assert.Equal(1, done);
+    }
+
+    [Fact]
+    public void A_sequence_can_hold_another_sequence()
+    {
+        using var t = new TestRuntime();
+        var obj = t.Create("o");
+        var inner = t.Runtime.Tweens.Sequence()
+            .Append(obj.Transform.ScaleTo(2f, 0.25f))
+            .Append(obj.Transform.ScaleTo(3f, 0.25f));
+        var outer = t.Runtime.Tweens.Sequence()
+            .AppendInterval(0.5f)
+            .Append(inner)
+            .Append(obj.Transform.MoveLocalXTo(4f, 0.5f));
+        Assert.Equal(1.5f, outer.Duration, 4);
+        t.Frames(29);
+        Assert.Equal(Vector3.One, obj.Transform.LocalScale);
+        t.Frames(32);
+        Assert.Equal(new Vector3(3f), obj.Transform.LocalScale);
+        t.Frames(31);
+        Assert.Equal(4f, obj.Transform.LocalPosition.X, 4);
+        Assert.False(outer.Handle.IsActive);
+        Assert.Equal(0, t.Runtime.Tweens.Count);
+    }
+
+    [Fact]
     public void A_tween_cannot_join_a_second_sequence()
     {
         using var t = new TestRuntime();
