@@ -102,6 +102,34 @@ public class TweenTests
         Assert.Equal(0, t.Runtime.Tweens.Count);
     }
 
+    // A tween still waiting on its delay: completing reads the start now and lands on the end.
+    [Theory]
+    [InlineData("complete", 10f, 0, 0)]
+    [InlineData("complete-callbacks", 10f, 1, 1)]
+    [InlineData("kill", 4f, 0, 0)]
+    [InlineData("destroy-target", 4f, 0, 0)]
+    public void Ending_a_tween_during_its_delay(string how, float expectedValue, int expectedStarts, int expectedCompletions)
+    {
+        using var t = new TestRuntime();
+        var obj = t.Create("target");
+        var box = new Box { Value = 4f };
+        var h = FloatTween(t, box, 10f, 1f, obj).SetDelay(1f);
+        t.Frames(30);
+        Assert.True(t.Runtime.Tweens.IsTweening(obj));
+        switch (how)
+        {
+            case "complete": h.Complete(); break;
+            case "complete-callbacks": h.Complete(withCallbacks: true); break;
+            case "kill": h.Kill(); break;
+            case "destroy-target": obj.Destroy(); break;
+        }
+        t.Frames(120);
+        Assert.Equal(expectedValue, box.Value, 3);
+        Assert.Equal(expectedStarts, box.Started);
+        Assert.Equal(expectedCompletions, box.Completed);
+        Assert.Equal(0, t.Runtime.Tweens.Count);
+    }
+
     [Fact]
     public void Ids_reach_every_live_tween_with_that_id_and_no_other()
     {
