@@ -1,13 +1,72 @@
+using System.Numerics;
 using Elemorph.Engine.Scenes;
 
 namespace Elemorph.Engine.Physics;
 
 /// <summary>
-/// Base of every collider shape. A collider that is switched off (<see cref="Component.Enabled"/>
-/// false) takes no part in contacts, triggers, rays or overlaps.
+/// Base of every collider shape. Its world shape follows its object's transform (position,
+/// rotation, lossy scale). A collider that is switched off (<see cref="Component.Enabled"/> false),
+/// on an inactive object or destroyed takes no part in contacts, triggers, rays or overlaps;
+/// switched on again it starts fresh, so a trigger it still overlaps reports a new entry.
+/// A collider with no <see cref="RigidBody"/> on its object or an ancestor is static until its
+/// transform moves, and kinematic from then on (it then also meets static triggers).
 /// </summary>
 public abstract class Collider : Component
 {
+    private WorldShape _shape;
+    private int _shapeVersion = -1;
+    private bool _shapeDirty = true;
+
     /// <summary>A trigger reports entries and never pushes.</summary>
     public bool IsTrigger { get; set; }
+
+    /// <summary>The live rigid body on this object or its nearest ancestor, if any.</summary>
+    public RigidBody? AttachedBody => SceneObject.GetComponentInParent<RigidBody>();
+
+    /// <summary>World-space box around the collider's shape.</summary>
+    public Bounds3 WorldBounds => Shape.Bounds;
+
+    internal PhysicsWorld? World { get; set; }
+
+    /// <summary>Fresh on every registration, so a re-enabled collider's overlaps count as new.</summary>
+    internal int Id { get; set; }
+
+    /// <summary>Transform version seen on the first step after registration (-1 before it).</summary>
+    internal int BaseVersion { get; set; } = -1;
+
+    internal bool Moved { get; set; }
+
+    /// <summary>Simulated body this collider belongs to for the current step.</summary>
+    internal RigidBody? Body { get; set; }
+
+    internal bool Participates => World is not null && IsActiveAndEnabled;
+
+    internal ref WorldShape Shape
+    {
+        get
+        {
+            int v = Transform.Version;
+            if (_shapeDirty || v != _shapeVersion)
+            {
+                _shape = ComputeShape(Transform);
+                _shapeVersion = v;
+                _shapeDirty = false;
+            }
+            return ref _shape;
+        }
+    }
+
+    /// <summary>The point of this collider nearest to <paramref name="worldPoint"/>; a point inside is returned as it is.</summary>
+    public Vector3 ClosestPoint(Vector3 worldPoint) => ShapeMath.ClosestPoint(Shape, worldPoint);
+
+    internal abstract WorldShape ComputeShape(Transform t);
+
+    /// <summary>Shape fields call this so the cached world shape is rebuilt.</summary>
+    protected void ShapeChanged() => _shapeDirty = true;
+
+    protected internal override void OnEnable() => SceneObject.Scene.Physics.Register(this);
+
+    protected internal override void OnDisable() => World?.Unregister(this);
+
+    internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }

@@ -1,0 +1,352 @@
+using System.Numerics;
+
+namespace Elemorph.Engine.Navigation;
+
+/// <summary>
+/// The walkable grid of a surface and an A* search over it (8 neighbours, no corner cutting),
+/// with line-of-sight smoothing. Its buffers are kept between searches, so planning allocates
+/// nothing once they have grown.
+/// </summary>
+internal sealed class NavGrid
+{
+    private static readonly int[] StepX = [1, -1, 0, 0, 1, 1, -1, -1];
+    private static readonly int[] StepY = [0, 0, 1, -1, 1, -1, 1, -1];
+    private const float Diagonal = 1.41421356f;
+
+    private readonly bool[] _walkable;
+    private readonly float[] _g;
+    private readonly int[] _parent;
+    private readonly int[] _stamp;
+    private readonly int[] _heapIndex;
+    private readonly int[] _heap;
+    private readonly float[] _f;
+    private readonly int[] _cells;
+    private readonly int[] _component;
+    private int _heapCount;
+    private int _generation;
+
+    public NavGrid(Vector2 origin, float cellSize, int width, int height, bool[] walkable)
+    {
+        Origin = origin;
+        CellSize = cellSize;
+        Width = width;
+        Height = height;
+        _walkable = walkable;
+        int n = width * height;
+        _g = new float[n];
+        _parent = new int[n];
+        _stamp = new int[n];
+        _heapIndex = new int[n];
+        _heap = new int[n];
+        _f = new float[n];
+        _cells = new int[n];
+        _component = new int[n];
+        LabelComponents();
+    }
+
+    public Vector2 Origin { get; }
+
+    public float CellSize { get; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public int WalkableCount { get; private set; }
+
+    public bool InBounds(int x, int y) => x >= 0 && y >= 0 && x < Width && y < Height;
+
+    public bool Walkable(int x, int y) => InBounds(x, y) && _walkable[y * Width + x];
+
+    public int CellX(float x) => (int)MathF.Floor((x - Origin.X) / CellSize);
+
+    public int CellY(float z) => (int)MathF.Floor((z - Origin.Y) / CellSize);
+
+    public Vector2 CellCenter(int index) => new(Origin.X + (index % Width + 0.5f) * CellSize, Origin.Y + (index / Width + 0.5f) * CellSize);
+
+    public int ComponentOf(int index) => _component[index];
+
+    /// <summary>Nearest walkable cell to a point, searched ring by ring; -1 if the grid has none.</summary>
+    public int NearestWalkable(Vector2 p, int component = -1)
+    {
+        int cx = Math.Clamp(CellX(p.X), 0, Width - 1);
+        int cy = Math.Clamp(CellY(p.Y), 0, Height - 1);
+        int best = -1;
+        float bestD = float.MaxValue;
+        int maxRing = Math.Max(Width, Height);
+        for (int ring = 0; ring <= maxRing; ring++)
+        {
+            // A cell found in ring k is at least (k - 1) cells away; stop once no ring can do better.
+            if (best >= 0 && (ring - 1) * CellSize > MathF.Sqrt(bestD))
+            {
+                break;
+            }
+            for (int y = cy - ring; y <= cy + ring; y++)
+            {
+                for (int x = cx - ring; x <= cx + ring; x++)
+                {
+                    if (Math.Max(Math.Abs(x - cx), Math.Abs(y - cy)) != ring || !Walkable(x, y))
+                    {
+                        continue;
+                    }
+                    int idx = y * Width + x;
+                    if (component >= 0 && _component[idx] != component)
+                    {
+                        continue;
+                    }
+                    float d = Vector2.DistanceSquared(CellCenter(idx), p);
+                    if (d < bestD)
+                    {
+                        bestD = d;
+                        best = idx;
+                    }
+                }
+            }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// A* from cell <paramref name="start"/> to cell <paramref name="goal"/>; writes the cells of the
+    /// path (start first) into an internal buffer and returns how many. Both cells must be walkable and connected.
+    /// </summary>
+    public int Search(int start, int goal, out int[] cells)
+    {
+        cells = _cells;
+        if (++_generation == int.MaxValue)
+        {
+            Array.Clear(_stamp);
+            _generation = 1;
+        }
+        int gen = _generation;
+        _heapCount = 0;
+        int gx = goal % Width, gy = goal / Width;
+        _stamp[start] = gen;
+        _g[start] = 0f;
+        _parent[start] = -1;
+        Push(start, Heuristic(start % Width, start / Width, gx, gy));
+        while (_heapCount > 0)
+        {
+            int current = Pop();
+            if (current == goal)
+            {
+                break;
+            }
+            int x = current % Width, y = current / Width;
+            float g = _g[current];
+            for (int k = 0; k < 8; k++)
+            {
+                int nx = x + StepX[k], ny = y + StepY[k];
+                if (!Walkable(nx, ny))
+                {
+                    continue;
+                }
+                if (k >= 4 && (!Walkable(nx, y) || !Walkable(x, ny)))
+                {
+                    continue;
+                }
+                int ni = ny * Width + nx;
+                float ng = g + (k >= 4 ? Diagonal : 1f);
+                if (_stamp[ni] == gen)
+                {
+                    if (ng >= _g[ni] - 1e-5f)
+                    {
+                        continue;
+                    }
+                    _g[ni] = ng;
+                    _parent[ni] = current;
+                    if (_heapIndex[ni] >= 0)
+                    {
+                        _f[ni] = ng + Heuristic(nx, ny, gx, gy);
+                        SiftUp(_heapIndex[ni]);
+                    }
+                    else
+                    {
+                        Push(ni, ng + Heuristic(nx, ny, gx, gy));
+                    }
+                    continue;
+                }
+                _stamp[ni] = gen;
+                _g[ni] = ng;
+                _parent[ni] = current;
+                Push(ni, ng + Heuristic(nx, ny, gx, gy));
+            }
+        }
+        if (_stamp[goal] != gen)
+        {
+            return 0;
+        }
+        int count = 0;
+        for (int c = goal; c >= 0; c = _parent[c])
+        {
+            _cells[count++] = c;
+        }
+        Array.Reverse(_cells, 0, count);
+        return count;
+    }
+
+    /// <summary>True when the straight segment crosses walkable cells only (every cell it touches).</summary>
+    public bool LineOfSight(Vector2 a, Vector2 b)
+    {
+        float ax = (a.X - Origin.X) / CellSize, ay = (a.Y - Origin.Y) / CellSize;
+        float bx = (b.X - Origin.X) / CellSize, by = (b.Y - Origin.Y) / CellSize;
+        int x = (int)MathF.Floor(ax), y = (int)MathF.Floor(ay);
+        int ex = (int)MathF.Floor(bx), ey = (int)MathF.Floor(by);
+        float dx = bx - ax, dy = by - ay;
+        int sx = Math.Sign(dx), sy = Math.Sign(dy);
+        float tdx = sx != 0 ? MathF.Abs(1f / dx) : float.PositiveInfinity;
+        float tdy = sy != 0 ? MathF.Abs(1f / dy) : float.PositiveInfinity;
+        float tx = sx > 0 ? (x + 1 - ax) * tdx : (sx < 0 ? (ax - x) * tdx : float.PositiveInfinity);
+        float ty = sy > 0 ? (y + 1 - ay) * tdy : (sy < 0 ? (ay - y) * tdy : float.PositiveInfinity);
+        int guard = Math.Abs(ex - x) + Math.Abs(ey - y) + 2;
+        while (guard-- > 0)
+        {
+            if (!Walkable(x, y))
+            {
+                return false;
+            }
+            if (x == ex && y == ey)
+            {
+                return true;
+            }
+            if (MathF.Abs(tx - ty) < 1e-6f)
+            {
+                // Through a corner: both side cells must be open too.
+                if (!Walkable(x + sx, y) || !Walkable(x, y + sy))
+                {
+                    return false;
+                }
+                x += sx;
+                y += sy;
+                tx += tdx;
+                ty += tdy;
+            }
+            else if (tx < ty)
+            {
+                x += sx;
+                tx += tdx;
+            }
+            else
+            {
+                y += sy;
+                ty += tdy;
+            }
+        }
+        return Walkable(ex, ey);
+    }
+
+    private static float Heuristic(int x, int y, int gx, int gy)
+    {
+        int dx = Math.Abs(x - gx), dy = Math.Abs(y - gy);
+        return dx > dy ? dx + (Diagonal - 1f) * dy : dy + (Diagonal - 1f) * dx;
+    }
+
+    private void LabelComponents()
+    {
+        Array.Fill(_component, -1);
+        int label = 0;
+        int walkable = 0;
+        for (int i = 0; i < _walkable.Length; i++)
+        {
+            if (!_walkable[i])
+            {
+                continue;
+            }
+            walkable++;
+            if (_component[i] >= 0)
+            {
+                continue;
+            }
+            // Flood fill with the same moves the search may take.
+            int top = 0;
+            _heap[top++] = i;
+            _component[i] = label;
+            while (top > 0)
+            {
+                int c = _heap[--top];
+                int x = c % Width, y = c / Width;
+                for (int k = 0; k < 8; k++)
+                {
+                    int nx = x + StepX[k], ny = y + StepY[k];
+                    if (!Walkable(nx, ny) || (k >= 4 && (!Walkable(nx, y) || !Walkable(x, ny))))
+                    {
+                        continue;
+                    }
+                    int ni = ny * Width + nx;
+                    if (_component[ni] < 0)
+                    {
+                        _component[ni] = label;
+                        _heap[top++] = ni;
+                    }
+                }
+            }
+            label++;
+        }
+        WalkableCount = walkable;
+    }
+
+    private void Push(int cell, float f)
+    {
+        _f[cell] = f;
+        _heap[_heapCount] = cell;
+        _heapIndex[cell] = _heapCount;
+        _heapCount++;
+        SiftUp(_heapCount - 1);
+    }
+
+    private int Pop()
+    {
+        int top = _heap[0];
+        _heapIndex[top] = -1;
+        _heapCount--;
+        if (_heapCount > 0)
+        {
+            _heap[0] = _heap[_heapCount];
+            _heapIndex[_heap[0]] = 0;
+            SiftDown(0);
+        }
+        return top;
+    }
+
+    private bool Less(int a, int b) => _f[a] < _f[b] || (_f[a] == _f[b] && (_g[a] > _g[b] || (_g[a] == _g[b] && a < b)));
+
+    private void SiftUp(int i)
+    {
+        while (i > 0)
+        {
+            int p = (i - 1) >> 1;
+            if (!Less(_heap[i], _heap[p]))
+            {
+                break;
+            }
+            Swap(i, p);
+            i = p;
+        }
+    }
+
+    private void SiftDown(int i)
+    {
+        while (true)
+        {
+            int l = i * 2 + 1;
+            if (l >= _heapCount)
+            {
+                return;
+            }
+            int m = l + 1 < _heapCount && Less(_heap[l + 1], _heap[l]) ? l + 1 : l;
+            if (!Less(_heap[m], _heap[i]))
+            {
+                return;
+            }
+            Swap(i, m);
+            i = m;
+        }
+    }
+
+    private void Swap(int i, int j)
+    {
+        (_heap[i], _heap[j]) = (_heap[j], _heap[i]);
+        _heapIndex[_heap[i]] = i;
+        _heapIndex[_heap[j]] = j;
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Elemorph.Engine.Scenes;
+
+namespace Elemorph.Engine.Navigation;
+
+/// <summary>
+/// Agents step once a frame with the game delta: each steers along its path, then agents that
+/// came closer than their radii are pushed apart (half each), then each is kept on the
+/// walkable area and put at the surface height. Agents are handled in the order they were enabled.
+/// </summary>
+public sealed partial class NavigationSystem
+{
+    private readonly List<NavAgent> _agents = [];
+    private readonly List<NavSurface> _surfaces = [];
+    private Vector3[] _moves = new Vector3[16];
+
+    /// <summary>Agents that are enabled on active objects.</summary>
+    public int AgentCount => _agents.Count;
+
+    internal void AddAgent(NavAgent agent)
+    {
+        if (!_agents.Contains(agent))
+        {
+            _agents.Add(agent);
+        }
+    }
+
+    internal void RemoveAgent(NavAgent agent) => _agents.Remove(agent);
+
+    internal void AddSurface(NavSurface surface)
+    {
+        if (!_surfaces.Contains(surface))
+        {
+            _surfaces.Add(surface);
+        }
+    }
+
+    internal void RemoveSurface(NavSurface surface) => _surfaces.Remove(surface);
+
+    /// <summary>The first enabled surface of <paramref name="scene"/>, or of any scene when that one has none.</summary>
+    public NavSurface? SurfaceFor(Scene scene)
+    {
+        NavSurface? any = null;
+        for (int i = 0; i < _surfaces.Count; i++)
+        {
+            var s = _surfaces[i];
+            if (!s.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            if (s.SceneObject.Scene == scene)
+            {
+                return s;
+            }
+            any ??= s;
+        }
+        return any;
+    }
+
+    partial void StepCore()
+    {
+        float dt = _runtime.Clock.DeltaTime;
+        int n = _agents.Count;
+        if (!(dt > 0f) || n == 0)
+        {
+            return;
+        }
+        if (_moves.Length < n)
+        {
+            _moves = new Vector3[Math.Max(n, _moves.Length * 2)];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            var surface = a.IsActiveAndEnabled ? a.Surface : null;
+            _moves[i] = surface is not null && surface.IsBuilt ? a.Steer(dt, surface) * dt : Vector3.Zero;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            var pa = a.Transform.Position;
+            for (int j = i + 1; j < n; j++)
+            {
+                var b = _agents[j];
+                var d = pa - b.Transform.Position;
+                d.Y = 0f;
+                float min = a.Radius + b.Radius;
+                float dist2 = d.LengthSquared();
+                if (dist2 >= min * min)
+                {
+                    continue;
+                }
+                float dist = MathF.Sqrt(dist2);
+                // Exactly stacked agents part along a fixed axis picked by their order.
+                var dir = dist > 1e-5f ? d / dist : new Vector3(1f, 0f, 0f);
+                var push = dir * ((min - dist) * 0.5f);
+                _moves[i] += push;
+                _moves[j] -= push;
+            }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            var surface = a.IsActiveAndEnabled ? a.Surface : null;
+            if (surface is null || !surface.IsBuilt)
+            {
+                continue;
+            }
+            var pos = a.Transform.Position + _moves[i];
+            if (!surface.IsWalkable(pos))
+            {
+                // Slide: try each axis alone before giving up the step.
+                var cur = a.Transform.Position;
+                var alongX = new Vector3(pos.X, cur.Y, cur.Z);
+                var alongZ = new Vector3(cur.X, cur.Y, pos.Z);
+                pos = surface.IsWalkable(alongX) ? alongX : (surface.IsWalkable(alongZ) ? alongZ : surface.NearestWalkable(cur));
+            }
+            pos.Y = surface.Height;
+            if (pos != a.Transform.Position)
+            {
+                a.Transform.Position = pos;
+            }
+            a.Turn(dt);
+        }
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Elemorph.Engine.Mathematics;
+using Elemorph.Engine.Scenes;
+
+namespace Elemorph.Engine.Paths;
+
+/// <summary>
+/// Carries its own object along <see cref="Path"/> at <see cref="FollowSpeed"/> units per game
+/// second while <see cref="Follow"/> is on. <see cref="Offset"/> is in the path's frame (x to the
+/// right of travel, y up, z ahead). A non-looping follower stops at the end and raises
+/// <see cref="Ended"/> once per arrival; a looping one wraps and never ends.
+/// </summary>
+public sealed class SplineFollower : Component
+{
+    private bool _endRaised;
+
+    public Spline? Path { get; set; }
+
+    public float FollowSpeed { get; set; }
+
+    public bool Follow { get; set; }
+
+    /// <summary>Distance travelled along the path.</summary>
+    public float Distance { get; set; }
+
+    public Vector3 Offset { get; set; }
+
+    public bool FaceTangent { get; set; } = true;
+
+    public bool Loop { get; set; }
+
+    public event Action? Ended;
+
+    protected internal override void OnUpdate()
+    {
+        var path = Path;
+        if (!Follow || path is null)
+        {
+            return;
+        }
+        float d = Distance + FollowSpeed * Clock.DeltaTime;
+        bool atEnd = false;
+        if (Loop && path.Length > 1e-6f)
+        {
+            d %= path.Length;
+            if (d < 0f)
+            {
+                d += path.Length;
+            }
+        }
+        else if (d >= path.Length)
+        {
+            d = path.Length;
+            atEnd = true;
+        }
+        else if (d < 0f)
+        {
+            d = 0f;
+        }
+        Distance = d;
+        Place(path, d);
+        if (!atEnd)
+        {
+            _endRaised = false;
+            return;
+        }
+        if (!_endRaised)
+        {
+            _endRaised = true;
+            Ended?.Invoke();
+        }
+    }
+
+    /// <summary>Puts the object at <paramref name="distance"/> along the path now, with the offset and facing.</summary>
+    public void Place(Spline path, float distance)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var p = path.Evaluate(distance);
+        var forward = path.Tangent(distance);
+        var right = Vector3.Cross(Vector3.UnitY, forward);
+        right = right.LengthSquared() > 1e-10f ? Vector3.Normalize(right) : Vector3.UnitX;
+        var up = Vector3.Cross(forward, right);
+        var o = Offset;
+        Transform.Position = p + right * o.X + up * o.Y + forward * o.Z;
+        if (FaceTangent)
+        {
+            Transform.Rotation = MathUtil.LookRotation(forward);
+        }
+    }
+}

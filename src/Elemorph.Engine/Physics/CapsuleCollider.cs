@@ -1,0 +1,55 @@
+using System.Numerics;
+using Elemorph.Engine.Scenes;
+
+namespace Elemorph.Engine.Physics;
+
+/// <summary>
+/// A capsule along the local y axis: <see cref="Height"/> end to end (caps included), never
+/// shorter than a sphere of <see cref="Radius"/>. The radius scales with the larger of x and z.
+/// </summary>
+public sealed class CapsuleCollider : Collider
+{
+    private Vector3 _center;
+    private float _radius = 0.5f;
+    private float _height = 2f;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
+    }
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            ShapeChanged();
+        }
+    }
+
+    public float Height
+    {
+        get => _height;
+        set
+        {
+            _height = value;
+            ShapeChanged();
+        }
+    }
+
+    internal override WorldShape ComputeShape(Transform t)
+    {
+        var scale = t.LossyScale;
+        float r = MathF.Abs(_radius) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+        float half = MathF.Max(MathF.Abs(_height * scale.Y) * 0.5f, r);
+        var c = t.TransformPoint(_center);
+        var up = Vector3.Transform(Vector3.UnitY, t.Rotation) * (half - r);
+        return WorldShape.Rounded(c - up, c + up, r);
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Elemorph.Engine.Scenes;
+
+namespace Elemorph.Engine.Physics;
+
+/// <summary>A sphere; a non-uniform scale uses its largest axis.</summary>
+public sealed class SphereCollider : Collider
+{
+    private Vector3 _center;
+    private float _radius = 0.5f;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
+    }
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            ShapeChanged();
+        }
+    }
+
+    internal override WorldShape ComputeShape(Transform t)
+    {
+        var c = t.TransformPoint(_center);
+        return WorldShape.Rounded(c, c, _radius * MaxAbs(t.LossyScale));
+    }
+}
