@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Elemorph.Engine.Rendering;
 
 /// <summary>
-/// A triangle mesh in the engine's left-handed frame; triangles wind clockwise seen from the
-/// front. Immutable once built, so the renderer uploads each instance once and caches it.
+/// A triangle mesh in the engine's left-handed frame; front faces wind clockwise seen from the
+/// front, so cross(b - a, c - a) points outward. Immutable once built, so the renderer uploads each instance once and caches it.
 /// </summary>
 public sealed class Mesh
 {

@@ -222,7 +222,7 @@ public static class MeshBuilder
             return _positions.Count - 1;
         }
 
-        /// <summary>Adds a triangle, turned so its face normal (by the left-hand rule used by the renderer) agrees with its vertex normals.</summary>
+        /// <summary>Adds a triangle, turned so that cross(b - a, c - a) points along its vertex normals (clockwise seen from the front in our left-handed frame).</summary>
         public void Triangle(int a, int b, int c)
         {
             var pa = _positions[a];
@@ -232,8 +232,7 @@ public static class MeshBuilder
                 return;
             }
             var n = _normals[a] + _normals[b] + _normals[c];
-            // Front faces are clockwise seen from the front, i.e. cross(b-a, c-a) points away from the viewer.
-            if (Vector3.Dot(face, n) > 0f)
+            if (Vector3.Dot(face, n) < 0f)
             {
                 (b, c) = (c, b);
             }
