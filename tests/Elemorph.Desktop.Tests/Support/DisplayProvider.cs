@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Elemorph.Desktop.Tests.Support;
 
@@ -31,7 +32,8 @@ public static class DisplayProvider
         }
         for (int n = 90; n < 140; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+            // The lock file marks a live server; a socket without one is a leftover Xvfb replaces.
+            if (LockHeld($"/tmp/.X{n}-lock"))
             {
                 continue;
             }
@@ -82,8 +84,12 @@ public static class DisplayProvider
         {
             if (!p.HasExited)
             {
-                p.Kill();
-                p.WaitForExit(5000);
+                // SIGTERM lets Xvfb remove its lock file and socket; SIGKILL only if it will not go.
+                _ = Kill(p.Id, 15);
+                if (!p.WaitForExit(5000))
+                {
+                    p.Kill();
+                }
             }
         }
         catch (InvalidOperationException)
@@ -91,6 +97,26 @@ public static class DisplayProvider
         }
         p.Dispose();
     }
+
+    /// <summary>A lock file whose server process is gone does not hold the display number.</summary>
+    private static bool LockHeld(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return false;
+        }
+        try
+        {
+            return !int.TryParse(File.ReadAllText(path).Trim(), out int pid) || Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
 
     private static string? FindOnPath(string name)
     {
