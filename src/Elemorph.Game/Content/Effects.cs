@@ -17,10 +17,8 @@ public static class Effects
         fx.EmissionRate = 0f;
         fx.Duration = 0.2f;
         fx.Loop = false;
-        fx.LifetimeMin = 0.35f;
-        fx.LifetimeMax = 0.7f;
-        fx.StartSpeedMin = speed * 0.5f;
-        fx.StartSpeedMax = speed;
+        fx.Lifetime = new FloatRange(0.35f, 0.7f);
+        fx.StartSpeed = new FloatRange(speed * 0.5f, speed);
         fx.StartSize = 0.22f;
         fx.EndSize = 0.02f;
         fx.StartColor = color;

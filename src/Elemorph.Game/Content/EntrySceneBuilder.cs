@@ -2,7 +2,6 @@ using System.Numerics;
 using Elemorph.Engine.Cameras;
 using Elemorph.Engine.Rendering;
 using Elemorph.Engine.Scenes;
-using Elemorph.Engine.Ui;
 using Elemorph.Game.Level;
 
 namespace Elemorph.Game.Content;

@@ -1,5 +1,4 @@
 using Elemorph.Engine.Content;
-using Elemorph.Engine.Rendering;
 using Elemorph.Engine.Scenes;
 using Elemorph.Game.Content.Data;
 using Elemorph.Game.Level;

@@ -107,7 +107,7 @@ public static class LevelSceneBuilder
         sway.Loops = -1;
         sway.LoopType = LoopType.Yoyo;
         sway.Ease = Ease.InOutSine;
-        sway.PlayOnStart = true;
+        hand.SceneObject.AddComponent<Presentation.PlayTweenOnStart>();
 
         var joystickObj = new SceneObject(scene, "Joystick", hud.Transform);
         Screens.Stretch(joystickObj);
@@ -212,7 +212,7 @@ public static class LevelSceneBuilder
         unlock.valuetxt = Screens.Label(counter.Transform, "Value", new Vector2(0.62f, 0.5f), Vector2.Zero, "0", Screens.HeadingSize, Color.White);
         unlock.Destination = counter.Transform;
 
-        var reward = Screens.Panel(root.Transform, "RewardUI", new Vector2(0.5f, 0.44f), new Vector2(820, 520), Screens.Panel);
+        var reward = Screens.Panel(root.Transform, "RewardUI", new Vector2(0.5f, 0.44f), new Vector2(820, 520), Screens.PanelColor);
         Screens.Label(reward.Transform, "Title", new Vector2(0.5f, 0.86f), Vector2.Zero, "REWARD", Screens.HeadingSize, Screens.Gold);
         unlock.AddedValueText = Screens.Label(reward.Transform, "Base", new Vector2(0.3f, 0.6f), Vector2.Zero, "+10", Screens.BodySize, Color.White);
         unlock.MultiTxt = Screens.Label(reward.Transform, "Multiplier", new Vector2(0.7f, 0.6f), Vector2.Zero, "X1", Screens.BodySize, Screens.Gold);
@@ -230,7 +230,7 @@ public static class LevelSceneBuilder
         unlock.parent = coins.Transform;
         unlock.rewardTemplate = Screens.CoinTemplate;
 
-        var award = Screens.Panel(root.Transform, "AwardBg", new Vector2(0.5f, 0.44f), new Vector2(760, 640), Screens.Panel);
+        var award = Screens.Panel(root.Transform, "AwardBg", new Vector2(0.5f, 0.44f), new Vector2(760, 640), Screens.PanelColor);
         Screens.Label(award.Transform, "Title", new Vector2(0.5f, 0.9f), Vector2.Zero, "NEXT UNLOCK", Screens.BodySize, Color.White);
         var holder = new SceneObject(scene, "ItemHolder", award.Transform);
         Screens.Rect(holder, new Vector2(0.5f, 0.47f), new Vector2(420, 420));

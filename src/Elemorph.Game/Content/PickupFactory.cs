@@ -1,5 +1,4 @@
 using System.Numerics;
-using Elemorph.Engine.Particles;
 using Elemorph.Engine.Physics;
 using Elemorph.Engine.Rendering;
 using Elemorph.Engine.Scenes;

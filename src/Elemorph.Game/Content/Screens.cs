@@ -11,7 +11,7 @@ public static class Screens
     public static readonly Color Gold = new(1f, 0.84f, 0.25f);
     public static readonly Color Green = new(0.25f, 0.75f, 0.4f);
     public static readonly Color Red = new(0.9f, 0.3f, 0.3f);
-    public static readonly Color Panel = new(0.1f, 0.1f, 0.16f, 0.92f);
+    public static readonly Color PanelColor = new(0.1f, 0.1f, 0.16f, 0.92f);
     public static readonly Color Ink = new(0.06f, 0.06f, 0.1f);
 
     public const float TitleSize = 120f;

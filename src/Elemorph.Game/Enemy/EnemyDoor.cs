@@ -8,7 +8,7 @@ namespace Elemorph.Game.Enemy;
 /// <summary>The arena door: counts every enemy that passes its trigger, and can shut (height 1) or open (height -1).</summary>
 public sealed class EnemyDoor : Component
 {
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.SceneObject.CompareTag("Enemy"))
         {

@@ -175,7 +175,7 @@ public sealed partial class EnemyScript
 
     // An eater that goes while it holds a victim settles the meal at once: a held player still
     // loses the level (so the retry button appears), and a held enemy still leaves the roster.
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         var gameplay = Gameplay.i;
         if (_heldEnemy is not null)

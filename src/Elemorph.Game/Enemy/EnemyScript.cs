@@ -54,7 +54,7 @@ public sealed partial class EnemyScript : Component
     private readonly List<MonsterIdentity> _formBuffer = [];
     private FaceArrowScript? _arrow;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         var gameplay = Gameplay.i;
         gameplay?.Enemies.Add(this);
@@ -84,7 +84,7 @@ public sealed partial class EnemyScript : Component
         StartRoutine(SwitchWavepoints());
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (chaseMode)
         {
@@ -113,7 +113,7 @@ public sealed partial class EnemyScript : Component
         healthBarManager();
     }
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         if (rb.IsAlive() && rb!.AngularVelocity != System.Numerics.Vector3.Zero)
         {

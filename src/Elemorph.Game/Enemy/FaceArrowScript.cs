@@ -16,7 +16,7 @@ public sealed class FaceArrowScript : Component
     public RawImage? rendere;
     public bool stopRender;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         enemy = Transform;
         var guide = Runtime.Scenes.Find("EnemyLocationGuid");
@@ -29,7 +29,7 @@ public sealed class FaceArrowScript : Component
         stopRender = false;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!stopRender)
         {
@@ -37,7 +37,7 @@ public sealed class FaceArrowScript : Component
         }
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         stopRender = true;
         if (rendere.IsAlive())

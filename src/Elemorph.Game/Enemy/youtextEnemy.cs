@@ -14,7 +14,7 @@ public sealed class youtextEnemy : Component
 
     private int _shown = int.MinValue;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         cam = Runtime.Cameras.Main?.Transform;
         txt = SceneObject.GetComponentInChildren<Text>();
@@ -23,7 +23,7 @@ public sealed class youtextEnemy : Component
         Transform.LocalPosition += new Vector3(0f, 0.2f, 0f);
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (cam.IsAlive())
         {

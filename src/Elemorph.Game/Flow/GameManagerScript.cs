@@ -49,7 +49,7 @@ public sealed class GameManagerScript : Component
     /// <summary>Set by the first of a win or a failure; later reports of either are ignored.</summary>
     public bool LevelEnded { get; private set; }
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         if (!i.IsAlive())
         {
@@ -57,7 +57,7 @@ public sealed class GameManagerScript : Component
         }
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (ReferenceEquals(i, this))
         {
@@ -65,7 +65,7 @@ public sealed class GameManagerScript : Component
         }
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         LevelCompletePanal?.SetActive(false);
         NextButton?.AddListener(Next);
@@ -85,7 +85,7 @@ public sealed class GameManagerScript : Component
 
     private int _scoreShown = int.MinValue;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         // The count-up label shows the counter; it is only formatted when the counter moves.
         if (ScoreText is not null && myFloat != _scoreShown)

@@ -9,7 +9,7 @@ public sealed class Test : Component
     public int LevelNumber;
     public LevelManager? LevelProp;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         LevelNumber = Gameplay.CurrentLevel;
         GameManagerScript.i?.levelComplete();

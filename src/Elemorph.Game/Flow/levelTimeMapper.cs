@@ -10,7 +10,7 @@ public sealed class levelTimeMapper : Component
     public int _time;
     public bool autoStart;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (autoStart)
         {

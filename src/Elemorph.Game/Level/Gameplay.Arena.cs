@@ -2,7 +2,6 @@ using Elemorph.Engine.Scenes;
 using Elemorph.Engine.Time;
 using Elemorph.Engine.Tweening;
 using Elemorph.Game.Enemy;
-using Elemorph.Game.World;
 using static Elemorph.Game.Players.Player;
 
 namespace Elemorph.Game.Level;

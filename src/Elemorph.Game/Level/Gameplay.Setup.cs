@@ -1,6 +1,7 @@
 using System.Numerics;
 using Elemorph.Engine.Scenes;
 using Elemorph.Game.Content;
+using Elemorph.Game.Progress;
 using static Elemorph.Game.Players.Player;
 
 namespace Elemorph.Game.Level;

@@ -47,13 +47,13 @@ public sealed partial class Gameplay : Component
     /// <summary>The environment built by <see cref="SetupLevel"/>, if any.</summary>
     public SceneObject? BuiltEnvironment { get; private set; }
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         i = this;
         CurrentLevel = Runtime.Settings.GetInt(StoredKeys.CurrentLevel, StoredKeys.CurrentLevelDefault);
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (!_PlayerFollower.IsAlive())
         {
@@ -67,7 +67,7 @@ public sealed partial class Gameplay : Component
         SetupLevel();
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (ReferenceEquals(i, this))
         {

@@ -8,7 +8,7 @@ public sealed class LevelLoder : Component
 {
     public const int LevelScene = 1;
 
-    protected internal override void OnStart() => StartRoutine(LoadAsync(LevelScene));
+    protected override void OnStart() => StartRoutine(LoadAsync(LevelScene));
 
     public void loadLevel(int SceneIndex) => StartRoutine(LoadAsync(SceneIndex));
 

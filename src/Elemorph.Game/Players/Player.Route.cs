@@ -17,7 +17,7 @@ public sealed partial class Player
     private readonly List<MultiplierScript> _pads = [];
 
     /// <summary>What the monster touched: obstacles, pickups, path starts, the battle gate, multiplier pads.</summary>
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         var obj = other.SceneObject;
         if (obj.CompareTag("Obs"))

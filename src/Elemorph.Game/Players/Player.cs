@@ -12,6 +12,7 @@ using Elemorph.Engine.Tweening;
 using Elemorph.Engine.Ui;
 using Elemorph.Game.Level;
 using Elemorph.Game.Progress;
+using Elemorph.Game.Services;
 
 namespace Elemorph.Game.Players;
 
@@ -91,7 +92,7 @@ public sealed partial class Player : Component
 
     private readonly List<Level.MonsterIdentity> _formBuffer = [];
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         Runtime.Ads.ShowBanner(AdSettings.Current.BannerAdUnitId);
         var gameplay = Gameplay.i;
@@ -145,7 +146,7 @@ public sealed partial class Player : Component
         camDistValue = -6f;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (isDead)
         {
@@ -183,7 +184,7 @@ public sealed partial class Player : Component
         CheckforEnemy();
     }
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         if (rb.IsAlive() && rb!.AngularVelocity != Vector3.Zero)
         {
@@ -191,7 +192,7 @@ public sealed partial class Player : Component
         }
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         // A destroyed monster must not stay the level's player or the camera's target.
         var gameplay = Gameplay.i;

@@ -16,9 +16,9 @@ public sealed class PlayerController : Component
     public Vector2 EnddTouch;
     public Vector2 DeltaTouch;
 
-    protected internal override void OnCreated() => instance = this;
+    protected override void OnCreated() => instance = this;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!player.IsAlive())
         {

@@ -15,7 +15,7 @@ public sealed class playerFollower : Component
     public Vector3 Offset;
     public Vector3 PresetOffset;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!Player.IsAlive())
         {

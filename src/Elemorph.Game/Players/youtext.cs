@@ -15,7 +15,7 @@ public sealed class youtext : Component
     private Gameplay? _subscribed;
     private int _shown = int.MinValue;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         cam = Runtime.Cameras.Main?.Transform;
         txt = SceneObject.GetComponentInChildren<Text>();
@@ -45,7 +45,7 @@ public sealed class youtext : Component
         }
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (EnabledPointSystem)
         {
@@ -61,7 +61,7 @@ public sealed class youtext : Component
         }
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (_subscribed is not null)
         {

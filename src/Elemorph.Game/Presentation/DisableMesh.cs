@@ -8,7 +8,7 @@ public sealed class DisableMesh : Component
 {
     public bool DisableChildren;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         Hide(SceneObject);
         if (!DisableChildren)

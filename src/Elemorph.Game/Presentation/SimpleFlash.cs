@@ -17,7 +17,7 @@ public sealed class SimpleFlash : Component
 
     private MeshRenderer? _flashing;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         meshRenderer ??= SceneObject.GetComponent<MeshRenderer>();
         if (meshRenderer is not null)
@@ -94,7 +94,7 @@ public sealed class SimpleFlash : Component
     }
 
     // A model destroyed mid-flash gets its material back, in case the renderer is shared or kept.
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (_flashing is not null)
         {

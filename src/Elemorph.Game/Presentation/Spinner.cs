@@ -13,7 +13,7 @@ public sealed class Spinner : Component
     private float _baseY;
     private float _phase;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         _baseY = Transform.LocalPosition.Y;
         // Neighbours bob out of step; the phase comes from the position, not the game's generator.
@@ -21,7 +21,7 @@ public sealed class Spinner : Component
         _phase = (p.X * 0.7f) + (p.Z * 0.45f);
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         float t = Clock.Time;
         var pos = Transform.LocalPosition;

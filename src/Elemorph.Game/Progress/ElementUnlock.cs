@@ -27,7 +27,7 @@ public sealed class ElementUnlock : Component
     public Shadow? image3Shadow;
     public ElementUnlockUIScript? elementUnlockUIScript;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         myLevel = Gameplay.i?.levelM;
         int c = Gameplay.CurrentLevel;

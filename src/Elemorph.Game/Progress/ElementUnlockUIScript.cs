@@ -20,7 +20,7 @@ public sealed class ElementUnlockUIScript : Component
 
     public void EnableThis() => SceneObject.SetActive(true);
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (elementUnlock is not null && !elementUnlock.SceneObject.ActiveInHierarchy && toCopyImage is not null)
         {
@@ -51,7 +51,7 @@ public sealed class ElementUnlockUIScript : Component
         }
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (awardImage is null)
         {

@@ -9,7 +9,7 @@ public sealed class MultiplierScript : Component
     public int MultiplierValue;
     public Text? txt;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (txt is not null)
         {

@@ -19,7 +19,7 @@ public sealed class SublevelProgressManager : Component
 
     public LevelObjects[] levelObjects = [];
 
-    protected internal override void OnStart() => SetObjects();
+    protected override void OnStart() => SetObjects();
 
     public int GetLastInt() => Runtime.Settings.GetInt(StoredKeys.LastLevelProgressINT, StoredKeys.LastLevelProgressINTDefault);
 

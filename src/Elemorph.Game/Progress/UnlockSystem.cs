@@ -49,7 +49,7 @@ public sealed class UnlockSystem : Component
 
     private int _percentShown = -1;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         if (!i.IsAlive())
         {
@@ -57,7 +57,7 @@ public sealed class UnlockSystem : Component
         }
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (ReferenceEquals(i, this))
         {
@@ -65,7 +65,7 @@ public sealed class UnlockSystem : Component
         }
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         var settings = Runtime.Settings;
         if (valuetxt is not null)
@@ -110,7 +110,7 @@ public sealed class UnlockSystem : Component
         percentTxt?.SceneObject.SetActive(false);
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (nothing)
         {

@@ -28,7 +28,7 @@ public sealed class enableGift : Component
             return;
         }
         GiftObj!.MoveLocalYTo(player!.Transform.Position.Y, 0.3f).OnComplete(movetoplayer);
-        GiftObj.ScaleTo(new Vector3(0.25f, 0.25f, 0.25f), 0.95f);
+        GiftObj!.ScaleTo(new Vector3(0.25f, 0.25f, 0.25f), 0.95f);
     }
 
     public void movetoplayer()

@@ -6,7 +6,7 @@ namespace Elemorph.Game.Progress;
 /// <summary>Advances the sub-level counter by one on every load it is part of: 1, 2, 3, 1, ...</summary>
 public sealed class envINT : Component
 {
-    protected internal override void OnStart() => IncrementProgressInt();
+    protected override void OnStart() => IncrementProgressInt();
 
     public void IncrementProgressInt()
     {

@@ -10,7 +10,7 @@ public sealed class AdsInitializer : Component
     /// <summary>Whether this run has started the ad service; scene 0 is passed at every reload.</summary>
     internal static object? StartedFor;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         var ads = Runtime.Ads;
         var settings = AdSettings.Current;

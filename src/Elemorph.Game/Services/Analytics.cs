@@ -8,7 +8,7 @@ public sealed class Analytics : Component
 {
     internal static object? StartedFor;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         if (Runtime.Platform == RuntimePlatform.IPhonePlayer)
         {
@@ -30,7 +30,7 @@ public sealed class Analytics : Component
         }
     }
 
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         if (!paused && Runtime.Social.IsInitialized)
         {

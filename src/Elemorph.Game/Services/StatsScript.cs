@@ -7,7 +7,7 @@ public sealed class StatsScript : Component
 {
     internal static object? StartedFor;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         if (ReferenceEquals(StartedFor, Runtime))
         {

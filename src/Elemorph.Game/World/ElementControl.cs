@@ -14,7 +14,7 @@ public sealed class ElementControl : Component
 
     // The label is hidden when the group is created rather than on its first frame, so a
     // selection made during the level controller's first frame is never undone.
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         if (txt is not null)
         {

@@ -16,7 +16,7 @@ public sealed class TNT : Component
 
     private readonly Collider[] _hits = new Collider[64];
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (triggered)
         {
@@ -66,7 +66,7 @@ public sealed class TNT : Component
             blastParticle.SetActive(true);
             blastParticle.Destroy(5f);
         }
-        Presentation.AudioManager.instance?.PlaySound("Explosion");
+        //HOLD Presentation.AudioManager.instance?.PlaySound("Explosion");
         SceneObject.Destroy(0.5f);
     }
 }

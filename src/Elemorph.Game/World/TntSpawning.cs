@@ -11,7 +11,7 @@ public sealed class TntSpawning : Component
     public List<int> numbers = [];
 
     /// <summary>A group with fewer than three barrels shows all it has.</summary>
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         numbers.Clear();
         totalTNT = Transform.ChildCount;

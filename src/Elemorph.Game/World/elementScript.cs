@@ -25,7 +25,7 @@ public sealed class elementScript : Component
     /// <summary>Set once the pickup has been taken, so a second touch in the same step does nothing.</summary>
     public bool Consumed { get; private set; }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         ChangeElementType(elementType);
         Gameplay.i?.allElements.Add(this);

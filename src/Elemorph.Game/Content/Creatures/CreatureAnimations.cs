@@ -163,6 +163,6 @@ public static class CreatureAnimations
         {
             keys.Add((timeValue[k], timeValue[k + 1]));
         }
-        return new AnimationTrack { PartPath = part, Property = property, Curve = Curve.FromPoints(keys) };
+        return new AnimationTrack { PartPath = part, Property = property, Curve = new Curve([.. keys.Select(k => new CurveKey(k.Item1, k.Item2))]) };
     }
 }

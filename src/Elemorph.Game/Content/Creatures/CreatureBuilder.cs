@@ -29,7 +29,7 @@ public static class CreatureBuilder
         Catalog.EnemyTemplates["harmless"] = HarmlessEnemy;
     }
 
-    public static Curve GrowCurve { get; } = Curve.FromPoints([(0f, 0f), (0.6f, 1.08f), (1f, 1f)]);
+    public static Curve GrowCurve { get; } = new(new CurveKey(0f, 0f), new CurveKey(0.6f, 1.08f), new CurveKey(1f, 1f));
 
     public static Player BuildPlayer(Scene scene, Vector3 position)
     {
