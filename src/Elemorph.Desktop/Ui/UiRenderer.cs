@@ -345,10 +345,12 @@ public sealed unsafe class UiRenderer : IDisposable
             {
                 float o = MathF.Max(1f, text.OutlineWidth * box.UnitsToPixels);
                 var oc = text.OutlineColor.WithAlpha(text.OutlineColor.A * color.A).ToRaylib();
-                for (int k = 0; k < 8; k++)
+                // Thin outlines look the same from four diagonal copies as from eight, at half the cost.
+                int copies = o <= 2.5f ? 4 : 8;
+                for (int k = 0; k < copies; k++)
                 {
-                    float a = k * MathF.PI / 4f;
-                    Raylib.DrawTextEx(font, part, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, px, spacing, oc);
+                    float a = copies == 4 ? MathF.PI / 4f + k * MathF.PI / 2f : k * MathF.PI / 4f;
+                    Raylib.DrawTextEx(font, part, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (copies == 4 ? o * 1.2f : o), px, spacing, oc);
                 }
             }
             Raylib.DrawTextEx(font, part, pos, px, spacing, color.ToRaylib());
