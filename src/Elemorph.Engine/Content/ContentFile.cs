@@ -25,9 +25,10 @@ public static partial class ContentFile
         NumberHandling = JsonNumberHandling.Strict,
     };
 
-    public static T Load<T>(string path, JsonTypeInfo<T> typeInfo)
+    /// <summary>Reads and parses a content file; <paramref name="displayName"/> is how errors name it (e.g. "content/levels.json"), the file name when omitted.</summary>
+    public static T Load<T>(string path, JsonTypeInfo<T> typeInfo, string? displayName = null)
     {
-        string name = Path.GetFileName(path);
+        string name = displayName ?? Path.GetFileName(path);
         byte[] bytes;
         try
         {

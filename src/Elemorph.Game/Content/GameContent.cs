@@ -69,7 +69,7 @@ public sealed class GameContent
         }
         foreach (var path in System.IO.Directory.GetFiles(envDir, "*.json").OrderBy(p => p, StringComparer.Ordinal))
         {
-            var file = ContentFile.Load(path, ContentJsonContext.Default.EnvironmentFile);
+            var file = ContentFile.Load(path, ContentJsonContext.Default.EnvironmentFile, Rel(directory, path));
             EnvironmentValidation.Validate(file, Rel(directory, path), Path.GetFileNameWithoutExtension(path));
             result[file.id] = file;
         }
@@ -80,7 +80,7 @@ public sealed class GameContent
     {
         var path = Path.Combine(directory, "items.json");
         var name = Rel(directory, path);
-        var file = ContentFile.Load(path, ContentJsonContext.Default.ItemsFile);
+        var file = ContentFile.Load(path, ContentJsonContext.Default.ItemsFile, name);
         var v = new ContentValidator(name);
         var items = new Dictionary<string, newUnlockedItem>(StringComparer.Ordinal);
         for (int k = 0; k < file.items.Count; k++)
@@ -112,7 +112,7 @@ public sealed class GameContent
     {
         var path = Path.Combine(directory, "levels.json");
         var name = Rel(directory, path);
-        var file = ContentFile.Load(path, ContentJsonContext.Default.LevelsFile);
+        var file = ContentFile.Load(path, ContentJsonContext.Default.LevelsFile, name);
         var v = new ContentValidator(name);
         v.Require(file.levels.Count > 0, "levels", "levels", "the level table needs at least one row");
         v.ThrowIfAny();
