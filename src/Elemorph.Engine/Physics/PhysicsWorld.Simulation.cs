@@ -19,7 +19,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private const float BroadMargin = 0.05f;
     private const int ContactPasses = 2;
 
-    private static readonly ProxyComparer ProxyOrder = new();
+    // Cached so sorting does not make a delegate each step.
+    private static readonly Comparison<Proxy> ProxyOrder = CompareProxies;
 
     private readonly List<Collider> _colliders = [];
     private readonly List<RigidBody> _bodies = [];
@@ -161,7 +162,7 @@ public sealed partial class PhysicsWorld : IDisposable
             var bounds = c.Shape.Bounds.Expanded(BroadMargin);
             _proxies[count++] = new Proxy(bounds, c);
         }
-        Array.Sort(_proxies, 0, count, ProxyOrder);
+        _proxies.AsSpan(0, count).Sort(ProxyOrder);
         for (int i = 0; i < count; i++)
         {
             ref var p = ref _proxies[i];
@@ -317,6 +318,7 @@ public sealed partial class PhysicsWorld : IDisposable
             return false;
         }
         var dir = direction / len;
+        var invDir = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
         float best = maxDistance;
         Collider? bestCollider = null;
         Vector3 bestNormal = default;
@@ -328,7 +330,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 continue;
             }
             ref var shape = ref c.Shape;
-            if (ShapeMath.Contains(shape, origin))
+            if (!ShapeMath.RayHitsBounds(shape.Bounds, origin, invDir, best) || ShapeMath.Contains(shape, origin))
             {
                 continue;
             }
@@ -418,12 +420,9 @@ public sealed partial class PhysicsWorld : IDisposable
         public Collider Collider { get; } = collider;
     }
 
-    private sealed class ProxyComparer : IComparer<Proxy>
+    private static int CompareProxies(Proxy x, Proxy y)
     {
-        public int Compare(Proxy x, Proxy y)
-        {
-            int c = x.Bounds.Min.X.CompareTo(y.Bounds.Min.X);
-            return c != 0 ? c : x.Collider.Id.CompareTo(y.Collider.Id);
-        }
+        int c = x.Bounds.Min.X.CompareTo(y.Bounds.Min.X);
+        return c != 0 ? c : x.Collider.Id.CompareTo(y.Collider.Id);
     }
 }
