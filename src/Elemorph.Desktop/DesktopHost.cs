@@ -22,7 +22,7 @@ public sealed class DesktopHost : IDisposable
     private SceneRenderer? _scene;
     private UiRenderer? _ui;
     private PausePanel? _pause;
-    private double _accumulator;
+    private readonly FixedStepper _stepper = new(Step, MaxStepsPerFrame);
     private bool _focusLost;
     private bool _everFocused;
     private int _appliedFps = int.MinValue;
@@ -91,20 +91,12 @@ public sealed class DesktopHost : IDisposable
         UpdateScreenSize();
         FeedInput();
 
-        double dt = _options.Unthrottled ? Step : Math.Min(Raylib.GetFrameTime(), 0.25);
-        _accumulator += dt;
-        int steps = 0;
-        while (_accumulator >= Step - 1e-6 && steps < MaxStepsPerFrame)
+        double dt = _options.Unthrottled ? Step : Raylib.GetFrameTime();
+        int steps = _stepper.Advance(dt);
+        for (int i = 0; i < steps; i++)
         {
-            _runtime.Frame(Step);
-            _accumulator -= Step;
             // A press shows as "down" in the first step only; later steps see it held.
-            steps++;
-        }
-        if (steps == MaxStepsPerFrame)
-        {
-            // Too far behind: drop the backlog rather than spiral.
-            _accumulator = Math.Min(_accumulator, Step);
+            _runtime.Frame(Step);
         }
 
         bool shoot = _options.ScreenshotPath is not null && _runtime.Clock.Time >= _options.ScreenshotAtSeconds - 1e-4f;
