@@ -22,6 +22,7 @@ public sealed class DesktopHost : IDisposable
     private SceneRenderer? _scene;
     private UiRenderer? _ui;
     private PausePanel? _pause;
+    private Func<float, bool, Font>? _pickFont;
     private readonly FixedStepper _stepper = new(Step, MaxStepsPerFrame);
     private bool _focusLost;
     private bool _everFocused;
@@ -63,6 +64,7 @@ public sealed class DesktopHost : IDisposable
         _scene = new SceneRenderer(_runtime);
         _ui = new UiRenderer(_runtime);
         _pause = new PausePanel(_runtime);
+        _pickFont = _ui.PickFont;
         _pause.ApplyStoredVolumes();
         _open = true;
         UpdateScreenSize();
@@ -124,7 +126,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.ClearBackground(_scene!.ClearColor.ToRaylib());
         _scene.Draw(w, h);
         _ui!.Draw(w, h, _scene.View, _scene.Projection);
-        _pause!.Draw(_ui.PickFont, h);
+        _pause!.Draw(_pickFont!, h);
         if (screenshotPath is not null)
         {
             // Flush the batch first, or the last text and quads are not in the picture yet.
