@@ -45,15 +45,18 @@ public sealed class FrameBenchmark : IBenchmark
             host.RunFrame(out _);
             raw.Frame();
         }
-        var engine = new List<double>();
-        var rawTimes = new List<double>();
+        var engine = new List<double>(Rounds * FramesPerRound);
+        var rawTimes = new List<double>(Rounds * FramesPerRound);
+        long allocated = 0;
         for (int r = 0; r < Rounds; r++)
         {
             for (int i = 0; i < FramesPerRound; i++)
             {
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 host.RunFrame(out _);
                 engine.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
             }
             for (int i = 0; i < FramesPerRound; i++)
             {
@@ -67,7 +70,7 @@ public sealed class FrameBenchmark : IBenchmark
         BenchOutput.Figure("frame", engineMs / rawMs, "ratio",
             ("engine_ms", engineMs), ("raw_ms", rawMs), ("goal", 1.10),
             ("drawn", host.SceneRenderer.DrawnLastFrame), ("culled", host.SceneRenderer.CulledLastFrame),
-            ("raw_drawn", raw.DrawCount), ("triangles", StressScene.TriangleCount), ("frames", engine.Count));
+            ("raw_drawn", raw.DrawCount), ("engine_alloc_bytes_per_frame", allocated / (double)engine.Count), ("triangles", StressScene.TriangleCount), ("frames", engine.Count));
         raw.Dispose();
     }
 

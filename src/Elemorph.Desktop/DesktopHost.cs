@@ -22,7 +22,8 @@ public sealed class DesktopHost : IDisposable
     private SceneRenderer? _scene;
     private UiRenderer? _ui;
     private PausePanel? _pause;
-    private double _accumulator;
+    private Func<float, bool, Font>? _pickFont;
+    private readonly FixedStepper _stepper = new(Step, MaxStepsPerFrame);
     private bool _focusLost;
     private bool _everFocused;
     private int _appliedFps = int.MinValue;
@@ -50,6 +51,11 @@ public sealed class DesktopHost : IDisposable
         {
             return;
         }
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            // Raylib does not survive a failed window on Linux; say so before trying.
+            throw new InvalidOperationException("No display is available (DISPLAY is not set).");
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
@@ -63,6 +69,7 @@ public sealed class DesktopHost : IDisposable
         _scene = new SceneRenderer(_runtime);
         _ui = new UiRenderer(_runtime);
         _pause = new PausePanel(_runtime);
+        _pickFont = _ui.PickFont;
         _pause.ApplyStoredVolumes();
         _open = true;
         UpdateScreenSize();
@@ -91,20 +98,12 @@ public sealed class DesktopHost : IDisposable
         UpdateScreenSize();
         FeedInput();
 
-        double dt = _options.Unthrottled ? Step : Math.Min(Raylib.GetFrameTime(), 0.25);
-        _accumulator += dt;
-        int steps = 0;
-        while (_accumulator >= Step - 1e-6 && steps < MaxStepsPerFrame)
+        double dt = _options.Unthrottled ? Step : Raylib.GetFrameTime();
+        int steps = _stepper.Advance(dt);
+        for (int i = 0; i < steps; i++)
         {
-            _runtime.Frame(Step);
-            _accumulator -= Step;
             // A press shows as "down" in the first step only; later steps see it held.
-            steps++;
-        }
-        if (steps == MaxStepsPerFrame)
-        {
-            // Too far behind: drop the backlog rather than spiral.
-            _accumulator = Math.Min(_accumulator, Step);
+            _runtime.Frame(Step);
         }
 
         bool shoot = _options.ScreenshotPath is not null && _runtime.Clock.Time >= _options.ScreenshotAtSeconds - 1e-4f;
@@ -132,7 +131,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.ClearBackground(_scene!.ClearColor.ToRaylib());
         _scene.Draw(w, h);
         _ui!.Draw(w, h, _scene.View, _scene.Projection);
-        _pause!.Draw(_ui.PickFont, h);
+        _pause!.Draw(_pickFont!, h);
         if (screenshotPath is not null)
         {
             // Flush the batch first, or the last text and quads are not in the picture yet.

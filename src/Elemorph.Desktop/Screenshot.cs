@@ -11,11 +11,20 @@ public static class Screenshot
     /// <summary>Call after the frame is drawn and the batch flushed, before the buffers swap.</summary>
     public static bool Save(string path)
     {
-        string full = Path.GetFullPath(path);
-        string? dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir))
+        string full;
+        try
         {
-            Directory.CreateDirectory(dir);
+            full = Path.GetFullPath(path);
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"elemorph: cannot write the screenshot to '{path}': {e.Message}");
+            return false;
         }
         var image = Raylib.LoadImageFromScreen();
         try

@@ -63,7 +63,15 @@ public static class Program
         });
         vibration.Runtime = runtime;
         using var host = new DesktopHost(runtime, hostOptions);
-        host.Open();
+        try
+        {
+            host.Open();
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"elemorph: {e.Message} Use --headless to run without a window.");
+            return 1;
+        }
         RegisterScenes(runtime);
         runtime.Scenes.LoadNow(0);
         return host.Run();

@@ -50,4 +50,12 @@ public class CommandLineTests
         Assert.True(r.ExitCode == 0, r.StdErr);
         Assert.Contains("ran 120 frames headless", r.StdOut);
     }
+
+    [Fact]
+    public void A_window_run_without_a_display_fails_with_a_message_instead_of_crashing()
+    {
+        var r = AppRunner.Run(display: null, AppRunner.TempDir(), "--frames", "5");
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("--headless", r.StdErr);
+    }
 }

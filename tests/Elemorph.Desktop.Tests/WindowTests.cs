@@ -109,6 +109,14 @@ public class WindowTests
         Assert.True(pic.Count(0, pic.Height - 90, pic.Width, pic.Height - 40, Orange) > 2500, "the button should keep its place at half size");
     }
 
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_is_reported_as_a_failure()
+    {
+        var r = AppRunner.Run(DisplayProvider.Display, AppRunner.TempDir(), "--screenshot", "/proc/elemorph/shot.png", "--at", "0");
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("screenshot", r.StdErr);
+    }
+
     private static int CountOf(string text, string part)
     {
         int n = 0;

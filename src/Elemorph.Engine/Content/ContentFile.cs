@@ -116,9 +116,15 @@ public static partial class ContentFile
             string expected = Friendly(ExpectedType(typeInfo, e.Path));
             return new ContentException(file, entry, field, $"expected {expected}{token.Found}", token.Line ?? line, e);
         }
-        string problem = e.InnerException is not null
-            ? "malformed JSON: " + StripLocation(e.InnerException.Message)
-            : "malformed JSON: " + StripLocation(message);
+        // The reader quotes the text it choked on, which may run over lines; keep the message on one.
+        string reader = StripLocation(e.InnerException?.Message ?? message).Replace('\r', ' ').Replace('\n', ' ');
+        string problem = reader switch
+        {
+            _ when reader.Contains("does not contain any JSON tokens", StringComparison.Ordinal) => "malformed JSON: the file is empty",
+            _ when reader.Contains("Expected depth to be zero", StringComparison.Ordinal)
+                || reader.Contains("reached end of data", StringComparison.Ordinal) => "malformed JSON: the file ends inside an unclosed object or list",
+            _ => "malformed JSON: " + reader,
+        };
         return new ContentException(file, entry, field, problem, line, e);
     }
 

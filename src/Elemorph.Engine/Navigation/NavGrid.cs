@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Elemorph.Engine.Navigation;
 
 /// <summary>
-/// The walkable grid of a surface and an A* search over it (8 neighbours, no corner cutting),
-/// with line-of-sight smoothing. Its buffers are kept between searches, so planning allocates
-/// nothing once they have grown.
+/// The walkable grid of a surface and shortest paths over it (8 neighbours, no corner cutting),
+/// with a line-of-sight test for smoothing. Its buffers are kept between searches, so planning
+/// allocates nothing once they have grown.
 /// </summary>
 internal sealed class NavGrid
 {
@@ -14,16 +14,16 @@ internal sealed class NavGrid
     private const float Diagonal = 1.41421356f;
 
     private readonly bool[] _walkable;
-    private readonly float[] _g;
-    private readonly int[] _parent;
-    private readonly int[] _stamp;
+    private const int MaxFields = 8;
+
     private readonly int[] _heapIndex;
     private readonly int[] _heap;
-    private readonly float[] _f;
     private readonly int[] _cells;
     private readonly int[] _component;
+    private readonly List<Field> _fields = [];
+    private float[] _f = [];
     private int _heapCount;
-    private int _generation;
+    private long _useClock;
 
     public NavGrid(Vector2 origin, float cellSize, int width, int height, bool[] walkable)
     {
@@ -33,12 +33,8 @@ internal sealed class NavGrid
         Height = height;
         _walkable = walkable;
         int n = width * height;
-        _g = new float[n];
-        _parent = new int[n];
-        _stamp = new int[n];
         _heapIndex = new int[n];
         _heap = new int[n];
-        _f = new float[n];
         _cells = new int[n];
         _component = new int[n];
         LabelComponents();
@@ -107,82 +103,108 @@ internal sealed class NavGrid
     }
 
     /// <summary>
-    /// A* from cell <paramref name="start"/> to cell <paramref name="goal"/>; writes the cells of the
-    /// path (start first) into an internal buffer and returns how many. Both cells must be walkable and connected.
+    /// The cells of a shortest path from <paramref name="start"/> to <paramref name="goal"/> (start
+    /// first) in an internal buffer; returns how many (0 when they are not connected). Paths come
+    /// from a distance field grown out of the goal, kept for the last few goals, so every agent
+    /// chasing the same target after the first costs only a walk down the field.
     /// </summary>
     public int Search(int start, int goal, out int[] cells)
     {
         cells = _cells;
-        if (++_generation == int.MaxValue)
-        {
-            Array.Clear(_stamp);
-            _generation = 1;
-        }
-        int gen = _generation;
-        _heapCount = 0;
-        int gx = goal % Width, gy = goal / Width;
-        _stamp[start] = gen;
-        _g[start] = 0f;
-        _parent[start] = -1;
-        Push(start, Heuristic(start % Width, start / Width, gx, gy));
-        while (_heapCount > 0)
-        {
-            int current = Pop();
-            if (current == goal)
-            {
-                break;
-            }
-            int x = current % Width, y = current / Width;
-            float g = _g[current];
-            for (int k = 0; k < 8; k++)
-            {
-                int nx = x + StepX[k], ny = y + StepY[k];
-                if (!Walkable(nx, ny))
-                {
-                    continue;
-                }
-                if (k >= 4 && (!Walkable(nx, y) || !Walkable(x, ny)))
-                {
-                    continue;
-                }
-                int ni = ny * Width + nx;
-                float ng = g + (k >= 4 ? Diagonal : 1f);
-                if (_stamp[ni] == gen)
-                {
-                    if (ng >= _g[ni] - 1e-5f)
-                    {
-                        continue;
-                    }
-                    _g[ni] = ng;
-                    _parent[ni] = current;
-                    if (_heapIndex[ni] >= 0)
-                    {
-                        _f[ni] = ng + Heuristic(nx, ny, gx, gy);
-                        SiftUp(_heapIndex[ni]);
-                    }
-                    else
-                    {
-                        Push(ni, ng + Heuristic(nx, ny, gx, gy));
-                    }
-                    continue;
-                }
-                _stamp[ni] = gen;
-                _g[ni] = ng;
-                _parent[ni] = current;
-                Push(ni, ng + Heuristic(nx, ny, gx, gy));
-            }
-        }
-        if (_stamp[goal] != gen)
+        if (_component[start] < 0 || _component[start] != _component[goal])
         {
             return 0;
         }
+        var field = FieldFor(goal);
         int count = 0;
-        for (int c = goal; c >= 0; c = _parent[c])
+        for (int c = start; c >= 0 && count < _cells.Length; c = field.Next[c])
         {
             _cells[count++] = c;
+            if (c == goal)
+            {
+                return count;
+            }
         }
-        Array.Reverse(_cells, 0, count);
-        return count;
+        return 0;
+    }
+
+    private Field FieldFor(int goal)
+    {
+        _useClock++;
+        Field? oldest = null;
+        for (int i = 0; i < _fields.Count; i++)
+        {
+            var f = _fields[i];
+            if (f.Goal == goal)
+            {
+                f.LastUse = _useClock;
+                return f;
+            }
+            if (oldest is null || f.LastUse < oldest.LastUse)
+            {
+                oldest = f;
+            }
+        }
+        Field field;
+        if (_fields.Count < MaxFields)
+        {
+            field = new Field(_walkable.Length);
+            _fields.Add(field);
+        }
+        else
+        {
+            field = oldest!;
+        }
+        field.Goal = goal;
+        field.LastUse = _useClock;
+        Grow(field);
+        return field;
+    }
+
+    /// <summary>Dijkstra from the goal over every cell connected to it; each cell learns its next step toward the goal.</summary>
+    private void Grow(Field field)
+    {
+        var dist = field.Dist;
+        var next = field.Next;
+        Array.Fill(dist, float.MaxValue);
+        Array.Fill(next, -1);
+        _heapCount = 0;
+        _f = dist;
+        int goal = field.Goal;
+        dist[goal] = 0f;
+        HeapPush(goal);
+        int w = Width;
+        while (_heapCount > 0)
+        {
+            int current = HeapPop();
+            int x = current % w, y = current / w;
+            float d = dist[current];
+            for (int k = 0; k < 8; k++)
+            {
+                int nx = x + StepX[k], ny = y + StepY[k];
+                if (!Walkable(nx, ny) || (k >= 4 && (!_walkable[y * w + nx] || !_walkable[ny * w + x])))
+                {
+                    continue;
+                }
+                int ni = ny * w + nx;
+                float nd = d + (k >= 4 ? Diagonal : 1f);
+                if (nd >= dist[ni] - 1e-5f)
+                {
+                    continue;
+                }
+                bool queued = dist[ni] != float.MaxValue;
+                dist[ni] = nd;
+                next[ni] = current;
+                if (queued && _heapIndex[ni] >= 0)
+                {
+                    SiftUp(_heapIndex[ni]);
+                }
+                else
+                {
+                    HeapPush(ni);
+                }
+            }
+        }
     }
 
     /// <summary>True when the straight segment crosses walkable cells only (every cell it touches).</summary>
@@ -235,12 +257,6 @@ internal sealed class NavGrid
         return Walkable(ex, ey);
     }
 
-    private static float Heuristic(int x, int y, int gx, int gy)
-    {
-        int dx = Math.Abs(x - gx), dy = Math.Abs(y - gy);
-        return dx > dy ? dx + (Diagonal - 1f) * dy : dy + (Diagonal - 1f) * dx;
-    }
-
     private void LabelComponents()
     {
         Array.Fill(_component, -1);
@@ -285,16 +301,15 @@ internal sealed class NavGrid
         WalkableCount = walkable;
     }
 
-    private void Push(int cell, float f)
+    private void HeapPush(int cell)
     {
-        _f[cell] = f;
         _heap[_heapCount] = cell;
         _heapIndex[cell] = _heapCount;
         _heapCount++;
         SiftUp(_heapCount - 1);
     }
 
-    private int Pop()
+    private int HeapPop()
     {
         int top = _heap[0];
         _heapIndex[top] = -1;
@@ -308,7 +323,7 @@ internal sealed class NavGrid
         return top;
     }
 
-    private bool Less(int a, int b) => _f[a] < _f[b] || (_f[a] == _f[b] && (_g[a] > _g[b] || (_g[a] == _g[b] && a < b)));
+    private bool Less(int a, int b) => _f[a] < _f[b] || (_f[a] == _f[b] && a < b);
 
     private void SiftUp(int i)
     {
@@ -348,5 +363,16 @@ internal sealed class NavGrid
         (_heap[i], _heap[j]) = (_heap[j], _heap[i]);
         _heapIndex[_heap[i]] = i;
         _heapIndex[_heap[j]] = j;
+    }
+
+    private sealed class Field(int size)
+    {
+        public int Goal { get; set; } = -1;
+
+        public long LastUse { get; set; }
+
+        public float[] Dist { get; } = new float[size];
+
+        public int[] Next { get; } = new int[size];
     }
 }

@@ -16,6 +16,7 @@ public sealed class NavSurface : Component
     private readonly List<Vector2[]> _obstacles = [];
     private readonly List<(Vector2 Center, float Radius)> _circles = [];
     private readonly List<Vector2> _smoothed = [];
+    private readonly List<Vector2> _turns = [];
     private NavGrid? _grid;
 
     public float CellSize { get; set; } = 0.5f;
@@ -153,37 +154,43 @@ public sealed class NavSurface : Component
         {
             return false;
         }
+        // Only the cells where the grid path turns can become corners of the smoothed path.
+        _turns.Clear();
+        for (int i = 1; i < n - 1; i++)
+        {
+            if (cells[i] - cells[i - 1] != cells[i + 1] - cells[i])
+            {
+                _turns.Add(grid.CellCenter(cells[i]));
+            }
+        }
         _smoothed.Clear();
         _smoothed.Add(a);
-        // String pulling: from each corner, go straight to the farthest cell still in sight.
-        int anchor = 0;
+        // String pulling: from each corner, go straight to the farthest turn still in sight.
         var anchorPoint = a;
-        while (true)
+        int anchor = -1;
+        while (!grid.LineOfSight(anchorPoint, b))
         {
-            if (grid.LineOfSight(anchorPoint, b))
+            int far = -1;
+            for (int k = _turns.Count - 1; k > anchor; k--)
             {
-                break;
-            }
-            int far = anchor + 1;
-            for (int k = n - 1; k > anchor + 1; k--)
-            {
-                if (grid.LineOfSight(anchorPoint, grid.CellCenter(cells[k])))
+                if (grid.LineOfSight(anchorPoint, _turns[k]))
                 {
                     far = k;
                     break;
                 }
             }
-            if (far >= n)
+            if (far < 0)
             {
-                break;
+                // Nothing ahead is in sight (the start was off the grid path); take the next turn anyway.
+                far = anchor + 1;
+                if (far >= _turns.Count)
+                {
+                    break;
+                }
             }
             anchor = far;
-            anchorPoint = grid.CellCenter(cells[far]);
+            anchorPoint = _turns[far];
             _smoothed.Add(anchorPoint);
-            if (anchor >= n - 1)
-            {
-                break;
-            }
         }
         if (_smoothed[^1] != b)
         {

@@ -13,13 +13,18 @@ namespace Elemorph.Engine.Physics;
 /// that overlap now and did not at the last step are collected, then delivered. All of it runs on
 /// the calling thread in registration order, so the same inputs give the same run.
 /// </para>
+/// <para>
+/// Objects kept across loads live in the persistent scene's world, but they meet the active
+/// level's colliders: the active world steps both, and queries on either world see both.
+/// </para>
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
     private const float BroadMargin = 0.05f;
     private const int ContactPasses = 2;
 
-    private static readonly ProxyComparer ProxyOrder = new();
+    // Cached so sorting does not make a delegate each step.
+    private static readonly Comparison<Proxy> ProxyOrder = CompareProxies;
 
     private readonly List<Collider> _colliders = [];
     private readonly List<RigidBody> _bodies = [];
@@ -92,16 +97,25 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             return;
         }
-        AdoptMovedObjects();
-        for (int i = 0; i < _bodies.Count; i++)
+        var partner = Partner;
+        if (partner is not null && Scene == Scene.Runtime.Scenes.Persistent)
         {
-            var b = _bodies[i];
+            // The active scene's world steps the kept objects together with its own.
+            return;
+        }
+        AdoptMovedObjects();
+        partner?.AdoptMovedObjects();
+        partner = Partner;
+        int total = BodyTotal(partner);
+        for (int i = 0; i < total; i++)
+        {
+            var b = BodyAt(i, partner);
             if (b.IsDynamic)
             {
-                b.Integrate(deltaTime, Gravity);
+                b.Integrate(deltaTime, b.World?.Gravity ?? Gravity);
             }
         }
-        FindPairs();
+        FindPairs(partner);
         ResolveContacts();
         CollectEntries();
         DeliverEntries();
@@ -113,7 +127,7 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = _colliders.Count - 1; i >= 0; i--)
         {
             var c = _colliders[i];
-            if (c.SceneObject.Scene != Scene)
+            if (c.SceneObject.Scene != Scene && !c.SceneObject.Scene.IsUnloaded)
             {
                 Unregister(c);
                 c.SceneObject.Scene.Physics.Register(c);
@@ -122,7 +136,7 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = _bodies.Count - 1; i >= 0; i--)
         {
             var b = _bodies[i];
-            if (b.SceneObject.Scene != Scene)
+            if (b.SceneObject.Scene != Scene && !b.SceneObject.Scene.IsUnloaded)
             {
                 Unregister(b);
                 b.SceneObject.Scene.Physics.Register(b);
@@ -130,11 +144,11 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    private void FindPairs()
+    private void FindPairs(PhysicsWorld? partner)
     {
         _contactPairs.Clear();
         _triggerPairs.Clear();
-        int n = _colliders.Count;
+        int n = ColliderTotal(partner);
         if (_proxies.Length < n)
         {
             _proxies = new Proxy[Math.Max(n, _proxies.Length * 2)];
@@ -142,7 +156,7 @@ public sealed partial class PhysicsWorld : IDisposable
         int count = 0;
         for (int i = 0; i < n; i++)
         {
-            var c = _colliders[i];
+            var c = ColliderAt(i, partner);
             if (!c.IsActiveAndEnabled)
             {
                 continue;
@@ -161,7 +175,7 @@ public sealed partial class PhysicsWorld : IDisposable
             var bounds = c.Shape.Bounds.Expanded(BroadMargin);
             _proxies[count++] = new Proxy(bounds, c);
         }
-        Array.Sort(_proxies, 0, count, ProxyOrder);
+        _proxies.AsSpan(0, count).Sort(ProxyOrder);
         for (int i = 0; i < count; i++)
         {
             ref var p = ref _proxies[i];
@@ -317,18 +331,21 @@ public sealed partial class PhysicsWorld : IDisposable
             return false;
         }
         var dir = direction / len;
+        var invDir = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
         float best = maxDistance;
         Collider? bestCollider = null;
         Vector3 bestNormal = default;
-        for (int i = 0; i < _colliders.Count; i++)
+        var partner = Partner;
+        int total = ColliderTotal(partner);
+        for (int i = 0; i < total; i++)
         {
-            var c = _colliders[i];
+            var c = ColliderAt(i, partner);
             if (!Accepts(c, layerMask, hitTriggers))
             {
                 continue;
             }
             ref var shape = ref c.Shape;
-            if (ShapeMath.Contains(shape, origin))
+            if (!ShapeMath.RayHitsBounds(shape.Bounds, origin, invDir, best) || ShapeMath.Contains(shape, origin))
             {
                 continue;
             }
@@ -371,9 +388,11 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         var query = WorldShape.Rounded(center, center, radius);
         int count = 0;
-        for (int i = 0; i < _colliders.Count && count < results.Length; i++)
+        var partner = Partner;
+        int total = ColliderTotal(partner);
+        for (int i = 0; i < total && count < results.Length; i++)
         {
-            var c = _colliders[i];
+            var c = ColliderAt(i, partner);
             if (!Accepts(c, layerMask, hitTriggers))
             {
                 continue;
@@ -391,11 +410,40 @@ public sealed partial class PhysicsWorld : IDisposable
         return count;
     }
 
+    /// <summary>
+    /// The world of the other loaded scene: objects kept across loads share contacts, triggers
+    /// and queries with the active level, as if both scenes were one.
+    /// </summary>
+    private PhysicsWorld? Partner
+    {
+        get
+        {
+            var scenes = Scene.Runtime.Scenes;
+            var other = Scene == scenes.Persistent ? scenes.Active : (Scene == scenes.Active ? scenes.Persistent : null);
+            var world = other?.PhysicsIfCreated;
+            return world is null || world._disposed || world == this ? null : world;
+        }
+    }
+
+    private int ColliderTotal(PhysicsWorld? partner) => _colliders.Count + (partner?._colliders.Count ?? 0);
+
+    private Collider ColliderAt(int i, PhysicsWorld? partner) => i < _colliders.Count ? _colliders[i] : partner!._colliders[i - _colliders.Count];
+
+    private int BodyTotal(PhysicsWorld? partner) => _bodies.Count + (partner?._bodies.Count ?? 0);
+
+    private RigidBody BodyAt(int i, PhysicsWorld? partner) => i < _bodies.Count ? _bodies[i] : partner!._bodies[i - _bodies.Count];
+
     private static bool Accepts(Collider c, int layerMask, bool hitTriggers) =>
         c.IsActiveAndEnabled && (hitTriggers || !c.IsTrigger) && (layerMask & (1 << (c.SceneObject.Layer & 31))) != 0;
 
     partial void DisposeCore()
     {
+        if (_disposed)
+        {
+            return;
+        }
+        // Objects that moved to another scene since the last step (kept across a load) go with it.
+        AdoptMovedObjects();
         _disposed = true;
         for (int i = 0; i < _colliders.Count; i++)
         {
@@ -418,12 +466,9 @@ public sealed partial class PhysicsWorld : IDisposable
         public Collider Collider { get; } = collider;
     }
 
-    private sealed class ProxyComparer : IComparer<Proxy>
+    private static int CompareProxies(Proxy x, Proxy y)
     {
-        public int Compare(Proxy x, Proxy y)
-        {
-            int c = x.Bounds.Min.X.CompareTo(y.Bounds.Min.X);
-            return c != 0 ? c : x.Collider.Id.CompareTo(y.Collider.Id);
-        }
+        int c = x.Bounds.Min.X.CompareTo(y.Bounds.Min.X);
+        return c != 0 ? c : x.Collider.Id.CompareTo(y.Collider.Id);
     }
 }

@@ -275,6 +275,23 @@ internal static class ShapeMath
         return true;
     }
 
+    /// <summary>Cheap reject: does the ray (given as 1 / direction) reach the box within <paramref name="maxDistance"/>?</summary>
+    public static bool RayHitsBounds(in Bounds3 b, Vector3 origin, Vector3 invDir, float maxDistance)
+    {
+        float t1 = (b.Min.X - origin.X) * invDir.X, t2 = (b.Max.X - origin.X) * invDir.X;
+        float tMin = MathF.Min(t1, t2), tMax = MathF.Max(t1, t2);
+        t1 = (b.Min.Y - origin.Y) * invDir.Y;
+        t2 = (b.Max.Y - origin.Y) * invDir.Y;
+        tMin = MathF.Max(tMin, MathF.Min(t1, t2));
+        tMax = MathF.Min(tMax, MathF.Max(t1, t2));
+        t1 = (b.Min.Z - origin.Z) * invDir.Z;
+        t2 = (b.Max.Z - origin.Z) * invDir.Z;
+        tMin = MathF.Max(tMin, MathF.Min(t1, t2));
+        tMax = MathF.Min(tMax, MathF.Max(t1, t2));
+        // NaN from 0 * infinity (origin on a slab plane) must not reject, hence the negated tests.
+        return !(tMax < MathF.Max(tMin, 0f)) && !(tMin > maxDistance);
+    }
+
     private static bool RaySphere(Vector3 c, float r, Vector3 o, Vector3 d, out float t)
     {
         var oc = o - c;

@@ -106,9 +106,6 @@ public sealed class UiRect : Component
         }
     }
 
-    protected internal override void OnEnable()
-    {
-        Dirty = true;
-        Runtime.Ui.MarkLayoutDirty();
-    }
+    /// <summary>A new rect is laid out on its first frame; hiding and showing one keeps where it was moved to.</summary>
+    protected internal override void OnEnable() => Runtime.Ui.MarkLayoutDirty();
 }

@@ -26,6 +26,7 @@ public static class AppRunner
         if (display is null)
         {
             psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
         }
         else
         {

@@ -34,8 +34,10 @@ public class ContentFileTests
         { "missing required field", Level("""{ "Name": "b" }"""), "levels.json: Levels[1]: Element_1: required field is missing (line 3)" },
         { "unknown field", Level("""{ "Name": "b", "Element_1": "Fire", "Elemnt_2": "Ice" }"""), "levels.json: Levels[1]: Elemnt_2: unknown field (line 3)" },
         { "field names are case-sensitive", Level("""{ "name": "b", "Element_1": "Fire" }"""), "levels.json: Levels[1]: name: unknown field (line 3)" },
-        { "malformed JSON", Level("""{ "Name": "b", "Element_1": "Fire" """), "levels.json: Levels[1]: (value): malformed JSON" },
-        { "empty file", "", "levels.json: (root): (value): malformed JSON" },
+        { "malformed JSON", Level("""{ "Name": "b", "Element_1": "Fire" """), "levels.json: Levels[1]: (value): malformed JSON: ']' is invalid without a matching open. (line 4)" },
+        { "truncated", "{ \"Levels\": [\n  { \"Name\": \"a\",", "levels.json: Levels[0]: (value): malformed JSON: the file ends inside an unclosed object or list (line 2)" },
+        { "empty file", "", "levels.json: (root): (value): malformed JSON: the file is empty (line 1)" },
+        { "bad literal", Level("""{ "Name": "b", "Element_1": "Fire", "Boss": tru }"""), "levels.json: Levels[1]: Boss: malformed JSON: 'tru } ] }' is an invalid JSON literal. Expected the literal 'true'. (line 3)" },
         { "null document", "null", "levels.json: (root): (value): is null" },
     };
 

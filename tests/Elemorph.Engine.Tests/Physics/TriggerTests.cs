@@ -224,4 +224,31 @@ public class TriggerTests
         Assert.Single(log.Entries);
         Assert.True(body.Velocity.X > 0.9f);
     }
+
+    [Fact]
+    public void A_player_kept_across_loads_meets_the_level_it_is_in()
+    {
+        using var t = new TestRuntime();
+        var player = t.Create("player").At(new Vector3(-5, 0, 0));
+        player.AddComponent(new RigidBody { IsKinematic = true });
+        player.AddComponent(new CapsuleCollider());
+        var playerLog = player.AddComponent<TriggerRecorder>();
+        player.DontDestroyOnLoad();
+        t.Runtime.Scenes.Register(2, "level", s =>
+        {
+            var pickup = s.CreateObject("pickup");
+            pickup.AddComponent(new SphereCollider { IsTrigger = true });
+            s.CreateObject("wall").At(new Vector3(0, 0, 5)).AddComponent(new BoxCollider { Size = new Vector3(4, 4, 1) });
+        });
+        var level = t.Runtime.Scenes.LoadNow(2);
+        t.Frames(1);
+        player.Transform.Position = Vector3.Zero;
+        t.Frames(2);
+        Assert.Equal(["pickup"], playerLog.Entries);
+        // Each side's world sees the other's colliders.
+        Assert.True(t.Runtime.Scenes.Persistent.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f, out var hit));
+        Assert.Equal("wall", hit.Collider.Name);
+        Assert.True(level.Physics.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, 10f, out hit));
+        Assert.Equal("player", hit.Collider.Name);
+    }
 }

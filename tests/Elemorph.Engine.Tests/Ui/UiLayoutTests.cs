@@ -83,6 +83,11 @@ public class UiLayoutTests
         obj.Transform.Position = new Vector3(50, 60, 0);
         t.Frames(3);
         Assert.Equal(new Vector3(50, 60, 0), obj.Transform.Position);
+        obj.SetActive(false);
+        t.Frames(1);
+        obj.SetActive(true);
+        t.Frames(1);
+        Assert.Equal(new Vector3(50, 60, 0), obj.Transform.Position);
 
         t.Runtime.Screen.Resize(1080, 1920);
         t.Frames(1);
