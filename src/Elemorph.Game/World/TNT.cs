@@ -66,7 +66,7 @@ public sealed class TNT : Component
             blastParticle.SetActive(true);
             blastParticle.Destroy(5f);
         }
-        //HOLD Presentation.AudioManager.instance?.PlaySound("Explosion");
+        Presentation.AudioManager.instance?.PlaySound("Explosion");
         SceneObject.Destroy(0.5f);
     }
 }

@@ -78,7 +78,7 @@ public class ContentValidationTests
     [InlineData("levels.json", "\"AlwaysWin\": false", "\"AlwaysWin\": false, \"Bonus\": 3", "content/levels.json: levels[1]: Bonus: unknown field (line 3)")]
     [InlineData("levels.json", "\"NewItem\": \"water-form\"", "\"NewItem\": \"sword\"", "content/levels.json: levels[0]: NewItem: unknown item 'sword'")]
     [InlineData("levels.json", "", "delete", "content/levels.json: (file): (file): file not found at *")]
-    [InlineData("levels.json", "] }", "", "content/levels.json: levels[2]: (value): malformed JSON: Expected depth to be zero at the end of the JSON payload. There is an open JSON object or array that should be closed. (line 4)")]
+    [InlineData("levels.json", "] }", "", "content/levels.json: levels[2]: (value): malformed JSON: the file ends inside an unclosed object or list (line 4)")]
     [InlineData("items.json", "card-water", "card-lava", "content/items.json: items[0]: PlayerImg: unknown picture 'card-lava' (expected one of card-fire, card-water, card-earth, card-air, card-bat, card-spider)")]
     [InlineData("environments/fire.json", "\"id\": \"fire\"", "\"id\": \"lava\"", "content/environments/fire.json: environment: id: the id 'lava' differs from the file name 'fire'")]
     [InlineData("environments/fire.json", "\"sky\": \"#f6a06a\"", "\"sky\": \"orange\"", "content/environments/fire.json: palette: sky: 'orange' is not a colour of the form #rrggbb")]
