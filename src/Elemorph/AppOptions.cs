@@ -18,6 +18,7 @@ public sealed record AppOptions
           --level N           start at level row N
           --autoplay          let the built-in bot play
           --dump FILE         write the live scene as JSON at the end of the run
+          --demo              show the renderer's test scene instead of the game
           --help              show this text
         """;
 
@@ -47,6 +48,9 @@ public sealed record AppOptions
     public string? DumpPath { get; init; }
 
     public bool Help { get; init; }
+
+    /// <summary>Run the renderer's test scene instead of the game (for checking the window path).</summary>
+    public bool Demo { get; init; }
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null and says why in <paramref name="error"/>.</summary>
     public static AppOptions? TryParse(IReadOnlyList<string> args, out string? error)
@@ -149,6 +153,9 @@ public sealed record AppOptions
                         o = o with { Level = level };
                         break;
                     }
+                case "--demo":
+                    o = o with { Demo = true };
+                    break;
                 case "--autoplay":
                     o = o with { Autoplay = true };
                     break;

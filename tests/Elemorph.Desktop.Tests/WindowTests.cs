@@ -57,7 +57,7 @@ public class WindowTests
     {
         string cwd = AppRunner.TempDir();
         string target = Path.Combine(AppRunner.TempDir(), "nested", "shot.png");
-        var r = AppRunner.Run(DisplayProvider.Display, cwd, "--screenshot", target, "--at", "1");
+        var r = AppRunner.Run(DisplayProvider.Display, cwd, "--demo", "--screenshot", target, "--at", "1");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.StdErr}");
         Assert.True(File.Exists(target), "no PNG at the asked path");
         Assert.Empty(Directory.GetFiles(cwd, "*.png"));
@@ -102,7 +102,7 @@ public class WindowTests
     public void A_smaller_window_scales_the_ui_with_it()
     {
         string target = Path.Combine(AppRunner.TempDir(), "small.png");
-        var r = AppRunner.Run(DisplayProvider.Display, AppRunner.TempDir(), "--screenshot", target, "--at", "0.2", "--window", "270x480");
+        var r = AppRunner.Run(DisplayProvider.Display, AppRunner.TempDir(), "--demo", "--screenshot", target, "--at", "0.2", "--window", "270x480");
         Assert.True(r.ExitCode == 0, r.StdErr);
         using var pic = new Picture(target);
         Assert.Equal((270, 480), (pic.Width, pic.Height));

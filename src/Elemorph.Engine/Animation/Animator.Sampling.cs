@@ -183,9 +183,10 @@ public sealed partial class Animator
         for (int i = 0; i < paths.Length; i++)
         {
             var part = paths[i].Length == 0 ? SceneObject : SceneObject.FindChild(paths[i]);
+            // One controller serves models with different parts (a stage without wings): a track
+            // whose part this model lacks simply drives nothing.
             if (part is null)
             {
-                Runtime.Log.Warning($"Animator on '{SceneObject.Path}': no part '{paths[i]}' for controller '{_controller!.Name}'.");
                 _parts[i] = null;
                 continue;
             }

@@ -3,6 +3,8 @@ using Elemorph.Engine.Cameras;
 using Elemorph.Engine.Rendering;
 using Elemorph.Engine.Scenes;
 using Elemorph.Game.Level;
+using Elemorph.Game.Presentation;
+using Elemorph.Game.Services;
 
 namespace Elemorph.Game.Content;
 
@@ -15,6 +17,13 @@ public static class EntrySceneBuilder
         var cameraObj = new SceneObject(scene, "Main Camera") { Tag = "MainCamera" };
         cameraObj.Transform.Position = new Vector3(0, 2, -6);
         cameraObj.AddComponent<Camera>().Background = scene.Lighting.Sky;
+
+        var audio = new SceneObject(scene, "AudioManager").AddComponent(new AudioManager { Music = true, SFX = true, sounds = GameSounds.Library() });
+        _ = audio;
+        var services = new SceneObject(scene, "Services");
+        services.AddComponent<AdsInitializer>();
+        services.AddComponent<StatsScript>();
+        services.AddComponent<Analytics>();
 
         var loaderObj = new SceneObject(scene, "LevelLoader");
         var loader = loaderObj.AddComponent<LevelLoder>();

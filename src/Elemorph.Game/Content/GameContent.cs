@@ -13,8 +13,9 @@ namespace Elemorph.Game.Content;
 /// </summary>
 public sealed class GameContent
 {
-    private GameContent(LevelManager levels, IReadOnlyDictionary<string, newUnlockedItem> items, IReadOnlyDictionary<string, EnvironmentFile> environments, string directory)
+    private GameContent(LevelManager levels, IReadOnlyDictionary<string, newUnlockedItem> items, IReadOnlyDictionary<string, EnvironmentFile> environments, string directory, SettingsFile? settings)
     {
+        Settings = settings;
         Levels = levels;
         Items = items;
         Environments = environments;
@@ -28,6 +29,18 @@ public sealed class GameContent
     public IReadOnlyDictionary<string, EnvironmentFile> Environments { get; }
 
     public string Directory { get; }
+
+    /// <summary>The build settings (ad identifiers, frame rate, volumes), if the folder has them.</summary>
+    public SettingsFile? Settings { get; }
+
+    /// <summary>The ad settings of this content; the values are never printed.</summary>
+    public Services.AdSettings AdSettings => Settings is null ? new Services.AdSettings() : new Services.AdSettings
+    {
+        SdkKey = Settings.adSdkKey,
+        BannerAdUnitId = Settings.bannerAdUnitId,
+        MRecAdUnitId = Settings.mrecAdUnitId,
+        InterstitialAdUnitId = Settings.interstitialAdUnitId,
+    };
 
     /// <summary>Finds the content folder: next to the app, or in a parent of the working directory (running from a checkout).</summary>
     public static string LocateDirectory(string? overrideDir = null)
@@ -56,7 +69,7 @@ public sealed class GameContent
         var environments = LoadEnvironments(directory);
         var items = LoadItems(directory, environments);
         var levels = LoadLevels(directory, environments, items);
-        return new GameContent(levels, items, environments, directory);
+        return new GameContent(levels, items, environments, directory, LoadSettings(directory));
     }
 
     private static Dictionary<string, EnvironmentFile> LoadEnvironments(string directory)
@@ -152,6 +165,32 @@ public sealed class GameContent
         }
         return new LevelManager { Levels = rows };
     }
+
+    private static SettingsFile? LoadSettings(string directory)
+    {
+        var path = Path.Combine(directory, "settings.json");
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+        var name = Rel(directory, path);
+        var file = ContentFile.Load(path, ContentJsonContext.Default.SettingsFile, name);
+        var v = new ContentValidator(name);
+        // Only the shape is checked and named in errors; the values themselves are never echoed.
+        v.Require(IsBase64Url(file.adSdkKey, 86), "settings", "adSdkKey", "must be 86 characters of letters, digits, '-' and '_'");
+        v.Require(IsHex(file.bannerAdUnitId), "settings", "bannerAdUnitId", "must be 16 lowercase hexadecimal digits");
+        v.Require(IsHex(file.mrecAdUnitId), "settings", "mrecAdUnitId", "must be 16 lowercase hexadecimal digits");
+        v.Require(IsHex(file.interstitialAdUnitId), "settings", "interstitialAdUnitId", "must be 16 lowercase hexadecimal digits");
+        v.InRange(file.targetFrameRate, 15, 240, "settings", "targetFrameRate");
+        v.InRange(file.musicVolume, 0f, 1f, "settings", "musicVolume");
+        v.InRange(file.soundVolume, 0f, 1f, "settings", "soundVolume");
+        v.ThrowIfAny();
+        return file;
+    }
+
+    private static bool IsHex(string s) => s.Length == 16 && s.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f');
+
+    private static bool IsBase64Url(string s, int length) => s.Length == length && s.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 
     /// <summary>Parses an element name as the content writes it ("Fire", "Water", ...).</summary>
     internal static ElementType ParseElement(ContentValidator v, string text, string entry, string field)

@@ -108,6 +108,7 @@ public sealed class GameManagerScript : Component
         LevelEnded = true;
         Runtime.Vibration.Vibrate(25);
         Runtime.Analytics.ProgressionEvent(ProgressionStatus.Complete, levelName);
+        Presentation.GameSounds.Play(Presentation.GameSounds.Win);
         foreach (var c in Confetti)
         {
             c?.SetActive(true);
@@ -133,6 +134,7 @@ public sealed class GameManagerScript : Component
         LevelEnded = true;
         Runtime.Vibration.Vibrate(30);
         Runtime.Analytics.ProgressionEvent(ProgressionStatus.Fail, levelName);
+        Presentation.GameSounds.Play(Presentation.GameSounds.Fail);
         foreach (var d in toDisable)
         {
             d?.SetActive(false);

@@ -19,6 +19,9 @@ public sealed partial class Gameplay : Component
     /// <summary>Index of the row being played (0 is the first row).</summary>
     public static int CurrentLevel;
 
+    /// <summary>A row to play instead of the stored one, for the first level of a run only (the app's --level); the store is not touched.</summary>
+    public static int? StartRowOverride;
+
     public List<EnemyScript> Enemies = [];
     public bool autoSendEnemy;
     public LevelManager? levelM;
@@ -51,6 +54,11 @@ public sealed partial class Gameplay : Component
     {
         i = this;
         CurrentLevel = Runtime.Settings.GetInt(StoredKeys.CurrentLevel, StoredKeys.CurrentLevelDefault);
+        if (StartRowOverride is { } row)
+        {
+            CurrentLevel = row;
+            StartRowOverride = null;
+        }
     }
 
     protected override void OnStart()

@@ -80,6 +80,7 @@ public sealed partial class Player
         GetActiveAnim()?.Play("GotHit", 2, 0f);
         gotHitParticle?.Play(true);
         Runtime.Vibration.Vibrate(25);
+        Presentation.GameSounds.Play(Presentation.GameSounds.Hit);
         if (PlayerHealthBar.IsAlive() && !PlayerHealthBar!.SceneObject.ActiveSelf && !isDead)
         {
             PlayerHealthBar.SceneObject.SetActive(true);

@@ -82,6 +82,7 @@ public sealed partial class Player
         EvolveStage();
         GetActiveAnim()?.Play("Transform", 1, 0f);
         Runtime.Vibration.Vibrate(25);
+        Presentation.GameSounds.Play(Presentation.GameSounds.Evolve);
     }
 
     /// <summary>Growth for an own-element pickup, run after the pickup has been collected.</summary>
@@ -169,6 +170,7 @@ public sealed partial class Player
         opponent.RotateLocalTo(new Vector3(180f, 0f, 0f), 0.3f);
         opponent.MoveLocalTo(Vector3.Zero, 0.25f);
         GetActiveAnim()?.Play("OpenMouth", 3, 0f);
+        Presentation.GameSounds.Play(Presentation.GameSounds.Eat);
         yield return Wait.Seconds(0.8f);
         _heldVictim = null;
         EatingComplete(opponent.SceneObject, enemy);

@@ -87,6 +87,7 @@ public sealed partial class Player
         {
             pickup.gotCollected();
             PickupGrowthStep();
+            Presentation.GameSounds.Play(Presentation.GameSounds.Pickup);
         }
         else
         {

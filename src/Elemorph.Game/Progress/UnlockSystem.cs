@@ -190,6 +190,7 @@ public sealed class UnlockSystem : Component
     public void coinComplete(SceneObject coin)
     {
         Runtime.Vibration.Vibrate(15);
+        Presentation.GameSounds.Play(Presentation.GameSounds.Coin);
         if (Destination is not null && !Runtime.Tweens.IsTweening(Destination))
         {
             Destination.PunchScale(new Vector3(0.3f, 0.3f, 0.3f), 0.3f, 1, 0f);

@@ -66,7 +66,7 @@ public sealed class TNT : Component
             blastParticle.SetActive(true);
             blastParticle.Destroy(5f);
         }
-        Presentation.AudioManager.instance?.PlaySound("Explosion");
+        Presentation.GameSounds.Play(Presentation.GameSounds.Explosion);
         SceneObject.Destroy(0.5f);
     }
 }

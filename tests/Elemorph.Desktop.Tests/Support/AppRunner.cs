@@ -33,6 +33,8 @@ public static class AppRunner
             psi.Environment["DISPLAY"] = display;
         }
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        // Runs of the app never touch the user's stored progress.
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(workingDirectory, "data");
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -10,4 +10,5 @@ namespace Elemorph.Game.Content.Data;
 [JsonSerializable(typeof(LevelsFile))]
 [JsonSerializable(typeof(ItemsFile))]
 [JsonSerializable(typeof(EnvironmentFile))]
+[JsonSerializable(typeof(SettingsFile))]
 public sealed partial class ContentJsonContext : JsonSerializerContext;
