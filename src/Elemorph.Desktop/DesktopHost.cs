@@ -103,6 +103,7 @@ public sealed class DesktopHost : IDisposable
         for (int i = 0; i < steps; i++)
         {
             // A press shows as "down" in the first step only; later steps see it held.
+            _options.BeforeStep?.Invoke(_runtime);
             _runtime.Frame(Step);
         }
 

@@ -19,4 +19,7 @@ public sealed record DesktopHostOptions
 
     /// <summary>Ignore the target frame rate and draw as fast as possible (benchmarks).</summary>
     public bool Unthrottled { get; init; }
+
+    /// <summary>Called before every simulation step, after the window's input; the autoplay bot steers through it.</summary>
+    public Action<Engine.Hosting.Runtime>? BeforeStep { get; init; }
 }

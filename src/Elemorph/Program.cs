@@ -7,6 +7,7 @@ using Elemorph.Engine.Hosting;
 using Elemorph.Engine.Random;
 using Elemorph.Engine.Services;
 using Elemorph.Engine.Storage;
+using Elemorph.Game.Autoplay;
 using Elemorph.Game.Content;
 using Elemorph.Game.Level;
 using Elemorph.Game.Services;
@@ -86,7 +87,16 @@ public static class Program
         RegisterScenes(runtime, content, options);
         runtime.Scenes.LoadNow(0);
         using var host = new HeadlessHost(runtime);
+        var bot = options.Autoplay && content is not null ? new AutoplayBot() : null;
+        if (bot is not null)
+        {
+            host.BeforeFrame = bot.BeforeFrame;
+        }
         host.RunFrames(options.Frames > 0 ? options.Frames : 3600);
+        if (bot is not null)
+        {
+            Console.WriteLine($"elemorph: the bot won {bot.Wins} and lost {bot.Failures} levels; stored level {runtime.Settings.GetInt(StoredKeys.CurrentLevel, 0)}, reward {runtime.Settings.GetInt(StoredKeys.Reward, 0)}.");
+        }
         WriteDump(runtime, options);
         Console.WriteLine($"elemorph: ran {runtime.Clock.FrameCount} frames headless ({runtime.Clock.Time:0.00} s of game time, {runtime.ErrorCount} errors).");
         return runtime.ErrorCount == 0 ? 0 : 1;
@@ -103,6 +113,7 @@ public static class Program
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotAtSeconds = options.ScreenshotAt,
             MaxFrames = options.Frames,
+            BeforeStep = options.Autoplay && content is not null ? new AutoplayBot().BeforeFrame : null,
         };
         var (settings, analytics, social) = Storage(options);
         using var audio = new RaylibAudioBackend();

@@ -482,9 +482,10 @@ public static class EnvironmentBuilder
         return obj;
     }
 
-    /// <summary>A solid wall block standing on the ground.</summary>
+    /// <summary>A solid wall block standing on the ground; path finding plans around it.</summary>
     private static SceneObject Wall(Scene scene, SceneObject parent, string name, Vector2 min, Vector2 max, Color color, float height)
     {
+        parent.Transform.Root.SceneObject.GetComponent<NavSurface>()?.AddObstacleRect(min, max);
         var size = new Vector3(MathF.Max(0.05f, max.X - min.X), height, MathF.Max(0.05f, max.Y - min.Y));
         var obj = Art.Part(scene, parent.Transform, name, Art.Cube, color, new Vector3((min.X + max.X) / 2f, height / 2f, (min.Y + max.Y) / 2f), null, size);
         obj.AddComponent<BoxCollider>();
