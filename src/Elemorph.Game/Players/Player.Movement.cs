@@ -116,6 +116,7 @@ public sealed partial class Player
     /// </summary>
     private void EndPathRide()
     {
+        Vector3? endPoint = follower.IsAlive() ? follower!.Transform.Position : null;
         if (follower.IsAlive())
         {
             follower!.Ended -= EndPathRide;
@@ -134,10 +135,17 @@ public sealed partial class Player
         {
             rb!.IsKinematic = false;
         }
+        // The monster steps off where the path ends, upright, whatever it did while riding.
+        var end = endPoint ?? Transform.Position;
         var rot = Transform.Rotation;
         Transform.SetParent(null);
+        Transform.Position = end;
         var euler = MathUtil.ToEuler(rot);
         Transform.Rotation = MathUtil.Euler(0f, euler.Y, 0f);
+        if (rb.IsAlive())
+        {
+            rb!.Velocity = Vector3.Zero;
+        }
         isMoving = false;
     }
 }

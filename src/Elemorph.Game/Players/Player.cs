@@ -183,6 +183,27 @@ public sealed partial class Player : Component
         }
         CameraDistanceStep();
         CheckforEnemy();
+        CatchFall();
+    }
+
+    /// <summary>
+    /// A monster that has fallen out of the world (pushed through a gap by a blast, say) is put
+    /// back on the nearest walkable ground instead of falling for ever.
+    /// </summary>
+    private void CatchFall()
+    {
+        if (Transform.Position.Y > -8f || Transform.Parent is not null)
+        {
+            return;
+        }
+        var nav = Runtime.Scenes.FindObjectOfType<NavSurface>();
+        var p = Transform.Position;
+        var ground = nav is not null && nav.IsBuilt ? nav.NearestWalkable(new Vector3(p.X, 0f, p.Z)) : new Vector3(0f, 0f, p.Z);
+        Transform.Position = new Vector3(ground.X, 0.5f, ground.Z);
+        if (rb.IsAlive())
+        {
+            rb!.Velocity = Vector3.Zero;
+        }
     }
 
     protected override void OnLateUpdate()
