@@ -12,10 +12,10 @@ public class BotTrace
     {
         using var w = new StreamWriter("/tmp/trace.txt");
         int rows = GameWorld.Shipped.Levels.Levels.Length;
-        for (int row = 6; row < 7; row++)
+        for (int row = 100; row < 140; row++)
         {
             using var world = new GameWorld(new Elemorph.Engine.Random.GameRandom((ulong)(row + 11)));
-            world.Settings.SetInt(StoredKeys.CurrentLevel, row);
+            world.Settings.SetInt(StoredKeys.CurrentLevel, 8 + row % 7);
             world.StartGame();
             var bot = new AutoplayBot();
             world.Host.BeforeFrame = bot.BeforeFrame;
@@ -27,7 +27,7 @@ public class BotTrace
                 world.Step();
                 var g = Gameplay.i;
                 var p = g?._player;
-                if (f % 30 == 0 && p is not null && g is not null)
+                if (false && p is not null && g is not null)
                 {
                     w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"   {f / 60f:F1}s {bot.Activity} pos={p.Transform.Position:F2} parent={p.Transform.Parent?.SceneObject.Name} kin={p.rb?.IsKinematic} vel={p.rb?.Velocity:F1} agent={p.agent is not null}"));
                 }
