@@ -50,7 +50,7 @@ public sealed unsafe class UiRenderer : IDisposable
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (c.Mode == CanvasMode.World && c.IsActiveAndEnabled)
+            if (c.Mode == CanvasMode.World && c.IsActiveAndEnabled && WithinReach(c))
             {
                 DrawTree(c.SceneObject, world: true);
             }
@@ -150,6 +150,13 @@ public sealed unsafe class UiRenderer : IDisposable
         var screen = new Vector2((ndc.X * 0.5f + 0.5f) * _runtime.Screen.Width, (ndc.Y * 0.5f + 0.5f) * _height);
         box = new Placement(screen, size * pxPerUnit, rect.Pivot, 0f, MathF.Abs(scale.Y) * pxPerUnit);
         return true;
+    }
+
+    // Far labels and bars only clutter the view: a world canvas beyond its reach is not drawn.
+    private bool WithinReach(Canvas c)
+    {
+        var clip = Vector4.Transform(new Vector4(c.Transform.Position, 1f), _viewProjection);
+        return clip.W <= c.MaxDistance;
     }
 
     private static float ZAngle(Quaternion q)

@@ -16,6 +16,9 @@ public sealed class Canvas : Component
 {
     private CanvasMode _mode;
 
+    /// <summary>For world canvases: beyond this distance from the camera the canvas is not drawn.</summary>
+    public float MaxDistance { get; set; } = 36f;
+
     public CanvasMode Mode
     {
         get => _mode;

@@ -91,8 +91,8 @@ public static class LevelSceneBuilder
     private static void BuildHud(Scene scene, SceneObject hud, GameManagerScript flow, Player player)
     {
         var levelObj = new SceneObject(scene, "CurrentLevel", hud.Transform);
-        Screens.Rect(levelObj, new Vector2(0.5f, 0.95f), new Vector2(800, 130));
-        flow.CurrentLevelTxt = Screens.Label(levelObj.Transform, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, "LEVEL 1", Screens.HeadingSize, Color.White);
+        Screens.Stretch(levelObj);
+        flow.CurrentLevelTxt = Screens.Label(levelObj.Transform, "Text", new Vector2(0.5f, 0.95f), Vector2.Zero, "LEVEL 1", Screens.HeadingSize, Color.White);
         flow.CurrentLevelObj = levelObj;
 
         var tut = new SceneObject(scene, "Tut", hud.Transform);
@@ -122,7 +122,9 @@ public static class LevelSceneBuilder
     private static ElementUnlock BuildUnlockBar(SceneObject hud)
     {
         var scene = hud.Scene;
-        var bar = new SceneObject(scene, "UnlockBar", hud.Transform);
+        // The bar sits with the level number, so the first tap hides both and the view is clear.
+        var holder = hud.FindChild("CurrentLevel")?.Transform ?? hud.Transform;
+        var bar = new SceneObject(scene, "UnlockBar", holder);
         Screens.Rect(bar, new Vector2(0.5f, 0.875f), new Vector2(760, 150));
         var unlock = bar.AddComponent<ElementUnlock>();
         var sliderObj = new SceneObject(scene, "Slider", bar.Transform);
@@ -131,6 +133,7 @@ public static class LevelSceneBuilder
         slider.BackgroundColor = new Color(0, 0, 0, 0.45f);
         slider.FillColor = Screens.Gold;
         slider.Interactable = false;
+        slider.ShowHandle = false;
         unlock.slider = slider;
         unlock.CurrentElement = Screens.Picture(bar.Transform, "Current", new Vector2(0.06f, 0.35f), new Vector2(110, 110), Vector2.Zero, null);
         unlock.NextElement = Screens.Picture(bar.Transform, "Next", new Vector2(0.94f, 0.35f), new Vector2(110, 110), Vector2.Zero, null);

@@ -62,7 +62,6 @@ public static class Screens
         Rect(obj, anchor, size);
         var image = obj.AddComponent<Image>();
         image.Color = color;
-        image.Sprite = SpriteArt.RoundedPanel;
         obj.AddComponent<Shadow>().EffectDistance = new Vector2(0, -10);
         return obj;
     }

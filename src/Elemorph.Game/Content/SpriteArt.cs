@@ -68,12 +68,6 @@ public static class SpriteArt
         new SpriteShape.Polygon([V(0.5f, 0.05f), V(0.92f, 0.6f), V(0.64f, 0.6f), V(0.64f, 0.95f), V(0.36f, 0.95f), V(0.36f, 0.6f), V(0.08f, 0.6f)], new Color(1f, 0.3f, 0.25f)),
     ]));
 
-    /// <summary>A white rounded rectangle that panels and buttons tint.</summary>
-    public static Sprite RoundedPanel => Shared("panel", () => new Sprite("panel", 64, 64,
-    [
-        new SpriteShape.RoundedRect(new Vector2(0f, 0f), new Vector2(1f, 1f), 0.22f, Color.White),
-    ]));
-
     /// <summary>Sun rays that turn behind the award picture.</summary>
     public static Sprite Rays => Shared("rays", () =>
     {

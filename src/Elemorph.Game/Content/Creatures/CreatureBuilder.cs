@@ -203,6 +203,7 @@ public static class CreatureBuilder
         slider.MaxValue = 1;
         slider.Value = 1;
         slider.Interactable = false;
+        slider.ShowHandle = false;
         return slider;
     }
 }
