@@ -100,7 +100,8 @@ public sealed partial class Player : Component
         {
             gameplay._player = this;
         }
-        joystick = Runtime.Scenes.FindObjectOfType<VirtualJoystick>();
+        // The joystick stays hidden until the first tap, so the lookup must see inactive objects.
+        joystick = Runtime.Scenes.FindObjectOfType<VirtualJoystick>(includeInactive: true);
         Cam = Runtime.Cameras.Main;
         rb = SceneObject.GetComponent<RigidBody>();
 
