@@ -215,4 +215,38 @@ public class GateTests
             return f;
         }
     }
+    [Fact]
+    public void A_ride_carries_the_monster_along_its_path_and_leaves_it_standing_at_the_end()
+    {
+        SplineFollower? ride = null;
+        Engine.Cameras.VirtualCamera? second = null;
+        using var s = new PlayerScene((scene, _) =>
+        {
+            second = new SceneObject(scene, "SecondCam").AddComponent<Engine.Cameras.VirtualCamera>();
+            var obj = PlayerScene.TriggerBox(scene, "Follower", new Vector3(0f, 0f, 5f));
+            ride = obj.AddComponent<SplineFollower>();
+            ride.Path = new Spline([new Vector3(0f, 0f, 5f), new Vector3(0f, 2f, 10f), new Vector3(0f, 0f, 15f)]);
+        });
+        var p = s.Player;
+        p.FollowSpeed = 9f;
+        s.MoveTo(new Vector3(0f, 0f, 5f));
+        s.World.Step();
+        Assert.Equal(11, second!.Priority);
+        Assert.True(p.isMoving);
+        s.World.Seconds(0.5f);
+        Assert.Same(ride!.Transform, p.Transform.Parent);
+        Assert.InRange(s.Position.Z, 6f, 14f);
+        s.World.Until("the end of the ride", () => p.follower is null, 5f);
+        Assert.Null(p.Transform.Parent);
+        Assert.Equal(1, second.Priority);
+        Assert.False(p.isMoving);
+        Assert.False(p.rb!.IsKinematic);
+        Assert.Equal(15f, s.Position.Z, 0);
+
+        // On its own feet again, the joystick steers.
+        float z = s.Position.Z;
+        s.Steer(0f, 1f);
+        s.World.Step(10);
+        Assert.True(s.Position.Z > z + 0.5f);
+    }
 }
