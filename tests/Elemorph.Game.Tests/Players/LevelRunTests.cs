@@ -121,4 +121,41 @@ public class LevelRunTests
         Assert.Single(world.Analytics.Progressions, p => p.Status == ProgressionStatus.Complete);
         Assert.Equal(0, world.Runtime.ErrorCount);
     }
+    [Fact]
+    public void Dying_on_the_route_fails_the_level_once_and_a_reload_in_the_slowed_second_plays_on_at_full_speed()
+    {
+        var (world, player) = Level();
+        using var _ = world;
+        Tap(world);
+        var rock = world.Scene.FindWithTag("Obs");
+        Assert.NotNull(rock);
+        player.health = 5;
+        player.Transform.Position = rock.Transform.Position;
+        world.Until("the death", () => player.isDead, 1f);
+        Assert.Equal(0.5f, world.Runtime.Clock.TimeScale);
+        Assert.False(player.joystick!.SceneObject.ActiveSelf);
+        world.Until("the failure", () => world.Analytics.Progressions.Exists(p => p.Status == ProgressionStatus.Fail), 2f);
+        Assert.Equal(1f, world.Runtime.Clock.TimeScale);
+        world.Seconds(2f);
+        Assert.Single(world.Analytics.Progressions, p => p.Status == ProgressionStatus.Fail);
+
+        // A second run, reloaded while the fall is slowed.
+        world.Gameplay.ReloadLevel();
+        world.Until("the level scene again", () => world.Scene.BuildIndex == 1 && world.Scene.FindObjectOfType<Player>() is { StartGame: false }, 3f);
+        world.Step(3);
+        var again = world.Scene.FindObjectOfType<Player>()!;
+        Tap(world);
+        again.health = 5;
+        again.Transform.Position = world.Scene.FindWithTag("Obs")!.Transform.Position;
+        world.Until("the second death", () => again.isDead, 1f);
+        world.Step(10);
+        Assert.Equal(0.5f, world.Runtime.Clock.TimeScale);
+        world.Gameplay.ReloadLevel();
+        world.Step(2);
+        Assert.Equal(1f, world.Runtime.Clock.TimeScale);
+        world.Until("the level scene once more", () => world.Scene.BuildIndex == 1, 3f);
+        world.Seconds(2f);
+        Assert.Equal(1f, world.Runtime.Clock.TimeScale);
+        Assert.Equal(0, world.Runtime.ErrorCount);
+    }
 }
