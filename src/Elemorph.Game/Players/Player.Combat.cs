@@ -103,7 +103,6 @@ public sealed partial class Player
         {
             WorldCanvas!.Forward = Cam!.Transform.Forward;
         }
-        UpdateEnemiesInRange();
     }
 
     /// <summary>An explosion pushes the monster straight back and takes its steering for half a second.</summary>
@@ -205,7 +204,7 @@ public sealed partial class Player
     /// Lists the enemies within attack reach in front of the monster that it cannot eat: those it
     /// has to fight. The list drives the attack animation, whose attack event fires the rays.
     /// </summary>
-    private void UpdateEnemiesInRange()
+    internal void UpdateEnemiesInRange()
     {
         for (int k = enemiesInRange.Count - 1; k >= 0; k--)
         {

@@ -177,6 +177,7 @@ public sealed partial class Player : Component
         CheckForInput();
         PlayRunAnimation();
         ManageHelathBar();
+        UpdateEnemiesInRange();
         if (PowerBarParent.IsAlive() && PowerBarParent!.SceneObject.ActiveInHierarchy)
         {
             PowerBarParent.Up = MathUtil.Back;
@@ -227,6 +228,12 @@ public sealed partial class Player : Component
             }
         }
         RestoreTimeScaleIfDying();
+        // A monster that goes while it holds an enemy in its mouth still takes that enemy out of play.
+        if (_heldVictim is not null)
+        {
+            gameplay?.RemoveEnemy(_heldVictim);
+            _heldVictim = null;
+        }
     }
 
     /// <summary>True when the element unlock award screen is not showing.</summary>

@@ -28,7 +28,7 @@ public class FightTests
     }
 
     [Fact]
-    public void Once_hit_a_stronger_enemy_in_reach_makes_the_shown_stage_attack_until_it_dies_and_the_monster_grows()
+    public void A_stronger_enemy_in_reach_makes_the_shown_stage_attack_until_it_dies_and_the_monster_grows()
     {
         var enemies = new List<EnemyScript>();
         using var s = new PlayerScene((scene, _) => enemies.Add(PlayerScene.Enemy(scene, new Vector3(30f, 0f, 30f))));
@@ -36,10 +36,7 @@ public class FightTests
         var p = s.Player;
         e.Power = 6;
         e.Transform.Position = Front;
-        // The fight is kept with the health bar, which the first hit shows.
-        s.World.Step(2);
-        Assert.Empty(p.enemiesInRange);
-        p.GotHit(1);
+        // The monster starts the fight itself; it need not be hit first.
         s.World.Step(2);
         Assert.Contains(e, p.enemiesInRange);
         Assert.True(p.GetActiveAnim()!.GetBool(p.Attack));
