@@ -23,7 +23,10 @@ namespace Elemorph.Game.Autoplay;
 public sealed class AutoplayBot
 {
     private readonly List<Vector3> _path = [];
-    private readonly List<EnemyScript> _enemies = [];
+    private readonly List<MultiplierScript> _pads = [];
+    private Scene? _scene;
+    private ElementUnlockUIScript? _award;
+    private NavSurface? _nav;
     private Vector3 _pathGoal = new(float.NaN);
     private int _pathIndex;
     private int _repathFrame;
@@ -66,6 +69,7 @@ public sealed class AutoplayBot
             _sawEnd = false;
             return;
         }
+        Look(runtime);
         if (HandleScreens(runtime))
         {
             return;
@@ -95,11 +99,28 @@ public sealed class AutoplayBot
         }
     }
 
+    // What the bot looks at is found once per level scene, not searched for every frame.
+    private void Look(Runtime runtime)
+    {
+        var scene = runtime.Scenes.Active;
+        if (ReferenceEquals(scene, _scene) && _nav is not null)
+        {
+            return;
+        }
+        _scene = scene;
+        _award = runtime.Scenes.FindObjectOfType<ElementUnlockUIScript>(includeInactive: true);
+        _nav = scene.FindObjectOfType<NavSurface>();
+        _pads.Clear();
+        scene.FindObjectsOfType(_pads);
+        _path.Clear();
+        _pathGoal = new Vector3(float.NaN);
+    }
+
     /// <summary>Claims, presses next and retry, and closes the award screen, by clicking the buttons.</summary>
     private bool HandleScreens(Runtime runtime)
     {
-        var award = runtime.Scenes.FindObjectOfType<ElementUnlockUIScript>();
-        if (award is not null && award.SceneObject.ActiveInHierarchy)
+        var award = _award;
+        if (award.IsAlive() && award!.SceneObject.ActiveInHierarchy)
         {
             Activity = "claiming the award";
             return ClickNamed(runtime, award.SceneObject, "ClaimButton");
@@ -178,7 +199,7 @@ public sealed class AutoplayBot
         if (gameplay.KilledAllEnemy)
         {
             Activity = "to the end room";
-            var pad = NearestPad(runtime);
+            var pad = NearestPad();
             return pad ?? me + MathUtil.Forward * 5f;
         }
         if (gameplay.inIOZone)
@@ -263,12 +284,10 @@ public sealed class AutoplayBot
         return gameplay.wayPoints.Length > 0 ? gameplay.wayPoints[0].Position : me;
     }
 
-    private static Vector3? NearestPad(Runtime runtime)
+    private Vector3? NearestPad()
     {
-        var pads = new List<MultiplierScript>();
-        runtime.Scenes.Active.FindObjectsOfType(pads);
         MultiplierScript? first = null;
-        foreach (var pad in pads)
+        foreach (var pad in _pads)
         {
             if (first is null || pad.Transform.Position.Z < first.Transform.Position.Z)
             {
@@ -318,7 +337,7 @@ public sealed class AutoplayBot
     /// <summary>Follows a path over the level's walkable surface, planned again when the goal moves.</summary>
     private Vector3 NextWaypoint(Runtime runtime, Vector3 me, Vector3 goal)
     {
-        var nav = runtime.Scenes.Active.FindObjectOfType<NavSurface>();
+        var nav = _nav;
         if (nav is null || !nav.IsBuilt)
         {
             return goal;
