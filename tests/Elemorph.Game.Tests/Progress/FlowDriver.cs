@@ -14,7 +14,7 @@ namespace Elemorph.Game.Tests.Progress;
 internal static class FlowDriver
 {
     /// <summary>A world over the shipped game with the stored counters set as given.</summary>
-    public static GameWorld Start(int? row = null, int? loops = null, ISettingsStore? store = null, Action<ISettingsStore>? seed = null)
+    public static GameWorld Start(int? row = null, int? loops = null, ISettingsStore? store = null, Action<ISettingsStore>? seed = null, bool claimAward = true)
     {
         var settings = store ?? new MemorySettingsStore();
         if (row is { } r)
@@ -27,7 +27,7 @@ internal static class FlowDriver
         }
         seed?.Invoke(settings);
         var world = new GameWorld(settings: settings).StartGame();
-        world.InLevel();
+        world.InLevel(claimAward);
         return world;
     }
 
@@ -35,12 +35,24 @@ internal static class FlowDriver
 
     public static UnlockSystem Reward => UnlockSystem.i ?? throw new InvalidOperationException("No reward screen is live.");
 
-    /// <summary>Waits for the level scene and its first frames.</summary>
-    public static void InLevel(this GameWorld world)
+    /// <summary>
+    /// Waits for the level scene and its first frames; a new location's award screen is claimed
+    /// as the player must before playing, unless the test wants to see it.
+    /// </summary>
+    public static void InLevel(this GameWorld world, bool claimAward = true)
     {
         world.Until("the level scene", () => world.Scene.BuildIndex == 1 && Gameplay.i is not null, 3f);
         world.Step(2);
+        if (claimAward && Award(world).SceneObject.ActiveInHierarchy)
+        {
+            world.TapSettled(AwardClaim(world));
+        }
     }
+
+    public static ElementUnlockUIScript Award(GameWorld world) =>
+        world.Scene.FindObjectOfType<ElementUnlockUIScript>(includeInactive: true) ?? throw new InvalidOperationException("No award screen in the level.");
+
+    public static Button AwardClaim(GameWorld world) => Award(world).SceneObject.GetComponentInChildren<Button>(includeInactive: true)!;
 
     /// <summary>The shown level label, e.g. "LEVEL 4".</summary>
     public static string Shown => Flow.CurrentLevelTxt!.Value;
@@ -64,12 +76,12 @@ internal static class FlowDriver
     }
 
     /// <summary>Presses a button of the end panel and waits for the level scene to be loaded again.</summary>
-    public static void PressAndReload(this GameWorld world, Button button)
+    public static void PressAndReload(this GameWorld world, Button button, bool claimAward = true)
     {
         var before = Gameplay.i;
         world.TapSettled(button);
         world.Until("the reloaded level", () => world.Scene.BuildIndex == 1 && Gameplay.i is not null && !ReferenceEquals(Gameplay.i, before), 5f);
-        world.Step(2);
+        world.InLevel(claimAward);
     }
 
     /// <summary>A whole won level: win, claim, next, and the next level's first frames.</summary>
