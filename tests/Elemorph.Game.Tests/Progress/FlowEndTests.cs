@@ -97,6 +97,50 @@ public class FlowEndTests
         Assert.Equal([(ProgressionStatus.Start, "3"), (ProgressionStatus.Fail, "3")], world.Analytics.Progressions);
         Assert.Empty(world.Ads.MRecsShown);
         Assert.True(FlowDriver.Flow.RetryButton!.SceneObject.ActiveInHierarchy);
+
+        world.PressAndReload(FlowDriver.Flow.RetryButton!);
+        Assert.Equal(1f, world.Runtime.Clock.TimeScale);
+        Assert.Equal("LEVEL 3", FlowDriver.Shown);
+    }
+
+    [Fact]
+    public void Pressing_next_twice_advances_once()
+    {
+        using var world = FlowDriver.Start(5);
+        world.Win();
+        world.ToClaim();
+        world.ClaimToNext();
+        var next = FlowDriver.Flow.NextButton!;
+        world.TapSettled(next);
+        next.Click();
+        FlowDriver.Flow.Next();
+        world.InLevel();
+        world.Until("the reloaded level", () => Gameplay.i is not null && Gameplay.CurrentLevel == 6 && world.Scene.BuildIndex == 1, 3f);
+        world.Seconds(1f);
+        Assert.Equal(6, world.StoredRow());
+        Assert.Equal("LEVEL 7", FlowDriver.Shown);
+        Assert.Single(world.Ads.InterstitialsShown);
+    }
+
+    [Fact]
+    public void Pressing_retry_twice_reloads_once_and_stores_nothing()
+    {
+        var store = new Rewards.RecordingStore();
+        store.SetInt(StoredKeys.CurrentLevel, 4);
+        using var world = FlowDriver.Start(store: store);
+        int writes = store.Writes.Count;
+        var flow = FlowDriver.Flow;
+        flow.levelFaild();
+        world.Until("the retry button", () => flow.RetryButton!.SceneObject.ActiveInHierarchy, 3f);
+        world.TapSettled(flow.RetryButton!);
+        flow.RetryButton!.Click();
+        int loads = world.Runtime.Scenes.LoadCount;
+        world.Seconds(1f);
+        Assert.Single(world.Ads.InterstitialsShown);
+        Assert.Equal(loads + 2, world.Runtime.Scenes.LoadCount);
+        Assert.Equal("LEVEL 5", FlowDriver.Shown);
+        // Only the new level's own keys (location and sub-level counters) are written; no level counter.
+        Assert.DoesNotContain(store.Writes.Skip(writes), w => w.Key is StoredKeys.CurrentLevel or StoredKeys.LoopNumber);
     }
 
     [Fact]

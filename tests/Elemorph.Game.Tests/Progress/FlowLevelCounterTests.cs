@@ -13,6 +13,7 @@ public class FlowLevelCounterTests
     [InlineData(14, 4, "LEVEL 19", 14, 5, "LEVEL 20")]
     [InlineData(20, null, "LEVEL 21", 14, 1, "LEVEL 16")]
     [InlineData(5, 2, "LEVEL 8", 6, 3, "LEVEL 10")]
+    [InlineData(-3, null, "LEVEL 1", 1, 0, "LEVEL 2")]
     public void A_won_level_stores_the_advanced_counter_and_the_next_level_shows_its_number(
         int? row, int? loops, string shownFirst, int rowAfter, int loopsAfter, string shownAfter)
     {

@@ -10,6 +10,7 @@ namespace Elemorph.Game.Tests.Rewards;
 public class RewardScreenTests
 {
     [Theory]
+    [InlineData(0, false, 10)]
     [InlineData(1, false, 10)]
     [InlineData(3, false, 30)]
     [InlineData(10, false, 100)]
