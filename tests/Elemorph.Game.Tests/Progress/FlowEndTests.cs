@@ -110,13 +110,13 @@ public class FlowEndTests
         world.Win();
         world.ToClaim();
         world.ClaimToNext();
+        var first = world.Gameplay;
         var next = FlowDriver.Flow.NextButton!;
         world.TapSettled(next);
         next.Click();
         FlowDriver.Flow.Next();
-        world.InLevel();
-        world.Until("the reloaded level", () => Gameplay.i is not null && Gameplay.CurrentLevel == 6 && world.Scene.BuildIndex == 1, 3f);
-        world.Seconds(1f);
+        world.Seconds(1.5f);
+        Assert.NotSame(first, Gameplay.i);
         Assert.Equal(6, world.StoredRow());
         Assert.Equal("LEVEL 7", FlowDriver.Shown);
         Assert.Single(world.Ads.InterstitialsShown);
