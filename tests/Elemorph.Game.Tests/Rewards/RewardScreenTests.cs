@@ -103,6 +103,29 @@ public class RewardScreenTests
     }
 
     [Fact]
+    public void A_won_level_runs_its_feedback_and_ads_in_order_and_waits_the_panel_delay_for_next()
+    {
+        using var world = FlowDriver.Start(row: 1);
+        var flow = FlowDriver.Flow;
+        world.Ads.Clear();
+        world.Win();
+        world.ToClaim();
+        world.TapSettled(FlowDriver.Reward.claimButton!);
+        world.Until("the item's completion", () => world.Vibration.Vibrations.Contains(22), 10f);
+        float completed = world.Runtime.Clock.Time;
+        world.Until("the next button", () => flow.NextButton!.SceneObject.ActiveInHierarchy, 2f);
+        Assert.InRange(world.Runtime.Clock.Time - completed, flow.waitbeforePanalShow - 0.02f, flow.waitbeforePanalShow + 0.05f);
+        world.PressAndReload(flow.NextButton!);
+        int[] expected = [25, .. Enumerable.Repeat(15, 10), 18, 22, 15];
+        Assert.Equal(expected, world.Vibration.Vibrations);
+        string mrec = AdSettingsId();
+        string interstitial = Elemorph.Game.Services.AdSettings.Current.InterstitialAdUnitId;
+        Assert.Equal([$"ShowMRec({mrec})", $"HideMRec({mrec})", $"ShowInterstitial({interstitial})"], world.Ads.Calls.Take(3));
+        // After that only the next level's banner.
+        Assert.All(world.Ads.Calls.Skip(3), c => Assert.StartsWith("ShowBanner(", c));
+    }
+
+    [Fact]
     public void A_stored_fraction_above_the_target_runs_down_to_it()
     {
         using var world = FlowDriver.Start(row: 2, seed: s => s.SetFloat(StoredKeys.CFill, 0.66f));
