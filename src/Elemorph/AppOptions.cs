@@ -19,6 +19,9 @@ public sealed record AppOptions
           --autoplay          let the built-in bot play
           --dump FILE         write the live scene as JSON at the end of the run
           --demo              show the renderer's test scene instead of the game
+          --show SCREEN       developer aid: half a second into the first level, jump to the
+                              end panel after a win (win) or a failure (fail), or past the
+                              reward claim to the coins and the unlock fill (reward)
           --help              show this text
         """;
 
@@ -48,6 +51,9 @@ public sealed record AppOptions
     public string? DumpPath { get; init; }
 
     public bool Help { get; init; }
+
+    /// <summary>The end screen the first level jumps to (--show), for looking at its layout.</summary>
+    public ShowScreen? Show { get; init; }
 
     /// <summary>Run the renderer's test scene instead of the game (for checking the window path).</summary>
     public bool Demo { get; init; }
@@ -168,6 +174,24 @@ public sealed record AppOptions
                             return null;
                         }
                         o = o with { DumpPath = v };
+                        break;
+                    }
+                case "--show":
+                    {
+                        string? v = Value();
+                        ShowScreen? show = v switch
+                        {
+                            "win" => ShowScreen.Win,
+                            "fail" => ShowScreen.Fail,
+                            "reward" => ShowScreen.Reward,
+                            _ => null,
+                        };
+                        if (show is null)
+                        {
+                            error = $"--show needs win, fail or reward, got '{v}'";
+                            return null;
+                        }
+                        o = o with { Show = show };
                         break;
                     }
                 case "--help" or "-h":

@@ -60,6 +60,10 @@ public static class Program
         AdSettings.Current = content.AdSettings;
         Gameplay.StartRowOverride = options.Level;
         GameScenes.Register(runtime, content);
+        if (options.Show is { } show)
+        {
+            ScreenJump.Register(runtime, content, show);
+        }
     }
 
     private static IRandom MakeRandom(AppOptions options) => options.Seed is { } seed ? new GameRandom(seed) : GameRandom.Unseeded();

@@ -73,7 +73,8 @@ public sealed class GameManagerScript : Component
         LevelRelloadButton?.AddListener(RetryFromReloadButton);
         NextButton?.SceneObject.SetActive(false);
         RetryButton?.SceneObject.SetActive(false);
-        currentLevel = Runtime.Settings.GetInt(StoredKeys.LoopNumber, StoredKeys.LoopNumberDefault) + Gameplay.CurrentLevel + 1;
+        // A negative stored index is played as row 0 (see doNext), so it is shown as row 0 too.
+        currentLevel = Runtime.Settings.GetInt(StoredKeys.LoopNumber, StoredKeys.LoopNumberDefault) + Math.Max(0, Gameplay.CurrentLevel) + 1;
         levelName = currentLevel.ToString(CultureInfo.InvariantCulture);
         if (CurrentLevelTxt is not null)
         {

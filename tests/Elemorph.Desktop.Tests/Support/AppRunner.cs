@@ -7,7 +7,23 @@ public static class AppRunner
 {
     public sealed record Result(int ExitCode, string StdOut, string StdErr);
 
+    // Windows on one X server take the focus from each other, and the game pauses (game time
+    // stops, so a timed screenshot never comes) while its window is unfocused: one window at a time.
+    private static readonly Lock WindowLock = new();
+
     public static Result Run(string? display, string workingDirectory, params string[] args)
+    {
+        if (display is null)
+        {
+            return RunOnce(display, workingDirectory, args);
+        }
+        lock (WindowLock)
+        {
+            return RunOnce(display, workingDirectory, args);
+        }
+    }
+
+    private static Result RunOnce(string? display, string workingDirectory, string[] args)
     {
         string app = Path.Combine(AppContext.BaseDirectory, "Elemorph.dll");
         Assert.True(File.Exists(app), $"the app was not built next to the tests: {app}");

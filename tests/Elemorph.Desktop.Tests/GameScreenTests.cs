@@ -1,0 +1,210 @@
+using Elemorph.Desktop.Tests.Support;
+using Raylib_cs;
+
+namespace Elemorph.Desktop.Tests;
+
+/// <summary>The end screens of a level as the window draws them, reached with the developer option --show.</summary>
+public class GameScreenTests
+{
+    private sealed class Picture : IDisposable
+    {
+        private readonly Image _image;
+
+        public Picture(string path)
+        {
+            _image = Raylib.LoadImage(path);
+            Assert.True(_image.Width > 0, $"could not read {path}");
+        }
+
+        public int Width => _image.Width;
+
+        public int Height => _image.Height;
+
+        public Color At(int x, int y) => Raylib.GetImageColor(_image, x, y);
+
+        public int Count(int x0, int y0, int x1, int y1, Func<Color, bool> test)
+        {
+            int n = 0;
+            for (int y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
+            {
+                for (int x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+                {
+                    if (test(At(x, y)))
+                    {
+                        n++;
+                    }
+                }
+            }
+            return n;
+        }
+
+        /// <summary>Rows (top first) in which at least <paramref name="min"/> pixels pass the test.</summary>
+        public List<int> Rows(Func<Color, bool> test, int min, int x0 = 0, int x1 = int.MaxValue)
+        {
+            var rows = new List<int>();
+            for (int y = 0; y < Height; y++)
+            {
+                if (Count(x0, y, Math.Min(x1, Width), y + 1, test) >= min)
+                {
+                    rows.Add(y);
+                }
+            }
+            return rows;
+        }
+
+        public void Dispose() => Raylib.UnloadImage(_image);
+    }
+
+    private static bool White(Color c) => c.R > 235 && c.G > 235 && c.B > 235;
+
+    private static bool Gold(Color c) => c.R > 200 && c.G is > 150 and < 235 && c.B < 120;
+
+    private static bool Green(Color c) => c.G > c.R + 40 && c.G > c.B + 20 && c.G > 120;
+
+    private static bool Red(Color c) => c.R > 180 && c.G < 110 && c.B < 110;
+
+    private static Picture Shot(string show, float at)
+    {
+        string dir = AppRunner.TempDir();
+        string target = Path.Combine(dir, show + ".png");
+        var r = AppRunner.Run(DisplayProvider.Display, dir, "--show", show, "--screenshot", target, "--at",
+            at.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", Path.Combine(dir, "data"), "--seed", "3", "--no-ads");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.StdErr}");
+        return new Picture(target);
+    }
+
+    private static bool Text(Color c) => White(c) || Gold(c) || Red(c);
+
+    /// <summary>Rows y0..y1 hold (almost) no bright text pixels: the groups above and below do not touch.</summary>
+    private static void Gap(Picture pic, int y0, int y1, string between)
+    {
+        int n = pic.Count(0, y0, pic.Width, y1, Text);
+        Assert.True(n < 60, $"{n} text pixels in rows {y0}-{y1}, between {between}");
+    }
+
+    /// <summary>The panel's title: a wide band of one colour, not cut at the screen's edges.</summary>
+    private static void Title(Picture pic, Func<Color, bool> colour, string what)
+    {
+        int n = pic.Count(0, 160, pic.Width, 215, colour);
+        Assert.True(n > 5000, $"the {what} title is missing ({n} px)");
+        int edges = pic.Count(0, 150, 8, 225, colour) + pic.Count(pic.Width - 8, 150, pic.Width, 225, colour);
+        Assert.True(edges == 0, $"the {what} title runs off the screen ({edges} px at the edges)");
+    }
+
+    /// <summary>The reward counter: the coin in gold and the total's digits in white.</summary>
+    private static void Counter(Picture pic, int minDigits)
+    {
+        int coin = pic.Count(150, 290, 260, 345, Gold);
+        int digits = pic.Count(260, 290, 400, 345, White);
+        Assert.True(coin > 600, $"the coin is missing ({coin} px)");
+        Assert.True(digits > minDigits, $"the reward total is missing ({digits} px)");
+    }
+
+    private static void Button(Picture pic, int y0, int y1, Func<Color, bool> colour, string what)
+    {
+        int face = pic.Count(0, y0, pic.Width, y1, colour);
+        int label = pic.Count(0, y0, pic.Width, y1, White);
+        Assert.True(face > 12000, $"the {what} button is missing ({face} px)");
+        Assert.True(label > 400, $"the {what} button has no readable label ({label} px)");
+    }
+
+    [WindowFact]
+    public void After_a_win_the_panel_shows_the_title_the_total_and_the_reward_to_claim()
+    {
+        using var pic = Shot("win", 2.6f);
+        Assert.Equal((540, 960), (pic.Width, pic.Height));
+        Title(pic, Gold, "success");
+        Counter(pic, 150);
+        Assert.True(pic.Count(0, 420, pic.Width, 465, Gold) > 1500, "the REWARD heading is missing");
+        Assert.True(pic.Count(100, 490, 270, 525, White) > 150, "the base reward is missing");
+        Assert.True(pic.Count(270, 490, 440, 525, Gold) > 100, "the multiplier is missing");
+        Button(pic, 575, 665, Green, "claim");
+        Gap(pic, 220, 290, "the title and the total");
+        Gap(pic, 345, 420, "the total and the reward panel");
+        Gap(pic, 465, 490, "the heading and the reward values");
+        Gap(pic, 530, 575, "the reward values and the claim button");
+        Assert.True(pic.Count(0, 760, pic.Width, 880, Green) < 50, "the next button shows before the claim");
+    }
+
+    [WindowFact]
+    public void After_a_failure_the_panel_shows_the_message_and_only_the_retry_button()
+    {
+        using var pic = Shot("fail", 2f);
+        Title(pic, Red, "failure");
+        Assert.True(pic.Count(0, 150, pic.Width, 225, Gold) < 50, "the failure title is in the success colour");
+        Counter(pic, 150);
+        Button(pic, 625, 715, Red, "retry");
+        Assert.True(pic.Count(0, 0, pic.Width, pic.Height, Green) < 50, "a next or claim button shows after a failure");
+        Gap(pic, 220, 290, "the title and the total");
+        Gap(pic, 345, 620, "the total and the retry button");
+    }
+
+    [WindowFact]
+    public void While_the_unlock_fills_the_screen_shows_the_item_and_its_percentage()
+    {
+        using var pic = Shot("reward", 4f);
+        Title(pic, Gold, "success");
+        Counter(pic, 400);
+        Assert.True(pic.Count(0, 395, pic.Width, 425, White) > 1000, "the NEXT UNLOCK heading is missing");
+        int fill = pic.Count(150, 445, 390, 640, White);
+        Assert.InRange(fill, 3000, 40000);
+        Assert.True(pic.Count(150, 640, 390, 690, Gold) > 500, "the percentage is missing");
+        Gap(pic, 345, 390, "the total and the unlock panel");
+        Gap(pic, 425, 445, "the heading and the item");
+        Assert.True(pic.Count(0, 760, pic.Width, 880, Green) < 50, "the next button shows before the fill ends");
+    }
+
+    [WindowFact]
+    public void When_the_unlock_has_filled_the_next_button_shows_below_it()
+    {
+        using var pic = Shot("reward", 6.5f);
+        Title(pic, Gold, "success");
+        Counter(pic, 400);
+        int fill = pic.Count(150, 445, 390, 640, White);
+        Assert.True(fill > 10000, $"the filled item is missing ({fill} px)");
+        Assert.True(pic.Count(150, 640, 390, 690, Gold) < 50, "the percentage stays after the fill");
+        Button(pic, 775, 870, Green, "next");
+        Gap(pic, 640, 775, "the unlock panel and the next button");
+        Assert.True(pic.Count(0, 400, pic.Width, 700, Green) < 50, "the claim button is still shown");
+    }
+
+    [Theory]
+    [InlineData("win", ShowScreen.Win)]
+    [InlineData("fail", ShowScreen.Fail)]
+    [InlineData("reward", ShowScreen.Reward)]
+    public void The_show_option_names_an_end_screen(string value, ShowScreen expected)
+    {
+        var o = AppOptions.TryParse(["--show", value], out var error);
+        Assert.Null(error);
+        Assert.Equal(expected, o!.Show);
+        Assert.Null(AppOptions.TryParse([], out _)!.Show);
+    }
+
+    [Theory]
+    [InlineData("--show")]
+    [InlineData("--show", "WIN")]
+    [InlineData("--show", "panel")]
+    public void A_bad_show_value_prints_usage_and_exits_with_status_2(params string[] args)
+    {
+        var r = AppRunner.Run(display: null, AppRunner.TempDir(), args);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("--show", r.StdErr);
+        Assert.Contains("usage:", r.StdErr);
+    }
+
+    [Fact]
+    public void A_headless_run_through_the_reward_screen_stores_the_reward_and_the_fill()
+    {
+        string dir = AppRunner.TempDir();
+        string data = Path.Combine(dir, "data");
+        var r = AppRunner.Run(display: null, dir, "--headless", "--frames", "600", "--show", "reward", "--data-dir", data, "--seed", "3");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.StdErr}");
+        var store = new Elemorph.Engine.Storage.FileSettingsStore(data, new Elemorph.Engine.Diagnostics.LogSink());
+        Assert.Equal(10, store.GetInt("Reward", -1));
+        Assert.Equal(0.66f, store.GetFloat("cFill", -1f));
+        // The level was not left through next, so the row stays.
+        Assert.False(store.HasKey("CurrentLevel"));
+        string events = File.ReadAllText(Path.Combine(data, "events.jsonl"));
+        Assert.Contains("\"status\":\"complete\"", events);
+    }
+}
