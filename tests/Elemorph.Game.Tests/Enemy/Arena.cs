@@ -15,7 +15,7 @@ namespace Elemorph.Game.Tests.Enemy;
 
 /// <summary>
 /// A small flat arena: the level controller, a walkable floor with a solid ground, way points,
-/// a main camera at (0, 1, -20) looking along +z, the flow controller, and optionally the
+/// a main camera at (0, 0, -20) looking along +z, the flow controller, and optionally the
 /// player's monster far from the enemies. Enemies are the shipped creature templates.
 /// </summary>
 internal sealed class Arena : IDisposable
@@ -48,7 +48,7 @@ internal sealed class Arena : IDisposable
             Gameplay.wayPoints = points;
 
             var cam = new SceneObject(scene, "Main Camera") { Tag = Camera.MainCameraTag };
-            cam.Transform.Position = new Vector3(0f, 1f, -20f);
+            cam.Transform.Position = new Vector3(0f, 0f, -20f);
             Camera = cam.AddComponent<Camera>();
 
             Flow = new SceneObject(scene, "GameManager").AddComponent<GameManagerScript>();
