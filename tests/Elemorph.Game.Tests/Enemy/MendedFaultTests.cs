@@ -153,6 +153,30 @@ public class MendedFaultTests
         Assert.Contains(critter.Target, points);
     }
 
+    [Fact]
+    public void A_lost_target_near_the_enemy_is_chosen_for_once_and_never_becomes_the_destination()
+    {
+        var random = new ScriptedRandom(6);
+        using var a = new Arena(random);
+        a.Gameplay.DifficultyValue = 100f;
+        var rival = a.AddMany(false)[0];
+        var bait = new SceneObject(a.Scene, "Bait");
+        bait.Transform.Position = rival.Transform.Position + new Vector3(0f, 0f, 2f);
+        a.Gameplay.wayPoints = [];
+        rival.Target = bait.Transform;
+        bait.Destroy();
+        a.World.Step();
+        var before = rival.agent!.Destination;
+
+        rival.chaseMode = true;
+        int mark = random.Requests.Count;
+        a.World.Step();
+
+        // One target choice (its two chance draws), not a second one for the lost target's old place.
+        Assert.Equal(2, random.Requests.Skip(mark).Count(r => r == (0d, 100d, false)));
+        Assert.Equal(before, rival.agent.Destination);
+    }
+
     internal static EnemySpawner GroupOf(Arena a, int children)
     {
         var group = new SceneObject(a.Scene, "Group");
