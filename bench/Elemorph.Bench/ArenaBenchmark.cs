@@ -19,7 +19,8 @@ namespace Elemorph.Bench;
 /// Simulation cost of a busy arena, headless: 41 enemies (34 real, 7 harmless) hunting in a walled
 /// arena with the player's monster, physics, path finding, arrows and labels. All creatures are
 /// of equal power, so contests are tried every time a ray finds a creature but no meal ends the
-/// steady state. The same arena without enemies is measured too, to tell the enemies' share.
+/// steady state. The same arena without enemies is measured too, to tell the enemies' share, and
+/// once more with the built powers, where real enemies eat harmless ones (for reference).
 /// Figures: milliseconds per frame (goal under 1) and bytes allocated per frame (goal 0).
 /// </summary>
 public sealed class ArenaBenchmark : IBenchmark
@@ -35,8 +36,9 @@ public sealed class ArenaBenchmark : IBenchmark
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 1200;
         float warmup = args.Length > 1 && float.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out float w) ? w : 4f;
-        var full = Measure(RealEnemies, HarmlessEnemies, frames, warmup);
-        var empty = Measure(0, 0, frames, warmup);
+        var full = Measure(RealEnemies, HarmlessEnemies, frames, warmup, feed: false);
+        var empty = Measure(0, 0, frames, warmup, feed: false);
+        var feeding = Measure(RealEnemies, HarmlessEnemies, frames, warmup, feed: true);
         BenchOutput.Figure("arena", full.Ms, "ms",
             ("best_ms", full.BestMs),
             ("without_enemies_ms", empty.Ms),
@@ -50,11 +52,17 @@ public sealed class ArenaBenchmark : IBenchmark
             ("without_enemies", empty.BytesPerFrame),
             ("goal", 0.0),
             ("frames", frames));
+        // For reference, not a goal: real enemies eat the harmless ones, which are topped up.
+        BenchOutput.Figure("arena-meals", feeding.Ms, "ms",
+            ("bytes_per_frame", feeding.BytesPerFrame),
+            ("grown_enemies", feeding.Meals),
+            ("enemies", feeding.Enemies),
+            ("frames", frames));
     }
 
     private readonly record struct Result(double Ms, double BestMs, double BytesPerFrame, int Enemies, int Hunting, int Meals);
 
-    private static Result Measure(int real, int harmless, int frames, float warmup)
+    private static Result Measure(int real, int harmless, int frames, float warmup, bool feed)
     {
         using var runtime = new Runtime(new RuntimeOptions
         {
@@ -75,7 +83,10 @@ public sealed class ArenaBenchmark : IBenchmark
         player!.stopRaying = true;
         foreach (var e in enemies)
         {
-            e.Power = 5;
+            if (!feed)
+            {
+                e.Power = 5;
+            }
             e.chaseMode = true;
         }
         host.RunSeconds(warmup);
@@ -104,7 +115,7 @@ public sealed class ArenaBenchmark : IBenchmark
                 continue;
             }
             alive++;
-            if (e.Power != 5)
+            if (e.Power > 5)
             {
                 meals++;
             }
