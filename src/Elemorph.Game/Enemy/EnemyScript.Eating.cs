@@ -192,8 +192,15 @@ public sealed partial class EnemyScript
 
     // An eater that goes while it holds a victim settles the meal at once: a held player still
     // loses the level (so the retry button appears), and a held enemy still leaves the roster.
+    // Not when the whole level is being left: that is no failure to report.
     protected override void OnDestroyed()
     {
+        if (SceneObject.Scene.IsUnloaded)
+        {
+            _heldEnemy = null;
+            _heldPlayer = null;
+            return;
+        }
         var gameplay = Gameplay.i;
         if (_heldEnemy is not null)
         {
