@@ -177,6 +177,24 @@ public class MendedFaultTests
         Assert.Equal(before, rival.agent.Destination);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Leaving_the_level_mid_meal_reports_nothing_and_builds_nothing(bool holdsPlayer)
+    {
+        using var a = new Arena(new GameRandom(2), player: true);
+        var e = a.AddMany(false, false, true);
+        var eater = e[0];
+        eater.Power = 9;
+        eater.StartRoutine(eater.Eat(holdsPlayer ? a.Player!.Transform : e[1].Transform));
+        a.World.Seconds(0.3f);
+        a.World.Load(scene => new SceneObject(scene, "Next"));
+        a.World.Step(3);
+        Assert.Equal(0, a.World.Runtime.ErrorCount);
+        Assert.Equal(0, Fails(a));
+        Assert.Equal(1, a.World.Scene.CountObjects());
+    }
+
     internal static EnemySpawner GroupOf(Arena a, int children)
     {
         var group = new SceneObject(a.Scene, "Group");
