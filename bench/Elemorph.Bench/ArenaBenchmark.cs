@@ -52,6 +52,10 @@ public sealed class ArenaBenchmark : IBenchmark
             ("without_enemies", empty.BytesPerFrame),
             ("goal", 0.0),
             ("frames", frames));
+        BenchOutput.Figure("arena-contest-alloc", PlayerFacingStrongerEnemy(frames), "B/frame",
+            ("what", "the player's probe touching a stronger enemy every frame"),
+            ("goal", 0.0),
+            ("frames", frames));
         // For reference, not a goal: real enemies eat the harmless ones, which are topped up.
         BenchOutput.Figure("arena-meals", feeding.Ms, "ms",
             ("bytes_per_frame", feeding.BytesPerFrame),
@@ -125,6 +129,41 @@ public sealed class ArenaBenchmark : IBenchmark
             }
         }
         return new Result(sum / Runs, best, bytes / (double)(frames * Runs), alive, hunting, meals);
+    }
+
+    /// <summary>Bytes per frame while the player's probe keeps finding an enemy it may not eat.</summary>
+    private static double PlayerFacingStrongerEnemy(int frames)
+    {
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            Random = new GameRandom(3),
+            Settings = new MemorySettingsStore(),
+            Ads = new RecordingAdService(),
+            Analytics = new RecordingAnalyticsService(),
+            Social = new RecordingSocialService(),
+            Vibration = new RecordingVibrationService(),
+        });
+        EnemyScript? enemy = null;
+        runtime.Scenes.Register(0, "contest", scene =>
+        {
+            Build(scene, 0, 0, []);
+            var obj = CreatureBuilder.RealEnemy.Instantiate(scene, new Vector3(0f, 0f, 10f), Quaternion.Identity);
+            enemy = obj.GetComponent<EnemyScript>();
+        });
+        runtime.Scenes.LoadNow(0);
+        using var host = new HeadlessHost(runtime);
+        host.RunFrames(2);
+        // Stronger than the player, then just in front of its mouth; it stays out of chase mode.
+        enemy!.Power = 9;
+        enemy.Transform.Position = new Vector3(0f, 0f, 1.2f);
+        host.RunFrames(120);
+        if (!enemy.IsAlive() || enemy.BeeingEaten)
+        {
+            throw new InvalidOperationException("the contest scene lost its enemy");
+        }
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(frames);
+        return (GC.GetAllocatedBytesForCurrentThread() - a0) / (double)frames;
     }
 
     private static Player Build(Scene scene, int real, int harmless, List<EnemyScript> enemies)
