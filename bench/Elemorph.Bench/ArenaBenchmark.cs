@@ -45,7 +45,7 @@ public sealed class ArenaBenchmark : IBenchmark
             ("enemies_ms", full.Ms - empty.Ms),
             ("goal_ms", 1.0),
             ("enemies", full.Enemies),
-            ("hunting", full.Hunting),
+            ("chasing_creatures_at_end", full.Hunting),
             ("meals", full.Meals),
             ("frames", frames));
         BenchOutput.Figure("arena-alloc", full.BytesPerFrame, "B/frame",
