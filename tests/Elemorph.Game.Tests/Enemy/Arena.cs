@@ -22,7 +22,7 @@ internal sealed class Arena : IDisposable
 {
     public const float Half = 40f;
 
-    public Arena(IRandom? random = null, int wayPoints = 3, bool player = false, Action<Arena, Scene>? build = null)
+    public Arena(IRandom? random = null, int wayPoints = 3, bool player = false)
     {
         World = new GameWorld(random);
         World.Load(scene =>
@@ -58,7 +58,6 @@ internal sealed class Arena : IDisposable
             {
                 Player = CreatureBuilder.BuildPlayer(scene, new Vector3(-30f, 0f, -30f));
             }
-            build?.Invoke(this, scene);
         });
         World.Step();
     }

@@ -107,4 +107,26 @@ public class IndicatorTests
         a.World.Step();
         Assert.False(label.IsAlive());
     }
+
+    [Fact]
+    public void The_health_bar_shows_from_chase_mode_on_follows_the_health_and_faces_the_camera()
+    {
+        using var a = new Arena(new GameRandom(3));
+        var enemy = a.AddMany(false)[0];
+        var bar = enemy.EnemyHealthBar!;
+        a.World.Step(2);
+        Assert.False(bar.SceneObject.ActiveSelf);
+        Assert.Equal(enemy.EnemyHelath, bar.MaxValue);
+
+        enemy.chaseMode = true;
+        a.World.Step();
+        Assert.True(bar.SceneObject.ActiveSelf);
+        enemy.EnemyGotHit(12, false);
+        a.World.Step();
+        Assert.Equal(enemy.EnemyHelath, bar.Value);
+        Assert.Equal(bar.MaxValue - 12, bar.Value);
+        var camForward = a.Camera.Transform.Forward;
+        // Turned during the update; the body may turn on a little later in the frame.
+        Assert.True(Vector3.Dot(camForward, enemy.WorldCanvas!.Forward) > 0.98f);
+    }
 }
