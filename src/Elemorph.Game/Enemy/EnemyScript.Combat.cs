@@ -28,7 +28,9 @@ public sealed partial class EnemyScript
             var other = hit.Collider.SceneObject;
             if (other.CompareTag("Enemy") || other.CompareTag("Player"))
             {
-                if (!eating)
+                // A contest that would be refused at once starts no routine: rays touch equal or
+                // stronger creatures every frame, and a routine per touch allocates per frame.
+                if (!eating && WouldEat(hit.Collider.Transform))
                 {
                     StartRoutine(Eat(hit.Collider.Transform));
                 }

@@ -94,6 +94,23 @@ public sealed partial class EnemyScript
         }
     }
 
+    /// <summary>Whether <see cref="Eat"/> would accept this opponent now (the same tests, nothing changed).</summary>
+    private bool WouldEat(Transform opponent)
+    {
+        var mouth = GetActiveAnim()?.SceneObject.GetComponent<PlayerAttack>()?.MouthObj;
+        if (!mouth.IsAlive() || mouth!.ChildCount == 0)
+        {
+            return false;
+        }
+        var victimEnemy = opponent.SceneObject.GetComponent<EnemyScript>();
+        if (victimEnemy is not null)
+        {
+            return victimEnemy.Power < Power && !victimEnemy.BeeingEaten && !ReferenceEquals(victimEnemy, this);
+        }
+        var victimPlayer = opponent.SceneObject.GetComponent<Player>();
+        return victimPlayer is not null && victimPlayer.Power < Power && !victimPlayer.BeeingEaten && !victimPlayer.isDead;
+    }
+
     /// <summary>Finishes a meal; with AlwaysWin the eater never reaches the player's power.</summary>
     public void EatingComplete(SceneObject toDestroy, EnemyScript? enm, int addPower)
     {
@@ -175,8 +192,15 @@ public sealed partial class EnemyScript
 
     // An eater that goes while it holds a victim settles the meal at once: a held player still
     // loses the level (so the retry button appears), and a held enemy still leaves the roster.
+    // Not when the whole level is being left: that is no failure to report.
     protected override void OnDestroyed()
     {
+        if (SceneObject.Scene.IsUnloaded)
+        {
+            _heldEnemy = null;
+            _heldPlayer = null;
+            return;
+        }
         var gameplay = Gameplay.i;
         if (_heldEnemy is not null)
         {

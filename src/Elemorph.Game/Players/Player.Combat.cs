@@ -36,7 +36,8 @@ public sealed partial class Player
             float length = Vector3.Distance(origin, target);
             if (physics.Raycast(origin, direction, length, out var hit) && hit.Collider.SceneObject.CompareTag("Enemy"))
             {
-                if (!eating)
+                // A refused contest starts no routine, so facing a stronger enemy allocates nothing each frame.
+                if (!eating && WouldEat(hit.Collider.Transform))
                 {
                     StartRoutine(Eat(hit.Collider.Transform));
                 }

@@ -176,6 +176,18 @@ public sealed partial class Player
         EatingComplete(opponent.SceneObject, enemy);
     }
 
+    /// <summary>Whether <see cref="Eat"/> would accept this opponent now (the same tests, nothing changed).</summary>
+    private bool WouldEat(Transform opponent)
+    {
+        var mouth = GetActiveAnim()?.SceneObject.GetComponent<PlayerAttack>()?.MouthObj;
+        if (!mouth.IsAlive() || mouth!.ChildCount == 0)
+        {
+            return false;
+        }
+        var enemy = opponent.SceneObject.GetComponent<EnemyScript>();
+        return enemy is not null && Power >= enemy.Power && !enemy.BeeingEaten;
+    }
+
     /// <summary>The enemy held in the mouth, until the meal completes.</summary>
     private EnemyScript? _heldVictim;
 
