@@ -166,8 +166,9 @@ public sealed class DesktopHost : IDisposable
         {
             _pause!.Toggle();
         }
-        // Focus is only trusted once the window has had it (a bare X server never gives it).
-        bool focused = Raylib.IsWindowFocused();
+        // Focus is only trusted once the window has had it (a bare X server never gives it). A run
+        // that takes a screenshot or plays by itself is unattended: focus does not pause it.
+        bool focused = Raylib.IsWindowFocused() || _options.ScreenshotPath is not null || _options.BeforeStep is not null;
         _everFocused |= focused;
         if (_everFocused && focused == _focusLost)
         {
