@@ -93,8 +93,14 @@ public sealed class SimpleFlash : Component
         }
     }
 
+    // Deactivation ends the routine before its restore step, so the model would stay on the
+    // flash material when it shows again.
+    protected override void OnDisable() => RestoreInterrupted();
+
     // A model destroyed mid-flash gets its material back, in case the renderer is shared or kept.
-    protected override void OnDestroyed()
+    protected override void OnDestroyed() => RestoreInterrupted();
+
+    private void RestoreInterrupted()
     {
         if (_flashing is not null)
         {
