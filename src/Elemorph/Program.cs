@@ -61,6 +61,9 @@ public static class Program
         GameScenes.Register(runtime, content);
     }
 
+    /// <summary>The window shows house ads unless --no-ads; a headless run has nothing to show them on.</summary>
+    internal static IAdService AdsFor(AppOptions options) => options.NoAds ? new NullAdService() : new HouseAdService();
+
     private static IRandom MakeRandom(AppOptions options) => options.Seed is { } seed ? new GameRandom(seed) : GameRandom.Unseeded();
 
     /// <summary>The store, the event log and its two services, all in the data directory.</summary>
@@ -112,6 +115,7 @@ public static class Program
             Settings = settings,
             Analytics = analytics,
             Social = social,
+            Ads = AdsFor(options),
             Audio = audio,
             Vibration = vibration,
             EchoLog = true,
