@@ -47,7 +47,7 @@ internal sealed class HouseAdPainter
         }
         if (ads.MRecVisible && !ads.InterstitialShowing)
         {
-            DrawMRec(ads.MRecRect, s);
+            DrawMRec(ads.MRecRect);
         }
         if (ads.InterstitialShowing)
         {
@@ -69,22 +69,23 @@ internal sealed class HouseAdPainter
         Text("PLAY", play.Center, 44f * s, true, Color.White, centred: true);
     }
 
-    private void DrawMRec(UiRect r, float s)
+    private void DrawMRec(UiRect r)
     {
-        Fill(new UiRect(r.X + 10f * s, r.Y - 14f * s, r.Width, r.Height), new Color(0, 0, 0, 90), 0.06f);
-        Fill(r, Night, 0.06f);
-        AdBadge(new Vector2(r.X + 70f * s, r.Y + r.Height - 50f * s), s);
+        // Laid out on a 300 x 250 card and scaled to the rect.
+        float u = r.Width / 300f;
+        Fill(new UiRect(r.X + 4f * u, r.Y - 5f * u, r.Width, r.Height), new Color(0, 0, 0, 90), 0.08f);
+        Fill(r, Night, 0.08f);
+        AdBadge(new Vector2(r.X + 30f * u, r.Y + r.Height - 22f * u), u / 2.4f);
         var c = r.Center;
-        Text("ELEMORPH", new Vector2(c.X, r.Y + r.Height - 140f * s), 110f * s, true, Gold, centred: true);
+        Text("ELEMORPH", new Vector2(c.X + 10f * u, r.Y + r.Height - 48f * u), 40f * u, true, Gold, centred: true);
         for (int k = 0; k < 3; k++)
         {
-            Monster(new Vector2(c.X + (k - 1) * 230f * s, c.Y + 40f * s), (k == 1 ? 95f : 75f) * s, Elements[k]);
+            Monster(new Vector2(c.X + (k - 1) * 78f * u, c.Y + 12f * u), (k == 1 ? 32f : 25f) * u, Elements[k]);
         }
-        Text("Pick your element, eat your rivals,", new Vector2(c.X, c.Y - 110f * s), 40f * s, false, Color.White, centred: true);
-        Text("evolve into a monster!", new Vector2(c.X, c.Y - 160f * s), 40f * s, false, Color.White, centred: true);
-        var button = new UiRect(c.X - 220f * s, r.Y + 50f * s, 440f * s, 110f * s);
+        Text("Eat. Evolve. Win.", new Vector2(c.X, c.Y - 44f * u), 20f * u, false, Color.White, centred: true);
+        var button = new UiRect(c.X - 80f * u, r.Y + 16f * u, 160f * u, 38f * u);
         Fill(button, Go, 0.5f);
-        Text("PLAY FREE", button.Center, 56f * s, true, Color.White, centred: true);
+        Text("PLAY FREE", button.Center, 20f * u, true, Color.White, centred: true);
     }
 
     private void DrawInterstitial(HouseAdService ads, float s)

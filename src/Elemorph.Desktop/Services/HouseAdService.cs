@@ -23,7 +23,15 @@ public sealed class HouseAdService : IAdService
     public const float InterstitialCooldownSeconds = 45f;
 
     public const float BannerHeight = 150f;
-    public static readonly Vector2 MRecSize = new(900f, 750f);
+    /// <summary>The 300 x 250 shape, in reference pixels.</summary>
+    public static readonly Vector2 MRecSize = new(480f, 400f);
+
+    /// <summary>
+    /// The medium rectangle is never taller than this share of the screen: the reward screen's
+    /// claim button sits just below the centre, and a press on it must stay the player's.
+    /// </summary>
+    public const float MRecMaxHeightShare = 0.2f;
+
     public const float CloseButtonSize = 120f;
 
     private Action<AdSdkConfiguration>? _initializedCallback;
@@ -85,7 +93,8 @@ public sealed class HouseAdService : IAdService
     {
         get
         {
-            var size = MRecSize * Scale;
+            float height = Math.Min(MRecSize.Y * Scale, ScreenHeight * MRecMaxHeightShare);
+            var size = new Vector2(height * MRecSize.X / MRecSize.Y, height);
             return new UiRect((ScreenWidth - size.X) * 0.5f, (ScreenHeight - size.Y) * 0.5f, size.X, size.Y);
         }
     }

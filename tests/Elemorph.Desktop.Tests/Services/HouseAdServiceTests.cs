@@ -310,6 +310,32 @@ public class HouseAdServiceTests
         Assert.Equal(0, game.Runtime.ErrorCount);
     }
 
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void On_the_reward_screen_the_medium_rectangle_shows_and_the_claim_button_stays_free(int width, int height)
+    {
+        using var game = new HostedGame();
+        game.Runtime.Screen.Resize(width, height);
+        game.Host.RunFrames(2);
+        Elemorph.Game.Flow.GameManagerScript.i!.levelComplete();
+        var unlock = Elemorph.Game.Progress.UnlockSystem.i!;
+        Assert.True(game.Host.RunUntil(() => unlock.claimButton!.SceneObject.ActiveInHierarchy, 5f), "the claim button did not show");
+        game.Host.RunFrames(30);
+        Assert.True(game.Ads.MRecVisible);
+        game.Runtime.Ui.LayoutNow();
+        var claim = unlock.claimButton!.GetComponent<Elemorph.Engine.Ui.UiRect>()!.ScreenRect;
+        var mrec = game.Ads.MRecRect;
+        bool overlap = claim.X < mrec.X + mrec.Width && mrec.X < claim.X + claim.Width && claim.Y < mrec.Y + mrec.Height && mrec.Y < claim.Y + claim.Height;
+        Assert.False(overlap, $"the medium rectangle {mrec} covers the claim button {claim}");
+
+        Elemorph.Engine.Ui.UiPointer.Tap(game.Host, unlock.claimButton);
+        Assert.True(unlock.claimed);
+        Assert.True(game.Host.RunUntil(() => !game.Ads.MRecVisible, 5f), "the medium rectangle was not hidden after the reward");
+        Assert.Equal(0, game.Runtime.ErrorCount);
+    }
+
     [Fact]
     public void In_the_game_the_interstitial_stops_game_time_until_it_is_closed()
     {
