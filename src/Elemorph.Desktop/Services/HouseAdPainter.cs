@@ -43,7 +43,7 @@ internal sealed class HouseAdPainter
         float s = ads.Scale;
         if (ads.BannerVisible)
         {
-            DrawBanner(ads.BannerRect, ads.BannerBackground.ToRaylib(), s);
+            DrawBanner(ads.BannerRect, ads.BannerBackground.ToRaylib());
         }
         if (ads.MRecVisible && !ads.InterstitialShowing)
         {
@@ -55,8 +55,10 @@ internal sealed class HouseAdPainter
         }
     }
 
-    private void DrawBanner(UiRect r, Color background, float s)
+    private void DrawBanner(UiRect r, Color background)
     {
+        // Laid out on a strip 150 units tall and scaled to the rect.
+        float s = r.Height / HouseAdService.BannerHeight;
         Fill(r, background, 0f);
         Fill(new UiRect(r.X, r.Y + r.Height - 3f * s, r.Width, 3f * s), new Color(0, 0, 0, 40), 0f);
         float cy = r.Center.Y;

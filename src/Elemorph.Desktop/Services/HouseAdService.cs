@@ -23,6 +23,12 @@ public sealed class HouseAdService : IAdService
     public const float InterstitialCooldownSeconds = 45f;
 
     public const float BannerHeight = 150f;
+
+    /// <summary>
+    /// The banner is never taller than this share of the screen, so the end panel's buttons near
+    /// the bottom stay clear of it in wide windows too (the game's buttons grow with the width).
+    /// </summary>
+    public const float BannerMaxHeightShare = 0.05f;
     /// <summary>The 300 x 250 shape, in reference pixels.</summary>
     public static readonly Vector2 MRecSize = new(480f, 400f);
 
@@ -87,7 +93,7 @@ public sealed class HouseAdService : IAdService
 
     public bool MRecVisible => MRecCreated && MRecShown;
 
-    public UiRect BannerRect => new(0f, 0f, ScreenWidth, BannerHeight * Scale);
+    public UiRect BannerRect => new(0f, 0f, ScreenWidth, Math.Min(BannerHeight * Scale, ScreenHeight * BannerMaxHeightShare));
 
     public UiRect MRecRect
     {

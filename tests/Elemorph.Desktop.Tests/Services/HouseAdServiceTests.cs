@@ -85,12 +85,12 @@ public class HouseAdServiceTests
     public void The_banner_lies_along_the_bottom_and_the_medium_rectangle_in_the_centre_at_any_size()
     {
         var ads = Started();
-        foreach (var (w, h, s) in new[] { (1080, 1920, 1f), (540, 960, 0.5f), (1920, 1080, 0.5625f) })
+        foreach (var (w, h, s) in new[] { (1080, 1920, 1f), (540, 960, 0.5f), (1920, 1080, 1f), (2560, 1080, 1.155f) })
         {
             ads.Update(Frame, w, h, s);
             var banner = ads.BannerRect;
             Assert.Equal((0f, 0f, (float)w), (banner.X, banner.Y, banner.Width));
-            Assert.InRange(banner.Height, 40f, h * 0.1f);
+            Assert.InRange(banner.Height, 40f, h * 0.05f + 0.01f);
             var mrec = ads.MRecRect;
             Assert.Equal(w / 2f, mrec.Center.X, 2);
             Assert.Equal(h / 2f, mrec.Center.Y, 2);
@@ -314,7 +314,8 @@ public class HouseAdServiceTests
     [InlineData(1080, 1920)]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
-    public void On_the_reward_screen_the_medium_rectangle_shows_and_the_claim_button_stays_free(int width, int height)
+    [InlineData(2560, 1080)]
+    public void On_the_reward_screen_the_ads_leave_the_claim_and_next_buttons_free(int width, int height)
     {
         using var game = new HostedGame();
         game.Runtime.Screen.Resize(width, height);
@@ -333,6 +334,21 @@ public class HouseAdServiceTests
         Elemorph.Engine.Ui.UiPointer.Tap(game.Host, unlock.claimButton);
         Assert.True(unlock.claimed);
         Assert.True(game.Host.RunUntil(() => !game.Ads.MRecVisible, 5f), "the medium rectangle was not hidden after the reward");
+
+        // The next-level button clears the banner, and its press brings the interstitial first.
+        var next = Elemorph.Game.Flow.GameManagerScript.i!.NextButton!;
+        Assert.True(game.Host.RunUntil(() => next.SceneObject.ActiveInHierarchy && next.Interactable, 10f), "the next button did not show");
+        game.Host.RunFrames(30);
+        game.Runtime.Ui.LayoutNow();
+        var nextRect = next.GetComponent<Elemorph.Engine.Ui.UiRect>()!.ScreenRect;
+        Assert.True(nextRect.Y > game.Ads.BannerRect.Y + game.Ads.BannerRect.Height, $"the banner {game.Ads.BannerRect} covers the next button {nextRect}");
+        Elemorph.Engine.Ui.UiPointer.Tap(game.Host, next);
+        Assert.True(game.Ads.InterstitialShowing);
+        int scene = game.Runtime.Scenes.LoadCount;
+        game.Host.RunSeconds(3f);
+        Assert.Equal(scene, game.Runtime.Scenes.LoadCount);
+        Assert.True(game.Ads.HandleKey());
+        Assert.True(game.Host.RunUntil(() => game.Runtime.Scenes.LoadCount > scene, 3f), "the next level did not load once the ad closed");
         Assert.Equal(0, game.Runtime.ErrorCount);
     }
 

@@ -93,7 +93,7 @@ public partial class HouseAdWindowTests
         try
         {
             int bannerRows = (int)ads.BannerRect.Height;
-            Assert.InRange(bannerRows, 50, 100);
+            Assert.InRange(bannerRows, 30, 100);
             int bannerWhite = Count(first, 0, 960 - bannerRows, 540, 960, White);
             Assert.True(bannerWhite > 540 * bannerRows / 2, $"the banner strip should be mostly white, {bannerWhite} px were");
             Assert.True(Count(first, 0, 960 - bannerRows, 80, 960, BadgeYellow) > 200, "the AD badge should sit at the banner's left");
