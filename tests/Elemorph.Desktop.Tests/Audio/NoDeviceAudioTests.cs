@@ -1,4 +1,5 @@
 using Elemorph.Desktop.Audio;
+using Elemorph.Desktop.Tests.Support;
 using Elemorph.Engine.Audio;
 using Elemorph.Engine.Hosting;
 using Elemorph.Engine.Random;
@@ -7,6 +8,7 @@ using Elemorph.Game.Presentation;
 
 namespace Elemorph.Desktop.Tests.Audio;
 
+[Collection(RunsAlone.Name)]
 public class NoDeviceAudioTests
 {
     [Fact]

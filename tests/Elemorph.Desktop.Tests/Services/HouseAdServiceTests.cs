@@ -1,5 +1,6 @@
 using System.Numerics;
 using Elemorph.Desktop.Services;
+using Elemorph.Desktop.Tests.Support;
 using Elemorph.Engine.Hosting;
 using Elemorph.Engine.Random;
 using Elemorph.Engine.Rendering;
@@ -10,6 +11,7 @@ using Elemorph.Game.Services;
 
 namespace Elemorph.Desktop.Tests.Services;
 
+[Collection(RunsAlone.Name)]
 public class HouseAdServiceTests
 {
     private const string Banner = "0123456789abcdef";

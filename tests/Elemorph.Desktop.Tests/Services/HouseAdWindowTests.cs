@@ -14,11 +14,9 @@ namespace Elemorph.Desktop.Tests.Services;
 /// Run alone: a window opened here takes the focus from the app windows of other tests, and an
 /// unfocused game stands still.
 /// </summary>
-[Collection(Alone)]
+[Collection(RunsAlone.Name)]
 public partial class HouseAdWindowTests
 {
-    public const string Alone = "In-process window";
-
     private const string Banner = "0123456789abcdef";
     private const string MRec = "fedcba9876543210";
     private const string Interstitial = "00112233aabbccdd";
@@ -144,9 +142,4 @@ public partial class HouseAdWindowTests
         Assert.True(runtime.Clock.Time > heldAt);
         Assert.Equal(0, runtime.ErrorCount);
     }
-}
-
-[CollectionDefinition(HouseAdWindowTests.Alone, DisableParallelization = true)]
-public sealed class InProcessWindowCollection
-{
 }
