@@ -22,7 +22,8 @@ public sealed class SimpleFlash : Component
         meshRenderer ??= SceneObject.GetComponent<MeshRenderer>();
         if (meshRenderer is not null)
         {
-            originalMaterial = meshRenderer.Material;
+            // A flash bound to an event before this first frame has already remembered it.
+            originalMaterial ??= meshRenderer.Material;
         }
     }
 
@@ -33,6 +34,8 @@ public sealed class SimpleFlash : Component
             return;
         }
         StopRunningFlash(meshRenderer);
+        // Asked before the first frame, the model would otherwise keep the flash material.
+        originalMaterial ??= meshRenderer.Material;
         flashRoutine = StartRoutine(FlashRoutine(meshRenderer, originalMaterial));
     }
 
@@ -43,6 +46,8 @@ public sealed class SimpleFlash : Component
             return;
         }
         StopRunningFlash(skinMesh);
+        // Without an authored after-flash material the skin gets back the one it had.
+        originalSkinMaterial ??= skinMesh.Material;
         flashRoutine = StartRoutine(FlashRoutine(skinMesh, originalSkinMaterial));
     }
 
