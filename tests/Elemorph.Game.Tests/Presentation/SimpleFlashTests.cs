@@ -239,6 +239,41 @@ public class SimpleFlashTests
     }
 
     [Fact]
+    public void A_flash_asked_before_the_first_frame_still_restores_the_model()
+    {
+        using var world = new GameWorld();
+        MeshRenderer renderer = null!;
+        var original = new Material { Name = "Original" };
+        world.Load(scene =>
+        {
+            var obj = scene.CreateObject("Model");
+            renderer = obj.AddComponent<MeshRenderer>();
+            renderer.Material = original;
+            var flash = obj.AddComponent<SimpleFlash>();
+            flash.flashMaterial = White;
+            flash.duration = 0.2f;
+            flash.meshRenderer = renderer;
+            flash.Flash();
+        });
+        Assert.Same(White, renderer.Material);
+        world.Seconds(0.3f);
+        Assert.Same(original, renderer.Material);
+    }
+
+    [Fact]
+    public void A_skinned_flash_without_an_after_flash_material_puts_the_skin_back()
+    {
+        using var f = new Fixture();
+        f.Flash.originalSkinMaterial = null;
+        f.Flash.FlashSkin();
+        f.World.Seconds(0.1f);
+        f.Flash.FlashSkin();
+        Assert.Same(White, f.Skinned.Material);
+        f.World.Seconds(0.3f);
+        Assert.Same(Skin, f.Skinned.Material);
+    }
+
+    [Fact]
     public void Without_a_renderer_flashes_are_ignored()
     {
         using var f = new Fixture(plain: false);
