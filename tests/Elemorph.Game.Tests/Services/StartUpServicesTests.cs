@@ -108,6 +108,26 @@ public sealed class StartUpServicesTests : IDisposable
         Assert.Equal(2, world.Social.ActivationCount);
     }
 
+    [Fact]
+    public void A_resume_during_play_is_reported_once_however_often_scene_zero_was_passed()
+    {
+        using var world = new GameWorld();
+        world.Social.CompleteInitializeImmediately = true;
+        world.StartGame();
+        world.Until("the level scene", () => world.Scene.BuildIndex == 1, 2f);
+        Assert.Equal(1, world.Social.ActivationCount);
+        world.Runtime.SetApplicationPaused(true);
+        world.Runtime.SetApplicationPaused(false);
+        Assert.Equal(2, world.Social.ActivationCount);
+        for (int k = 0; k < 2; k++)
+        {
+            Reload(world);
+        }
+        world.Runtime.SetApplicationPaused(true);
+        world.Runtime.SetApplicationPaused(false);
+        Assert.Equal(3, world.Social.ActivationCount);
+    }
+
     /// <summary>Keeps the arguments the social service was started with.</summary>
     private sealed class SocialArguments : ISocialService
     {
