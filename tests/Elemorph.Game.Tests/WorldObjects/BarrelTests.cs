@@ -1,10 +1,12 @@
 using System.Numerics;
+using Elemorph.Engine.Particles;
 using Elemorph.Engine.Physics;
 using Elemorph.Engine.Random;
 using Elemorph.Engine.Scenes;
 using Elemorph.Game.Content;
 using Elemorph.Game.Content.Creatures;
 using Elemorph.Game.Enemy;
+using Elemorph.Game.Level;
 using Elemorph.Game.Players;
 using Elemorph.Game.Tests.Support;
 using Elemorph.Game.World;
@@ -83,12 +85,34 @@ public class BarrelTests
         Assert.Equal(10, everShown.Count);
     }
 
-    [Fact]
-    public void Every_group_of_the_shipped_levels_is_armed()
+    public static TheoryData<int> ShippedRows()
     {
-        using var world = new GameWorld(new GameRandom(5)).StartGame();
-        world.Until("the level scene", () => world.Scene.BuildIndex == 1, 2f);
-        world.Step(2);
+        var rows = new TheoryData<int>();
+        for (int k = 0; k < GameWorld.Shipped.Levels.Levels.Length; k++)
+        {
+            rows.Add(k);
+        }
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedRows))]
+    public void Every_group_of_the_shipped_levels_is_armed(int row)
+    {
+        using var world = new GameWorld(new GameRandom(5));
+        Gameplay.StartRowOverride = row;
+        try
+        {
+            world.StartGame();
+            world.Until("the level scene", () => world.Scene.BuildIndex == 1, 2f);
+            world.Step(2);
+        }
+        finally
+        {
+            Gameplay.StartRowOverride = null;
+        }
+        Assert.Equal(row, Gameplay.CurrentLevel);
+        Assert.Equal(0, world.Runtime.ErrorCount);
         var groups = new List<TntSpawning>();
         world.Scene.FindObjectsOfType(groups, includeInactive: true);
         Assert.NotEmpty(groups);
@@ -202,6 +226,7 @@ public class BarrelTests
         Assert.True(bystander.rb!.Velocity.X > 1f);
         Assert.Null(blast.Transform.Parent);
         Assert.True(blast.ActiveSelf);
+        Assert.True(blast.GetComponent<ParticleEffect>()!.IsPlaying);
         Assert.Equal(f.BarrelPosition.X, blast.Transform.Position.X, 3);
 
         f.World.Seconds(0.3f);
