@@ -1,5 +1,6 @@
 using System.Numerics;
 using Elemorph.Desktop.Rendering;
+using Elemorph.Desktop.Services;
 using Elemorph.Desktop.Ui;
 using Elemorph.Engine.Hosting;
 using Raylib_cs;
@@ -22,6 +23,8 @@ public sealed class DesktopHost : IDisposable
     private SceneRenderer? _scene;
     private UiRenderer? _ui;
     private PausePanel? _pause;
+    private readonly HouseAdService? _ads;
+    private HouseAdPainter? _adPainter;
     private Func<float, bool, Font>? _pickFont;
     private readonly FixedStepper _stepper = new(Step, MaxStepsPerFrame);
     private bool _focusLost;
@@ -33,6 +36,7 @@ public sealed class DesktopHost : IDisposable
     {
         _runtime = runtime;
         _options = options ?? new DesktopHostOptions();
+        _ads = runtime.Ads as HouseAdService;
     }
 
     public Runtime Runtime => _runtime;
@@ -70,6 +74,7 @@ public sealed class DesktopHost : IDisposable
         _ui = new UiRenderer(_runtime);
         _pause = new PausePanel(_runtime);
         _pickFont = _ui.PickFont;
+        _adPainter = new HouseAdPainter(_pickFont);
         _pause.ApplyStoredVolumes();
         _open = true;
         UpdateScreenSize();
@@ -99,6 +104,7 @@ public sealed class DesktopHost : IDisposable
         FeedInput();
 
         double dt = _options.Unthrottled ? Step : Raylib.GetFrameTime();
+        _ads?.Update((float)dt, _runtime.Screen.Width, _runtime.Screen.Height, _runtime.Ui.ReferenceScale);
         int steps = _stepper.Advance(dt);
         for (int i = 0; i < steps; i++)
         {
@@ -132,6 +138,10 @@ public sealed class DesktopHost : IDisposable
         Raylib.ClearBackground(_scene!.ClearColor.ToRaylib());
         _scene.Draw(w, h);
         _ui!.Draw(w, h, _scene.View, _scene.Projection);
+        if (_ads is not null)
+        {
+            _adPainter!.Draw(_ads, h);
+        }
         _pause!.Draw(_pickFont!, h);
         if (screenshotPath is not null)
         {
@@ -162,7 +172,15 @@ public sealed class DesktopHost : IDisposable
         {
             Raylib.ToggleBorderlessWindowed();
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        // While the interstitial is up every key is its own (and closes it once it may).
+        if (_ads is { InterstitialShowing: true })
+        {
+            if (Raylib.GetKeyPressed() != 0)
+            {
+                _ads.HandleKey();
+            }
+        }
+        else if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
             _pause!.Toggle();
         }
@@ -175,7 +193,7 @@ public sealed class DesktopHost : IDisposable
             _focusLost = !focused;
             _runtime.SetApplicationPaused(_focusLost);
         }
-        _runtime.Clock.HostPaused = _focusLost || _pause!.IsOpen;
+        _runtime.Clock.HostPaused = _focusLost || _pause!.IsOpen || (_ads?.HoldsGame ?? false);
     }
 
     private void UpdateScreenSize() => _runtime.Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -199,13 +217,18 @@ public sealed class DesktopHost : IDisposable
                 input.CapturePointer();
             }
         }
+        else
+        {
+            _ads?.FeedPointer(input);
+        }
 
         float x = Axis(KeyboardKey.D, KeyboardKey.Right) - Axis(KeyboardKey.A, KeyboardKey.Left);
         float y = Axis(KeyboardKey.W, KeyboardKey.Up) - Axis(KeyboardKey.S, KeyboardKey.Down);
-        input.KeyAxis = _pause.IsOpen ? Vector2.Zero : new Vector2(x, y);
+        bool blocked = _pause.IsOpen || (_ads?.HoldsGame ?? false);
+        input.KeyAxis = blocked ? Vector2.Zero : new Vector2(x, y);
 
         var pad = Vector2.Zero;
-        if (Raylib.IsGamepadAvailable(0) && !_pause.IsOpen)
+        if (Raylib.IsGamepadAvailable(0) && !blocked)
         {
             pad = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             if (pad.Length() < 0.15f)

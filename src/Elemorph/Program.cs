@@ -66,6 +66,9 @@ public static class Program
         }
     }
 
+    /// <summary>The window shows house ads unless --no-ads; a headless run has nothing to show them on.</summary>
+    internal static IAdService AdsFor(AppOptions options) => options.NoAds ? new NullAdService() : new HouseAdService();
+
     private static IRandom MakeRandom(AppOptions options) => options.Seed is { } seed ? new GameRandom(seed) : GameRandom.Unseeded();
 
     /// <summary>The store, the event log and its two services, all in the data directory.</summary>
@@ -127,6 +130,7 @@ public static class Program
             Settings = settings,
             Analytics = analytics,
             Social = social,
+            Ads = AdsFor(options),
             Audio = audio,
             Vibration = vibration,
             EchoLog = true,

@@ -104,10 +104,17 @@ public static class Catalog
     /// <summary>Where the enemy builders register their templates.</summary>
     public static Dictionary<string, Template> EnemyTemplates { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Blast radius of a barrel, in world units.</summary>
+    public const float BarrelRadius = 3.5f;
+
+    /// <summary>A barrel's push on an enemy is its offset from the barrel times this.</summary>
+    public const float BarrelPower = 7f;
+
     /// <summary>A group of barrels; the group shows three of them per play.</summary>
     public static SceneObject BarrelGroup(Scene scene, Transform parent, string name, IReadOnlyList<Vector3> places)
     {
         var group = new SceneObject(scene, name, parent);
+        group.AddComponent<World.TntSpawning>();
         for (int k = 0; k < places.Count; k++)
         {
             var barrel = new SceneObject(scene, "Barrel" + k, group.Transform);
@@ -119,6 +126,16 @@ public static class Catalog
             trigger.Center = new Vector3(0, 0.8f, 0);
             Art.Part(scene, barrel.Transform, "Body", Art.Cylinder, new Color(0.8f, 0.2f, 0.12f), new Vector3(0, 0.6f, 0), null, new Vector3(0.9f, 1.2f, 0.9f));
             Art.Part(scene, barrel.Transform, "Band", Art.Cylinder, new Color(0.95f, 0.85f, 0.2f), new Vector3(0, 0.6f, 0), null, new Vector3(0.95f, 0.2f, 0.95f));
+            // The blast waits inactive under the barrel and plays as it is switched on.
+            var blast = Effects.Burst(scene, barrel.Transform, "Blast", new Color(1f, 0.55f, 0.15f), 60, 9f);
+            blast.PlayOnEnable = true;
+            blast.StartSize = 0.45f;
+            blast.Lifetime = new Elemorph.Engine.Particles.FloatRange(0.4f, 0.9f);
+            blast.SceneObject.SetActive(false);
+            var tnt = barrel.AddComponent<World.TNT>();
+            tnt.blastParticle = blast.SceneObject;
+            tnt.explosionRadious = BarrelRadius;
+            tnt.ExplosionPower = BarrelPower;
         }
         return group;
     }

@@ -22,7 +22,8 @@ public sealed class SimpleFlash : Component
         meshRenderer ??= SceneObject.GetComponent<MeshRenderer>();
         if (meshRenderer is not null)
         {
-            originalMaterial = meshRenderer.Material;
+            // A flash bound to an event before this first frame has already remembered it.
+            originalMaterial ??= meshRenderer.Material;
         }
     }
 
@@ -33,6 +34,8 @@ public sealed class SimpleFlash : Component
             return;
         }
         StopRunningFlash(meshRenderer);
+        // Asked before the first frame, the model would otherwise keep the flash material.
+        originalMaterial ??= meshRenderer.Material;
         flashRoutine = StartRoutine(FlashRoutine(meshRenderer, originalMaterial));
     }
 
@@ -43,6 +46,8 @@ public sealed class SimpleFlash : Component
             return;
         }
         StopRunningFlash(skinMesh);
+        // Without an authored after-flash material the skin gets back the one it had.
+        originalSkinMaterial ??= skinMesh.Material;
         flashRoutine = StartRoutine(FlashRoutine(skinMesh, originalSkinMaterial));
     }
 
@@ -93,8 +98,14 @@ public sealed class SimpleFlash : Component
         }
     }
 
+    // Deactivation ends the routine before its restore step, so the model would stay on the
+    // flash material when it shows again.
+    protected override void OnDisable() => RestoreInterrupted();
+
     // A model destroyed mid-flash gets its material back, in case the renderer is shared or kept.
-    protected override void OnDestroyed()
+    protected override void OnDestroyed() => RestoreInterrupted();
+
+    private void RestoreInterrupted()
     {
         if (_flashing is not null)
         {

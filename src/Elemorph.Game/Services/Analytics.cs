@@ -3,7 +3,7 @@ using Elemorph.Engine.Scenes;
 
 namespace Elemorph.Game.Services;
 
-/// <summary>Starts the social service (once per run) and reports every app activation to it.</summary>
+/// <summary>Starts the social service (once per run) and reports every app activation to it, in every scene.</summary>
 public sealed class Analytics : Component
 {
     internal static object? StartedFor;
@@ -16,9 +16,14 @@ public sealed class Analytics : Component
         }
         if (ReferenceEquals(StartedFor, Runtime))
         {
+            // The first one of the run is kept and reports every resume; a copy from a reload of
+            // scene 0 would report them twice.
+            DestroySelf();
             return;
         }
         StartedFor = Runtime;
+        // Scene 0 is left within a few frames; kept, it still hears resumes during play.
+        SceneObject.DontDestroyOnLoad();
         Runtime.Social.Initialize(SocialInitCallBack);
     }
 

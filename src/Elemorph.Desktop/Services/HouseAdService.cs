@@ -1,0 +1,283 @@
+using System.Numerics;
+using Elemorph.Engine.Input;
+using Elemorph.Engine.Rendering;
+using Elemorph.Engine.Services;
+using UiRect = Elemorph.Engine.Ui.Rect;
+
+namespace Elemorph.Desktop.Services;
+
+/// <summary>
+/// The desktop's ad service: house ads for Elemorph itself, drawn by the host. A banner strip
+/// along the bottom, a medium rectangle in the centre while the game shows it, and a
+/// full-window interstitial that its close button or any key dismisses after a short moment.
+/// Presses on a shown ad belong to the ad, never to the game. Nothing is fetched, and the key
+/// and ad unit identifiers it is given are kept to itself: never printed, logged or shown.
+/// Layout is in screen pixels with y up, sized in reference pixels (1080 x 1920) times the scale.
+/// </summary>
+public sealed class HouseAdService : IAdService
+{
+    /// <summary>How long the interstitial holds the player before it can be closed.</summary>
+    public const float CloseDelaySeconds = 1f;
+
+    /// <summary>After one closes, the next interstitial is ready this much later (a frequency cap).</summary>
+    public const float InterstitialCooldownSeconds = 45f;
+
+    public const float BannerHeight = 150f;
+
+    /// <summary>
+    /// The banner is never taller than this share of the screen, so the end panel's buttons near
+    /// the bottom stay clear of it in wide windows too (the game's buttons grow with the width).
+    /// </summary>
+    public const float BannerMaxHeightShare = 0.05f;
+    /// <summary>The 300 x 250 shape, in reference pixels.</summary>
+    public static readonly Vector2 MRecSize = new(480f, 400f);
+
+    /// <summary>
+    /// The medium rectangle is never taller than this share of the screen: the reward screen's
+    /// claim button sits just below the centre, and a press on it must stay the player's.
+    /// </summary>
+    public const float MRecMaxHeightShare = 0.2f;
+
+    public const float CloseButtonSize = 120f;
+
+    private Action<AdSdkConfiguration>? _initializedCallback;
+    private bool _initializeRequested;
+    private bool _initializedReported;
+    private string? _bannerId;
+    private string? _mrecId;
+    private string? _interstitialId;
+    private bool _interstitialLoading;
+    private float _interstitialReadyIn;
+    private bool _pressOnAd;
+    private bool _pressOnClose;
+
+    /// <summary>Whether a key was handed over; the key itself is not kept.</summary>
+    public bool HasSdkKey { get; private set; }
+
+    public bool HasUserId { get; private set; }
+
+    /// <summary>The service answered the initialisation (the callback ran).</summary>
+    public bool IsInitialized => _initializedReported;
+
+    public bool BannerCreated => _bannerId is not null;
+
+    public bool BannerShown { get; private set; }
+
+    public Color BannerBackground { get; private set; } = Color.White;
+
+    public bool MRecCreated => _mrecId is not null;
+
+    public bool MRecShown { get; private set; }
+
+    public bool InterstitialReady => _interstitialLoading && _interstitialReadyIn <= 0f;
+
+    public bool InterstitialShowing { get; private set; }
+
+    /// <summary>Seconds the current interstitial has been up (real time).</summary>
+    public float InterstitialAge { get; private set; }
+
+    public bool CanCloseInterstitial => InterstitialShowing && InterstitialAge >= CloseDelaySeconds;
+
+    public int InterstitialsShown { get; private set; }
+
+    /// <summary>The game should stand still: the interstitial covers it.</summary>
+    public bool HoldsGame => InterstitialShowing;
+
+    public int ScreenWidth { get; private set; } = 1080;
+
+    public int ScreenHeight { get; private set; } = 1920;
+
+    public float Scale { get; private set; } = 1f;
+
+    public bool BannerVisible => BannerCreated && BannerShown;
+
+    public bool MRecVisible => MRecCreated && MRecShown;
+
+    public UiRect BannerRect => new(0f, 0f, ScreenWidth, Math.Min(BannerHeight * Scale, ScreenHeight * BannerMaxHeightShare));
+
+    public UiRect MRecRect
+    {
+        get
+        {
+            float height = Math.Min(MRecSize.Y * Scale, ScreenHeight * MRecMaxHeightShare);
+            var size = new Vector2(height * MRecSize.X / MRecSize.Y, height);
+            return new UiRect((ScreenWidth - size.X) * 0.5f, (ScreenHeight - size.Y) * 0.5f, size.X, size.Y);
+        }
+    }
+
+    public UiRect InterstitialRect => new(0f, 0f, ScreenWidth, ScreenHeight);
+
+    public UiRect CloseButtonRect
+    {
+        get
+        {
+            float s = CloseButtonSize * Scale;
+            float margin = 40f * Scale;
+            return new UiRect(ScreenWidth - s - margin, ScreenHeight - s - margin, s, s);
+        }
+    }
+
+    public void SetInitializedCallback(Action<AdSdkConfiguration> callback) => _initializedCallback = callback;
+
+    public void SetSdkKey(string sdkKey) => HasSdkKey = !string.IsNullOrEmpty(sdkKey);
+
+    public void SetUserId(string userId) => HasUserId = !string.IsNullOrEmpty(userId);
+
+    /// <summary>The answer comes on the next host frame, as a real service answers later.</summary>
+    public void InitializeSdk() => _initializeRequested = true;
+
+    public void CreateBanner(string adUnitId, AdPosition position) => _bannerId = adUnitId;
+
+    public void SetBannerBackgroundColor(string adUnitId, Color color)
+    {
+        if (IsUnit(_bannerId, adUnitId))
+        {
+            BannerBackground = color;
+        }
+    }
+
+    public void ShowBanner(string adUnitId)
+    {
+        if (IsUnit(_bannerId, adUnitId))
+        {
+            BannerShown = true;
+        }
+    }
+
+    public void CreateMRec(string adUnitId, AdPosition position) => _mrecId = adUnitId;
+
+    public void ShowMRec(string adUnitId)
+    {
+        if (IsUnit(_mrecId, adUnitId))
+        {
+            MRecShown = true;
+        }
+    }
+
+    public void HideMRec(string adUnitId)
+    {
+        if (IsUnit(_mrecId, adUnitId))
+        {
+            MRecShown = false;
+            _pressOnAd = false;
+        }
+    }
+
+    public void LoadInterstitial(string adUnitId)
+    {
+        _interstitialId = adUnitId;
+        _interstitialLoading = true;
+    }
+
+    /// <summary>Shows the interstitial if it is ready; an ad that is not ready shows nothing, as with any ad service.</summary>
+    public void ShowInterstitial(string adUnitId, string? placement = null, string? customData = null)
+    {
+        if (!IsUnit(_interstitialId, adUnitId) || !InterstitialReady || InterstitialShowing)
+        {
+            return;
+        }
+        InterstitialShowing = true;
+        InterstitialAge = 0f;
+        InterstitialsShown++;
+        _interstitialLoading = false;
+        _pressOnClose = false;
+    }
+
+    /// <summary>Once a host frame: the screen it lays out on, and the real time that passed.</summary>
+    public void Update(float realSeconds, int screenWidth, int screenHeight, float scale)
+    {
+        ScreenWidth = Math.Max(1, screenWidth);
+        ScreenHeight = Math.Max(1, screenHeight);
+        Scale = scale > 0f && float.IsFinite(scale) ? scale : 1f;
+        float dt = float.IsFinite(realSeconds) && realSeconds > 0f ? realSeconds : 0f;
+        if (_initializeRequested && !_initializedReported)
+        {
+            _initializedReported = true;
+            _initializedCallback?.Invoke(new AdSdkConfiguration(true));
+        }
+        if (InterstitialShowing)
+        {
+            InterstitialAge += dt;
+        }
+        else if (_interstitialLoading && _interstitialReadyIn > 0f)
+        {
+            _interstitialReadyIn = Math.Max(0f, _interstitialReadyIn - dt);
+        }
+    }
+
+    /// <summary>
+    /// This frame's pointer. True when the press belongs to an ad (the host then hides it from
+    /// the game): any press while the interstitial is up, or one that starts on a shown panel.
+    /// </summary>
+    public bool HandlePointer(bool down, bool held, bool up, Vector2 position)
+    {
+        bool captured;
+        if (InterstitialShowing)
+        {
+            if (down)
+            {
+                _pressOnClose = CloseButtonRect.Contains(position);
+            }
+            if (up)
+            {
+                if (_pressOnClose && CloseButtonRect.Contains(position))
+                {
+                    TryCloseInterstitial();
+                }
+                _pressOnClose = false;
+            }
+            captured = down || held || up;
+            _pressOnAd = held;
+            return captured;
+        }
+        if (down)
+        {
+            _pressOnAd = (MRecVisible && MRecRect.Contains(position)) || (BannerVisible && BannerRect.Contains(position));
+        }
+        captured = _pressOnAd && (down || held || up);
+        if (up || !held)
+        {
+            _pressOnAd = false;
+        }
+        return captured;
+    }
+
+    /// <summary>Hands the host's raw pointer of this frame to the ads and hides it from the game when it is theirs.</summary>
+    public void FeedPointer(InputState input)
+    {
+        if (HandlePointer(input.RawPointerDown, input.RawPointerHeld, input.RawPointerUp, input.PointerPosition))
+        {
+            input.CapturePointer();
+        }
+    }
+
+    /// <summary>A key was pressed; it closes the interstitial once the moment has passed. True when the key belonged to the ad.</summary>
+    public bool HandleKey()
+    {
+        if (!InterstitialShowing)
+        {
+            return false;
+        }
+        TryCloseInterstitial();
+        return true;
+    }
+
+    /// <summary>Closes the interstitial if it has been up long enough.</summary>
+    public bool TryCloseInterstitial()
+    {
+        if (!CanCloseInterstitial)
+        {
+            return false;
+        }
+        InterstitialShowing = false;
+        _pressOnClose = false;
+        // House ads are always at hand; the next one is "loaded" after the cap.
+        _interstitialLoading = true;
+        _interstitialReadyIn = InterstitialCooldownSeconds;
+        return true;
+    }
+
+    private static bool IsUnit(string? created, string asked) => created is not null && string.Equals(created, asked, StringComparison.Ordinal);
+
+    public override string ToString() => $"HouseAdService (banner {(BannerVisible ? "shown" : "hidden")}, interstitial {(InterstitialShowing ? "up" : "down")}; identifiers withheld)";
+}

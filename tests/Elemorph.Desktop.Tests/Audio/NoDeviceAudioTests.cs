@@ -1,0 +1,53 @@
+using Elemorph.Desktop.Audio;
+using Elemorph.Desktop.Tests.Support;
+using Elemorph.Engine.Audio;
+using Elemorph.Engine.Hosting;
+using Elemorph.Engine.Random;
+using Elemorph.Game.Content;
+using Elemorph.Game.Presentation;
+
+namespace Elemorph.Desktop.Tests.Audio;
+
+[Collection(RunsAlone.Name)]
+public class NoDeviceAudioTests
+{
+    [Fact]
+    public void Without_a_sound_device_the_game_plays_every_sound_as_a_silent_no_op()
+    {
+        using var backend = new RaylibAudioBackend();
+        if (backend.IsAvailable)
+        {
+            // This machine has a device; the silent path cannot be reached here.
+            return;
+        }
+        var clip = Synth.PickupBlip();
+        Assert.Equal(0, backend.Play(clip, 1f, 1f, loop: true, AudioChannel.Music));
+        Assert.False(backend.IsPlaying(0));
+        backend.SetVoice(0, 0.5f, 2f, false);
+        backend.Stop(0);
+        backend.MusicVolume = 0.3f;
+        backend.SoundVolume = 2f;
+        Assert.Equal(1f, backend.SoundVolume);
+        backend.Update();
+
+        using var runtime = new Runtime(new RuntimeOptions { Audio = backend, Random = new GameRandom(8) });
+        using var host = new HeadlessHost(runtime);
+        GameScenes.Register(runtime, GameContent.Load(GameContent.LocateDirectory()));
+        runtime.Scenes.LoadNow(GameScenes.Entry);
+        Assert.True(host.RunUntil(() => runtime.Scenes.Active.BuildIndex == 1, 3f));
+        var registry = AudioManager.instance!;
+        Assert.NotEmpty(registry.sounds);
+        foreach (var s in registry.sounds)
+        {
+            GameSounds.Play(s.name);
+        }
+        host.RunFrames(60);
+        // Sources still tell what is sounding, so the game's logic does not depend on the device.
+        Assert.True(registry.sounds.First(s => s.name == GameSounds.Theme).source!.IsPlaying);
+        foreach (var s in registry.sounds)
+        {
+            s.source!.Stop();
+        }
+        Assert.Equal(0, runtime.ErrorCount);
+    }
+}

@@ -1,0 +1,415 @@
+using System.Numerics;
+using Elemorph.Desktop.Services;
+using Elemorph.Desktop.Tests.Support;
+using Elemorph.Engine.Hosting;
+using Elemorph.Engine.Random;
+using Elemorph.Engine.Rendering;
+using Elemorph.Engine.Services;
+using Elemorph.Game.Content;
+using Elemorph.Game.Players;
+using Elemorph.Game.Services;
+
+namespace Elemorph.Desktop.Tests.Services;
+
+[Collection(RunsAlone.Name)]
+public class HouseAdServiceTests
+{
+    private const string Banner = "0123456789abcdef";
+    private const string MRec = "fedcba9876543210";
+    private const string Interstitial = "00112233aabbccdd";
+    private const float Frame = 1f / 60f;
+
+    /// <summary>The service as the game starts it, laid out on a 1080 x 1920 screen.</summary>
+    private static HouseAdService Started(bool loadInterstitial = true)
+    {
+        var ads = new HouseAdService();
+        ads.SetInitializedCallback(_ =>
+        {
+            if (loadInterstitial)
+            {
+                ads.LoadInterstitial(Interstitial);
+            }
+        });
+        ads.SetSdkKey("k");
+        ads.SetUserId(AdSettings.UserId);
+        ads.InitializeSdk();
+        ads.CreateBanner(Banner, AdPosition.BottomCenter);
+        ads.SetBannerBackgroundColor(Banner, Color.White);
+        ads.CreateMRec(MRec, AdPosition.Centered);
+        ads.ShowBanner(Banner);
+        ads.Update(Frame, 1080, 1920, 1f);
+        return ads;
+    }
+
+    private static void Real(HouseAdService ads, float seconds)
+    {
+        for (float t = 0; t < seconds - 1e-4f; t += Frame)
+        {
+            ads.Update(Frame, ads.ScreenWidth, ads.ScreenHeight, ads.Scale);
+        }
+    }
+
+    private static bool Click(HouseAdService ads, Vector2 p)
+    {
+        bool down = ads.HandlePointer(down: true, held: true, up: false, p);
+        ads.HandlePointer(down: false, held: false, up: true, p);
+        return down;
+    }
+
+    [Fact]
+    public void Ads_show_only_once_created_and_only_for_their_own_unit()
+    {
+        var ads = new HouseAdService();
+        ads.ShowBanner(Banner);
+        ads.ShowMRec(MRec);
+        Assert.False(ads.BannerVisible);
+        Assert.False(ads.MRecVisible);
+
+        ads.CreateBanner(Banner, AdPosition.BottomCenter);
+        ads.CreateMRec(MRec, AdPosition.Centered);
+        ads.ShowBanner("another-unit");
+        ads.ShowMRec(Banner);
+        Assert.False(ads.BannerVisible);
+        Assert.False(ads.MRecVisible);
+
+        ads.SetBannerBackgroundColor(Banner, new Color(1f, 1f, 1f, 1f));
+        ads.ShowBanner(Banner);
+        ads.ShowMRec(MRec);
+        Assert.True(ads.BannerVisible);
+        Assert.True(ads.MRecVisible);
+        Assert.Equal(Color.White, ads.BannerBackground);
+        ads.HideMRec(MRec);
+        Assert.False(ads.MRecVisible);
+        Assert.True(ads.BannerVisible);
+    }
+
+    [Fact]
+    public void The_banner_lies_along_the_bottom_and_the_medium_rectangle_in_the_centre_at_any_size()
+    {
+        var ads = Started();
+        foreach (var (w, h, s) in new[] { (1080, 1920, 1f), (540, 960, 0.5f), (1920, 1080, 1f), (2560, 1080, 1.155f) })
+        {
+            ads.Update(Frame, w, h, s);
+            var banner = ads.BannerRect;
+            Assert.Equal((0f, 0f, (float)w), (banner.X, banner.Y, banner.Width));
+            Assert.InRange(banner.Height, 40f, h * 0.05f + 0.01f);
+            var mrec = ads.MRecRect;
+            Assert.Equal(w / 2f, mrec.Center.X, 2);
+            Assert.Equal(h / 2f, mrec.Center.Y, 2);
+            Assert.True(mrec.Width < w && mrec.Height < h);
+            Assert.True(mrec.Y > banner.Y + banner.Height, "the medium rectangle must not sit on the banner");
+            var close = ads.CloseButtonRect;
+            Assert.True(close.X >= 0 && close.Y >= 0 && close.X + close.Width <= w && close.Y + close.Height <= h);
+        }
+    }
+
+    [Fact]
+    public void The_service_answers_on_the_next_frame_and_only_then_can_the_interstitial_load()
+    {
+        var ads = new HouseAdService();
+        int answers = 0;
+        ads.SetInitializedCallback(config =>
+        {
+            answers++;
+            Assert.True(config.IsSuccessfullyInitialized);
+            ads.LoadInterstitial(Interstitial);
+        });
+        ads.InitializeSdk();
+        Assert.False(ads.IsInitialized);
+        ads.ShowInterstitial(Interstitial);
+        Assert.False(ads.InterstitialShowing);
+        ads.Update(Frame, 1080, 1920, 1f);
+        ads.Update(Frame, 1080, 1920, 1f);
+        Assert.Equal(1, answers);
+        Assert.True(ads.InterstitialReady);
+        ads.ShowInterstitial("not-the-loaded-unit");
+        Assert.False(ads.InterstitialShowing);
+        ads.ShowInterstitial(Interstitial);
+        Assert.True(ads.InterstitialShowing);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_interstitial_holds_the_game_for_a_moment_then_its_button_or_a_key_closes_it(bool byKey)
+    {
+        var ads = Started();
+        ads.ShowInterstitial(Interstitial);
+        Assert.True(ads.HoldsGame);
+        var close = ads.CloseButtonRect.Center;
+
+        // Too early: both are swallowed, the ad stays.
+        Assert.True(ads.HandleKey());
+        Assert.True(Click(ads, close));
+        Real(ads, 0.5f);
+        Assert.True(ads.HandleKey());
+        Assert.True(ads.InterstitialShowing);
+
+        Real(ads, HouseAdService.CloseDelaySeconds - 0.5f + Frame);
+        Assert.True(ads.CanCloseInterstitial);
+        // A click away from the button does not close it.
+        Assert.True(Click(ads, new Vector2(540, 960)));
+        Assert.True(ads.InterstitialShowing);
+        if (byKey)
+        {
+            Assert.True(ads.HandleKey());
+        }
+        else
+        {
+            Click(ads, close);
+        }
+        Assert.False(ads.InterstitialShowing);
+        Assert.False(ads.HoldsGame);
+        Assert.False(ads.HandleKey());
+        Assert.Equal(1, ads.InterstitialsShown);
+    }
+
+    [Fact]
+    public void The_player_is_never_held_longer_than_a_second_and_a_half()
+    {
+        Assert.InRange(HouseAdService.CloseDelaySeconds, 0.2f, 1.5f);
+        var ads = Started();
+        ads.ShowInterstitial(Interstitial);
+        Real(ads, 1.5f);
+        Assert.True(ads.HandleKey());
+        Assert.False(ads.InterstitialShowing);
+    }
+
+    [Fact]
+    public void A_press_that_slides_off_the_close_button_does_not_close()
+    {
+        var ads = Started();
+        ads.ShowInterstitial(Interstitial);
+        Real(ads, 1.2f);
+        var close = ads.CloseButtonRect.Center;
+        ads.HandlePointer(down: true, held: true, up: false, close);
+        ads.HandlePointer(down: false, held: false, up: true, new Vector2(100, 100));
+        Assert.True(ads.InterstitialShowing);
+        ads.HandlePointer(down: true, held: true, up: false, new Vector2(100, 100));
+        ads.HandlePointer(down: false, held: false, up: true, close);
+        Assert.True(ads.InterstitialShowing);
+    }
+
+    [Fact]
+    public void Interstitials_come_back_only_after_the_cooldown()
+    {
+        var ads = Started();
+        ads.ShowInterstitial(Interstitial);
+        Real(ads, 1.1f);
+        ads.HandleKey();
+        ads.ShowInterstitial(Interstitial);
+        Assert.False(ads.InterstitialShowing);
+        Real(ads, HouseAdService.InterstitialCooldownSeconds - 1f);
+        ads.ShowInterstitial(Interstitial);
+        Assert.False(ads.InterstitialShowing);
+        Real(ads, 1.1f);
+        ads.ShowInterstitial(Interstitial);
+        Assert.True(ads.InterstitialShowing);
+        Assert.Equal(2, ads.InterstitialsShown);
+        // A second show while one is up changes nothing.
+        ads.ShowInterstitial(Interstitial);
+        Assert.Equal(2, ads.InterstitialsShown);
+    }
+
+    [Fact]
+    public void Presses_on_a_shown_panel_are_taken_from_the_game_until_released()
+    {
+        var ads = Started();
+        using var runtime = new Runtime();
+        var input = runtime.Input;
+        var onBanner = ads.BannerRect.Center;
+        var centre = ads.MRecRect.Center;
+        var above = new Vector2(540, 1500);
+
+        bool Press(Vector2 p)
+        {
+            input.SetPointer(true, p);
+            ads.FeedPointer(input);
+            bool taken = input.PointerCapturedByUi;
+            bool gameSawDown = input.PointerDown;
+            Release(p);
+            return taken && !gameSawDown;
+        }
+
+        void Release(Vector2 p)
+        {
+            runtime.Frame(Frame);
+            input.SetPointer(false, p);
+            ads.FeedPointer(input);
+            runtime.Frame(Frame);
+        }
+
+        Assert.True(Press(onBanner));
+        Assert.False(Press(centre));
+        Assert.False(Press(above));
+        ads.ShowMRec(MRec);
+        Assert.True(Press(centre));
+        Assert.False(Press(above));
+        ads.HideMRec(MRec);
+        Assert.False(Press(centre));
+        ads.ShowInterstitial(Interstitial);
+        Assert.True(Press(above));
+        Assert.True(Press(centre));
+    }
+
+    /// <summary>The real game, headless, with the host's ad steps run before each frame as the window does.</summary>
+    private sealed class HostedGame : IDisposable
+    {
+        private readonly AdSettings _saved = AdSettings.Current;
+
+        public HostedGame()
+        {
+            var content = GameContent.Load(GameContent.LocateDirectory());
+            AdSettings.Current = content.AdSettings;
+            Ads = new HouseAdService();
+            Runtime = new Runtime(new RuntimeOptions { Random = new GameRandom(4), Ads = Ads });
+            Host = new HeadlessHost(Runtime)
+            {
+                BeforeFrame = r =>
+                {
+                    Ads.Update(Frame, r.Screen.Width, r.Screen.Height, r.Ui.ReferenceScale);
+                    Ads.FeedPointer(r.Input);
+                    r.Clock.HostPaused = Ads.HoldsGame;
+                },
+            };
+            GameScenes.Register(Runtime, content);
+            Runtime.Scenes.LoadNow(GameScenes.Entry);
+            Assert.True(Host.RunUntil(() => Runtime.Scenes.Active.BuildIndex == 1, 3f));
+            Host.RunFrames(5);
+        }
+
+        public HouseAdService Ads { get; }
+
+        public Runtime Runtime { get; }
+
+        public HeadlessHost Host { get; }
+
+        public void Dispose()
+        {
+            Host.Dispose();
+            AdSettings.Current = _saved;
+        }
+    }
+
+    [Fact]
+    public void In_the_game_the_banner_is_up_and_a_tap_on_it_does_not_start_the_level()
+    {
+        using var game = new HostedGame();
+        var ads = game.Ads;
+        Assert.True(ads.BannerVisible);
+        Assert.True(ads.MRecCreated);
+        Assert.False(ads.MRecVisible);
+        Assert.True(ads.InterstitialReady);
+        var player = game.Runtime.Scenes.FindObjectOfType<Player>()!;
+
+        Elemorph.Engine.Ui.UiPointer.Tap(game.Host, ads.BannerRect.Center);
+        game.Host.RunFrames(3);
+        Assert.False(player.StartGame);
+
+        Elemorph.Engine.Ui.UiPointer.Tap(game.Host, new Vector2(game.Runtime.Screen.Width / 2f, game.Runtime.Screen.Height * 0.45f));
+        game.Host.RunFrames(3);
+        Assert.True(player.StartGame);
+        Assert.Equal(0, game.Runtime.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void On_the_reward_screen_the_ads_leave_the_claim_and_next_buttons_free(int width, int height)
+    {
+        using var game = new HostedGame();
+        game.Runtime.Screen.Resize(width, height);
+        game.Host.RunFrames(2);
+        Elemorph.Game.Flow.GameManagerScript.i!.levelComplete();
+        var unlock = Elemorph.Game.Progress.UnlockSystem.i!;
+        Assert.True(game.Host.RunUntil(() => unlock.claimButton!.SceneObject.ActiveInHierarchy, 5f), "the claim button did not show");
+        game.Host.RunFrames(30);
+        Assert.True(game.Ads.MRecVisible);
+        game.Runtime.Ui.LayoutNow();
+        var claim = unlock.claimButton!.GetComponent<Elemorph.Engine.Ui.UiRect>()!.ScreenRect;
+        var mrec = game.Ads.MRecRect;
+        bool overlap = claim.X < mrec.X + mrec.Width && mrec.X < claim.X + claim.Width && claim.Y < mrec.Y + mrec.Height && mrec.Y < claim.Y + claim.Height;
+        Assert.False(overlap, $"the medium rectangle {mrec} covers the claim button {claim}");
+
+        Elemorph.Engine.Ui.UiPointer.Tap(game.Host, unlock.claimButton);
+        Assert.True(unlock.claimed);
+        Assert.True(game.Host.RunUntil(() => !game.Ads.MRecVisible, 5f), "the medium rectangle was not hidden after the reward");
+
+        // The next-level button clears the banner, and its press brings the interstitial first.
+        var next = Elemorph.Game.Flow.GameManagerScript.i!.NextButton!;
+        Assert.True(game.Host.RunUntil(() => next.SceneObject.ActiveInHierarchy && next.Interactable, 10f), "the next button did not show");
+        game.Host.RunFrames(30);
+        game.Runtime.Ui.LayoutNow();
+        var nextRect = next.GetComponent<Elemorph.Engine.Ui.UiRect>()!.ScreenRect;
+        Assert.True(nextRect.Y > game.Ads.BannerRect.Y + game.Ads.BannerRect.Height, $"the banner {game.Ads.BannerRect} covers the next button {nextRect}");
+        Elemorph.Engine.Ui.UiPointer.Tap(game.Host, next);
+        Assert.True(game.Ads.InterstitialShowing);
+        int scene = game.Runtime.Scenes.LoadCount;
+        game.Host.RunSeconds(3f);
+        Assert.Equal(scene, game.Runtime.Scenes.LoadCount);
+        Assert.True(game.Ads.HandleKey());
+        Assert.True(game.Host.RunUntil(() => game.Runtime.Scenes.LoadCount > scene, 3f), "the next level did not load once the ad closed");
+        Assert.Equal(0, game.Runtime.ErrorCount);
+    }
+
+    [Fact]
+    public void In_the_game_the_interstitial_stops_game_time_until_it_is_closed()
+    {
+        using var game = new HostedGame();
+        game.Runtime.Ads.ShowInterstitial(AdSettings.Current.InterstitialAdUnitId);
+        float before = game.Runtime.Clock.Time;
+        game.Host.RunFrames(90);
+        Assert.Equal(before, game.Runtime.Clock.Time);
+        Assert.True(game.Ads.HandleKey());
+        game.Host.RunFrames(60);
+        Assert.True(game.Runtime.Clock.Time > before + 0.9f);
+    }
+
+    [Fact]
+    public void The_key_and_ad_unit_identifiers_are_never_printed_or_logged()
+    {
+        var content = GameContent.Load(GameContent.LocateDirectory());
+        var secrets = new[] { content.AdSettings.SdkKey, content.AdSettings.BannerAdUnitId, content.AdSettings.MRecAdUnitId, content.AdSettings.InterstitialAdUnitId };
+        Assert.All(secrets, s => Assert.False(string.IsNullOrEmpty(s)));
+        var output = new StringWriter();
+        var (oldOut, oldErr) = (Console.Out, Console.Error);
+        Console.SetOut(output);
+        Console.SetError(output);
+        string logged;
+        string described;
+        try
+        {
+            using var game = new HostedGame();
+            game.Runtime.Ads.ShowMRec(AdSettings.Current.MRecAdUnitId);
+            game.Runtime.Ads.ShowInterstitial(AdSettings.Current.InterstitialAdUnitId);
+            game.Host.RunFrames(120);
+            game.Ads.HandleKey();
+            game.Host.RunFrames(10);
+            logged = string.Join("\n", game.Runtime.Log.Lines.Select(l => l.Text));
+            described = game.Ads.ToString() + AdSettings.Current;
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldErr);
+        }
+        foreach (var secret in secrets)
+        {
+            Assert.DoesNotContain(secret, output.ToString(), StringComparison.Ordinal);
+            Assert.DoesNotContain(secret, logged, StringComparison.Ordinal);
+            Assert.DoesNotContain(secret, described, StringComparison.Ordinal);
+        }
+    }
+
+    [Theory]
+    [InlineData(false, typeof(HouseAdService))]
+    [InlineData(true, typeof(NullAdService))]
+    public void The_window_gets_house_ads_unless_they_are_turned_off(bool noAds, Type expected)
+    {
+        var args = noAds ? new[] { "--no-ads" } : [];
+        var options = AppOptions.TryParse(args, out _)!;
+        Assert.IsType(expected, Program.AdsFor(options));
+    }
+}

@@ -1,0 +1,145 @@
+using System.Runtime.InteropServices;
+using Elemorph.Desktop.Services;
+using Elemorph.Desktop.Tests.Support;
+using Elemorph.Engine.Hosting;
+using Elemorph.Engine.Random;
+using Elemorph.Engine.Services;
+using Raylib_cs;
+using EngineColor = Elemorph.Engine.Rendering.Color;
+
+namespace Elemorph.Desktop.Tests.Services;
+
+/// <summary>
+/// The house ads drawn by the real host in a (virtual) window, over the renderer's test scene.
+/// Run alone: a window opened here takes the focus from the app windows of other tests, and an
+/// unfocused game stands still.
+/// </summary>
+[Collection(RunsAlone.Name)]
+public partial class HouseAdWindowTests
+{
+    private const string Banner = "0123456789abcdef";
+    private const string MRec = "fedcba9876543210";
+    private const string Interstitial = "00112233aabbccdd";
+
+    // The window library reads the display from the process environment, which .NET does not write through.
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetNativeEnvironment(string name, string value, int overwrite);
+
+    private static int Count(Image image, int x0, int y0, int x1, int y1, Func<Color, bool> test)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                if (test(Raylib.GetImageColor(image, x, y)))
+                {
+                    n++;
+                }
+            }
+        }
+        return n;
+    }
+
+    private static bool White(Color c) => c.R > 235 && c.G > 235 && c.B > 235;
+
+    private static bool BadgeYellow(Color c) => c.R > 220 && c.G > 170 && c.B < 60;
+
+    private static bool Night(Color c) => c.R is > 30 and < 70 && c.G is > 25 and < 65 && c.B is > 60 and < 100;
+
+    private static bool Purple(Color c) => c.B > c.G + 20 && c.R > c.G && c.R < 120;
+
+    private static Image Shot(DesktopHost host, string dir, string name)
+    {
+        string path = Path.Combine(dir, name);
+        host.Draw(path, out bool saved);
+        Assert.True(saved, $"no picture at {path}");
+        var image = Raylib.LoadImage(path);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        return image;
+    }
+
+    [WindowFact]
+    public void The_banner_the_medium_rectangle_and_the_interstitial_are_drawn_over_the_game()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            SetNativeEnvironment("DISPLAY", DisplayProvider.Display!, 1);
+            Environment.SetEnvironmentVariable("DISPLAY", DisplayProvider.Display);
+        }
+        var ads = new HouseAdService();
+        using var runtime = new Runtime(new RuntimeOptions { Random = new GameRandom(1), Ads = ads });
+        Program.RegisterScenes(runtime);
+        runtime.Scenes.LoadNow(0);
+        using var host = new DesktopHost(runtime, new DesktopHostOptions { Width = 540, Height = 960, Unthrottled = true });
+        host.Open();
+        string dir = AppRunner.TempDir();
+
+        ads.SetInitializedCallback(_ => ads.LoadInterstitial(Interstitial));
+        ads.InitializeSdk();
+        ads.CreateBanner(Banner, AdPosition.BottomCenter);
+        ads.SetBannerBackgroundColor(Banner, new EngineColor(1f, 1f, 1f, 1f));
+        ads.CreateMRec(MRec, AdPosition.Centered);
+        ads.ShowBanner(Banner);
+        ads.ShowMRec(MRec);
+        for (int k = 0; k < 3; k++)
+        {
+            Assert.True(host.RunFrame(out _));
+        }
+
+        var first = Shot(host, dir, "banner-and-mrec.png");
+        try
+        {
+            int bannerRows = (int)ads.BannerRect.Height;
+            Assert.InRange(bannerRows, 30, 100);
+            int bannerWhite = Count(first, 0, 960 - bannerRows, 540, 960, White);
+            Assert.True(bannerWhite > 540 * bannerRows / 2, $"the banner strip should be mostly white, {bannerWhite} px were");
+            Assert.True(Count(first, 0, 960 - bannerRows, 80, 960, BadgeYellow) > 200, "the AD badge should sit at the banner's left");
+            Assert.True(Count(first, 0, 960 - bannerRows - 40, 120, 960 - bannerRows - 10, White) < 100, "the game shows above the banner");
+            int mrecNight = Count(first, 200, 400, 340, 560, Night);
+            Assert.True(mrecNight > 140 * 160 / 3, $"the medium rectangle should cover the centre, {mrecNight} px did");
+        }
+        finally
+        {
+            Raylib.UnloadImage(first);
+        }
+
+        ads.HideMRec(MRec);
+        Assert.True(ads.InterstitialReady);
+        ads.ShowInterstitial(Interstitial);
+        Assert.True(host.RunFrame(out _));
+        float heldAt = runtime.Clock.Time;
+        for (int k = 0; k < 20; k++)
+        {
+            Assert.True(host.RunFrame(out _));
+        }
+        Assert.Equal(heldAt, runtime.Clock.Time);
+        var second = Shot(host, dir, "interstitial.png");
+        try
+        {
+            int covered = Count(second, 0, 0, 540, 960, c => Purple(c) || Night(c));
+            Assert.True(covered > 540 * 960 / 3, $"the interstitial should fill the window, {covered} px were its colours");
+            Assert.True(Count(second, 0, 0, 200, 120, BadgeYellow) > 200, "the AD badge should sit at the top left");
+        }
+        finally
+        {
+            Raylib.UnloadImage(second);
+        }
+
+        for (int k = 0; k < 70; k++)
+        {
+            host.RunFrame(out _);
+        }
+        Assert.True(ads.CanCloseInterstitial);
+        var third = Shot(host, dir, "interstitial-closable.png");
+        var button = ads.CloseButtonRect;
+        int closeWhite = Count(third, (int)button.X, (int)(960 - button.Y - button.Height), (int)(button.X + button.Width), (int)(960 - button.Y), White);
+        Raylib.UnloadImage(third);
+        Assert.True(closeWhite > button.Width * button.Height / 3, "the close button shows once it can be used");
+        Assert.True(ads.HandleKey());
+        host.RunFrame(out _);
+        host.RunFrame(out _);
+        Assert.True(runtime.Clock.Time > heldAt);
+        Assert.Equal(0, runtime.ErrorCount);
+    }
+}
