@@ -90,7 +90,7 @@ public class PointLabelAndLifetimeTests
         Assert.Equal(-6f, p.camDistValue);
         Assert.Equal(p.health, (int)p.PlayerHealthBar!.MaxValue);
         Assert.False(p.StartGame);
-        Assert.Equal(Services.AdSettings.Current.BannerAdUnitId, Assert.Single(s.World.Ads.BannersShown));
+        Assert.Equal(Elemorph.Game.Services.AdSettings.Current.BannerAdUnitId, Assert.Single(s.World.Ads.BannersShown));
 
         // The first tap starts the level once; later taps change nothing.
         var input = s.World.Runtime.Input;
