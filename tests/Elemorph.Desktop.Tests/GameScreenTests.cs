@@ -6,55 +6,6 @@ namespace Elemorph.Desktop.Tests;
 /// <summary>The end screens of a level as the window draws them, reached with the developer option --show.</summary>
 public class GameScreenTests
 {
-    private sealed class Picture : IDisposable
-    {
-        private readonly Image _image;
-
-        public Picture(string path)
-        {
-            _image = Raylib.LoadImage(path);
-            Assert.True(_image.Width > 0, $"could not read {path}");
-        }
-
-        public int Width => _image.Width;
-
-        public int Height => _image.Height;
-
-        public Color At(int x, int y) => Raylib.GetImageColor(_image, x, y);
-
-        public int Count(int x0, int y0, int x1, int y1, Func<Color, bool> test)
-        {
-            int n = 0;
-            for (int y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
-            {
-                for (int x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
-                {
-                    if (test(At(x, y)))
-                    {
-                        n++;
-                    }
-                }
-            }
-            return n;
-        }
-
-        /// <summary>Rows (top first) in which at least <paramref name="min"/> pixels pass the test.</summary>
-        public List<int> Rows(Func<Color, bool> test, int min, int x0 = 0, int x1 = int.MaxValue)
-        {
-            var rows = new List<int>();
-            for (int y = 0; y < Height; y++)
-            {
-                if (Count(x0, y, Math.Min(x1, Width), y + 1, test) >= min)
-                {
-                    rows.Add(y);
-                }
-            }
-            return rows;
-        }
-
-        public void Dispose() => Raylib.UnloadImage(_image);
-    }
-
     private static bool White(Color c) => c.R > 235 && c.G > 235 && c.B > 235;
 
     private static bool Gold(Color c) => c.R > 200 && c.G is > 150 and < 235 && c.B < 120;

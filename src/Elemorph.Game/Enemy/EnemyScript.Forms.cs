@@ -1,5 +1,5 @@
 using Elemorph.Engine.Animation;
-using Elemorph.Engine.Scenes;
+using Elemorph.Game.Level;
 using static Elemorph.Game.Players.Player;
 
 namespace Elemorph.Game.Enemy;
@@ -10,36 +10,11 @@ public sealed partial class EnemyScript
     public void ChangeEnemyType(ElementType _type)
     {
         MonsterType = _type;
-        foreach (var form in _monsters)
-        {
-            if (!form.IsAlive())
-            {
-                continue;
-            }
-            if (form.identity == _type)
-            {
-                form.SceneObject.SetActive(true);
-                MonsterStage = form.Stages;
-            }
-            else
-            {
-                form.SceneObject.SetActive(false);
-            }
-        }
+        MonsterStage = MonsterIdentity.ShowForm(_monsters, _type, MonsterStage);
         EvolveStage();
     }
 
-    public void EvolveStage()
-    {
-        if (MonsterLevel < 0 || MonsterLevel > MonsterStage.Length - 1)
-        {
-            return;
-        }
-        for (int k = 0; k < MonsterStage.Length; k++)
-        {
-            MonsterStage[k]?.SceneObject.SetActive(k == MonsterLevel);
-        }
-    }
+    public void EvolveStage() => MonsterIdentity.ShowStage(MonsterStage, MonsterLevel);
 
     public void MonsterTransformation()
     {
@@ -53,17 +28,7 @@ public sealed partial class EnemyScript
     }
 
     /// <summary>The first stage animator whose own object is active.</summary>
-    public Animator? GetActiveAnim()
-    {
-        foreach (var stage in MonsterStage)
-        {
-            if (stage.IsAlive() && stage.SceneObject.ActiveSelf)
-            {
-                return stage;
-            }
-        }
-        return null;
-    }
+    public Animator? GetActiveAnim() => MonsterIdentity.ActiveStage(MonsterStage);
 
     public void playTransformEffect() => TransformationEffect?.Play(true);
 }

@@ -195,26 +195,22 @@ public sealed class GameManagerScript : Component
             doNext();
             return;
         }
-        if (!NextButton.Interactable)
-        {
-            return;
-        }
-        NextButton.Interactable = false;
-        Runtime.Vibration.Vibrate(15);
-        Runtime.Ads.ShowInterstitial(AdSettings.Current.InterstitialAdUnitId);
-        NextButton.Transform.PunchScale(System.Numerics.Vector3.One, 0.4f, 1, 0f).OnComplete(doNext);
+        Press(NextButton, doNext);
     }
 
-    public void Retry(Button b)
+    public void Retry(Button b) => Press(b, doRetry);
+
+    // Next and retry alike: the button locks, the interstitial shows, the button punches, then the step runs.
+    private void Press(Button button, Action then)
     {
-        if (!b.Interactable)
+        if (!button.Interactable)
         {
             return;
         }
-        b.Interactable = false;
+        button.Interactable = false;
         Runtime.Vibration.Vibrate(15);
         Runtime.Ads.ShowInterstitial(AdSettings.Current.InterstitialAdUnitId);
-        b.Transform.PunchScale(System.Numerics.Vector3.One, 0.4f, 1, 0f).OnComplete(doRetry);
+        button.Transform.PunchScale(System.Numerics.Vector3.One, 0.4f, 1, 0f).OnComplete(then);
     }
 
     /// <summary>Advances the stored level index; on the last row it stays and the loop counter rises.</summary>

@@ -24,52 +24,17 @@ public sealed partial class Player
     public void ChangePlayerType(ElementType _type)
     {
         MonsterType = _type;
-        foreach (var form in _monsters)
-        {
-            if (!form.IsAlive())
-            {
-                continue;
-            }
-            if (form.identity == _type)
-            {
-                form.SceneObject.SetActive(true);
-                MonsterStage = form.Stages;
-            }
-            else
-            {
-                form.SceneObject.SetActive(false);
-            }
-        }
+        MonsterStage = MonsterIdentity.ShowForm(_monsters, _type, MonsterStage);
         TransformationEffect?.Play(true);
         EvolveStage();
         Runtime.Scenes.FindObjectOfType<enableGift>()?.ShowGift(false);
     }
 
     /// <summary>Shows the stage model of <see cref="MonsterLevel"/> and hides the others, if that stage exists.</summary>
-    public void EvolveStage()
-    {
-        if (MonsterLevel < 0 || MonsterLevel > MonsterStage.Length - 1)
-        {
-            return;
-        }
-        for (int k = 0; k < MonsterStage.Length; k++)
-        {
-            MonsterStage[k]?.SceneObject.SetActive(k == MonsterLevel);
-        }
-    }
+    public void EvolveStage() => MonsterIdentity.ShowStage(MonsterStage, MonsterLevel);
 
     /// <summary>The animator of the shown stage model, if any.</summary>
-    public Animator? GetActiveAnim()
-    {
-        foreach (var stage in MonsterStage)
-        {
-            if (stage.IsAlive() && stage.SceneObject.ActiveSelf)
-            {
-                return stage;
-            }
-        }
-        return null;
-    }
+    public Animator? GetActiveAnim() => MonsterIdentity.ActiveStage(MonsterStage);
 
     /// <summary>An evolution: effect, stage change and the "Transform" animation, if the stage exists.</summary>
     public void MonsterTransformation()

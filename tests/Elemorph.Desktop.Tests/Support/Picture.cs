@@ -23,9 +23,9 @@ public sealed class Picture : IDisposable
     public int Count(int x0, int y0, int x1, int y1, Func<Color, bool> test)
     {
         int n = 0;
-        for (int y = y0; y < y1; y++)
+        for (int y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
         {
-            for (int x = x0; x < x1; x++)
+            for (int x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
             {
                 if (test(At(x, y)))
                 {
