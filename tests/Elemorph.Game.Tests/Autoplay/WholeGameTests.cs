@@ -1,9 +1,14 @@
+using System.Numerics;
 using Elemorph.Engine.Diagnostics;
 using Elemorph.Engine.Random;
+using Elemorph.Engine.Services;
 using Elemorph.Engine.Storage;
+using Elemorph.Engine.Ui;
+using Elemorph.Game.Flow;
 using Elemorph.Game.Autoplay;
 using Elemorph.Game.Level;
 using Elemorph.Game.Progress;
+using Elemorph.Engine.Scenes;
 using Elemorph.Game.Tests.Support;
 
 namespace Elemorph.Game.Tests.Autoplay;
@@ -41,6 +46,72 @@ public class WholeGameTests
         Assert.Equal(1, store.GetInt(StoredKeys.LoopNumber, -1));
         Assert.Equal(0, world.Runtime.ErrorCount);
         Assert.True(bot.Failures <= 2, $"the bot lost {bot.Failures} levels on the way");
+    }
+}
+
+public class FailAndRetryTests
+{
+    private static void Retry(GameWorld world)
+    {
+        var flow = GameManagerScript.i!;
+        world.Until("the retry button", () => flow.RetryButton!.SceneObject.ActiveInHierarchy, 10f);
+        world.Seconds(0.5f);
+        UiPointer.Tap(world.Host, flow.RetryButton!);
+        world.Until("the level scene again", () => world.Runtime.Scenes.LoadCount >= 4 && world.Scene.BuildIndex == 1 && Gameplay.i?.BuiltEnvironment is not null, 10f);
+    }
+
+    [Fact]
+    public void Eaten_by_a_stronger_rival_the_level_fails_once_and_retry_plays_the_same_row_again()
+    {
+        using var world = new GameWorld(new GameRandom(3)).StartGame();
+        var bot = new AutoplayBot();
+        world.Host.BeforeFrame = bot.BeforeFrame;
+        world.Until("the arena", () => Gameplay.i is { inIOZone: true }, 120f);
+        // A rival grows far beyond the monster; the monster walks into it.
+        var gameplay = Gameplay.i!;
+        var player = gameplay._player!;
+        var rival = gameplay.Enemies.First(e => !e.HarmlessEnemy);
+        rival.Power = 500;
+        world.Host.BeforeFrame = rt =>
+        {
+            var to = rival.Transform.Position - player.Transform.Position;
+            rt.Input.KeyAxis = Vector2.Normalize(new Vector2(to.X, to.Z) + new Vector2(0.0001f, 0));
+            rival.Target = player.Transform;
+        };
+        world.Until("the monster to be eaten", () => player.BeeingEaten, 30f);
+        world.Until("the failure", () => GameManagerScript.i!.LevelEnded, 5f);
+        world.Seconds(2f);
+        Assert.Single(world.Analytics.Progressions, e => e.Item1 == ProgressionStatus.Fail);
+        world.Host.BeforeFrame = null;
+        Retry(world);
+        Assert.Equal(0, Gameplay.CurrentLevel);
+        Assert.Equal(0, world.Settings.GetInt(StoredKeys.CurrentLevel, 0));
+        world.Host.BeforeFrame = bot.BeforeFrame;
+        int wins = bot.Wins;
+        world.Until("the bot to win the retried level", () => bot.Wins > wins, 240f);
+    }
+
+    [Fact]
+    public void Out_of_health_on_the_spikes_the_level_fails_once_and_retry_plays_it_again()
+    {
+        using var world = new GameWorld(new GameRandom(3)).StartGame();
+        world.Until("the level", () => Gameplay.i?._player is { } p && p.IsAlive() && Gameplay.i.BuiltEnvironment is not null, 5f);
+        var player = Gameplay.i!._player!;
+        world.Step(5);
+        UiPointer.Tap(world.Host, new Vector2(270, 400));
+        Assert.True(player.StartGame, "the tap did not start the level");
+        player.health = 5;
+        // Straight up the route: the first spikes stand on the centre line.
+        world.Host.BeforeFrame = rt => rt.Input.KeyAxis = new Vector2(0f, 1f);
+        world.Until("the monster to die", () => player.isDead, 30f);
+        world.Until("the failure", () => GameManagerScript.i!.LevelEnded, 5f);
+        world.Seconds(2f);
+        Assert.Equal(1f, world.Runtime.Clock.TimeScale);
+        Assert.Single(world.Analytics.Progressions, e => e.Item1 == ProgressionStatus.Fail);
+        world.Host.BeforeFrame = null;
+        Retry(world);
+        Assert.Equal(0, Gameplay.CurrentLevel);
+        Assert.False(Gameplay.i!._player!.isDead);
     }
 }
 
