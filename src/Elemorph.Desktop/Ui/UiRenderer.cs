@@ -237,8 +237,9 @@ public sealed unsafe class UiRenderer : IDisposable
         uint tex = TextureOf(sprite);
         var c = color.ToRaylib();
         int steps = Math.Max(2, (int)MathF.Ceiling(fill * 48f));
-        Rlgl.SetTexture(tex);
+        // A change of draw mode starts a draw with the default texture: set ours after Begin.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 0; i < steps; i++)
         {
