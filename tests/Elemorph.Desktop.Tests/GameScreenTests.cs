@@ -8,6 +8,8 @@ public class GameScreenTests
 {
     private static bool White(Color c) => c.R > 235 && c.G > 235 && c.B > 235;
 
+    private static bool IceIcon(Color c) => c.B > 200 && c.G > 150 && c.R < 150;
+
     private static bool Gold(Color c) => c.R > 200 && c.G is > 150 and < 235 && c.B < 120;
 
     private static bool Green(Color c) => c.G > c.R + 40 && c.G > c.B + 20 && c.G > 120;
@@ -97,7 +99,8 @@ public class GameScreenTests
         Title(pic, Gold, "success");
         Counter(pic, 400);
         Assert.True(pic.Count(0, 395, pic.Width, 425, White) > 1000, "the NEXT UNLOCK heading is missing");
-        int fill = pic.Count(150, 445, 390, 640, White);
+        // The item's picture (the ice icon, light blue) fills round as the unlock grows.
+        int fill = pic.Count(150, 445, 390, 640, IceIcon);
         Assert.InRange(fill, 3000, 40000);
         Assert.True(pic.Count(150, 640, 390, 690, Gold) > 500, "the percentage is missing");
         Gap(pic, 345, 390, "the total and the unlock panel");
@@ -111,8 +114,8 @@ public class GameScreenTests
         using var pic = Shot("reward", 6.5f);
         Title(pic, Gold, "success");
         Counter(pic, 400);
-        int fill = pic.Count(150, 445, 390, 640, White);
-        Assert.True(fill > 10000, $"the filled item is missing ({fill} px)");
+        int fill = pic.Count(150, 445, 390, 640, IceIcon);
+        Assert.True(fill > 7000, $"the filled item is missing ({fill} px)");
         Assert.True(pic.Count(150, 640, 390, 690, Gold) < 50, "the percentage stays after the fill");
         Button(pic, 775, 870, Green, "next");
         Gap(pic, 640, 775, "the unlock panel and the next button");
