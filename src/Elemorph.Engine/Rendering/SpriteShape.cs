@@ -25,7 +25,8 @@ public abstract record SpriteShape(Color Color)
         public override float Coverage(Vector2 p, float pixel)
         {
             var c = (Min + Max) * 0.5f;
-            var h = (Max - Min) * 0.5f;
+            // Either pair of opposite corners describes the same rectangle.
+            var h = Vector2.Abs(Max - Min) * 0.5f;
             var d = Vector2.Abs(p - c) - h;
             float outside = Vector2.Max(d, Vector2.Zero).Length();
             float inside = MathF.Min(MathF.Max(d.X, d.Y), 0f);
@@ -38,7 +39,7 @@ public abstract record SpriteShape(Color Color)
         public override float Coverage(Vector2 p, float pixel)
         {
             var c = (Min + Max) * 0.5f;
-            var h = (Max - Min) * 0.5f;
+            var h = Vector2.Abs(Max - Min) * 0.5f;
             float r = MathF.Min(Radius, MathF.Min(h.X, h.Y));
             var d = Vector2.Abs(p - c) - h + new Vector2(r);
             float outside = Vector2.Max(d, Vector2.Zero).Length();
