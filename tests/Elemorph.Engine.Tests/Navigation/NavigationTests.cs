@@ -263,6 +263,20 @@ public class NavigationTests
         Assert.Equal(Vector3.Zero, o.Transform.Position);
     }
 
+    [Fact]
+    public void An_idle_agent_leaves_its_transform_to_other_code_and_walkers_keep_clear_of_it()
+    {
+        using var t = new TestRuntime();
+        Arena(t);
+        var player = t.Create("player").At(new Vector3(0, 3, -5));
+        player.AddComponent(new NavAgent());
+        var enemy = t.Create("enemy").At(new Vector3(-4, 1, -5));
+        enemy.AddComponent(new NavAgent()).SetDestination(new Vector3(4, 1, -5));
+        t.Frames(240);
+        Assert.Equal(new Vector3(0, 3, -5), player.Transform.Position);
+        Assert.True(Vector3.Distance(enemy.Transform.Position, new Vector3(4, 1, -5)) < 0.1f);
+    }
+
     private static List<Vector3> Run()
     {
         using var t = new TestRuntime();
