@@ -50,11 +50,12 @@ public sealed class NavBenchmark : IBenchmark
         var path = new List<Vector3>(256);
         var goal = new Vector3(3, 0, 18);
         int corners = 0;
-        for (int w = 0; w < 20; w++)
+        // Long enough for the JIT to settle on optimised code before anything is timed.
+        for (int w = 0; w < 400; w++)
         {
             for (int i = 0; i < starts.Length; i++)
             {
-                surface.FindPath(starts[i], goal + new Vector3(w * 0.5f - 10f, 0, 0), path);
+                surface.FindPath(starts[i], goal + new Vector3(w % 40 * 0.5f - 10f, 0, 0), path);
             }
         }
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -95,7 +96,7 @@ public sealed class NavBenchmark : IBenchmark
         const float dt = 1f / 60f;
         int frames = 600;
         var player = new Vector3(0, 0, 18);
-        for (int f = 0; f < 60; f++)
+        for (int f = 0; f < 600; f++)
         {
             Chase(runtime, agents, ref player, f, dt);
         }

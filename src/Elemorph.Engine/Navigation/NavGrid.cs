@@ -16,13 +16,11 @@ internal sealed class NavGrid
     private readonly bool[] _walkable;
     private const int MaxFields = 8;
 
-    private readonly int[] _heapIndex;
-    private readonly int[] _heap;
+    private readonly int[] _stack;
     private readonly int[] _cells;
     private readonly int[] _component;
     private readonly List<Field> _fields = [];
-    private float[] _f = [];
-    private int _heapCount;
+    private readonly OpenQueue _open = new();
     private long _useClock;
 
     public NavGrid(Vector2 origin, float cellSize, int width, int height, bool[] walkable)
@@ -33,8 +31,7 @@ internal sealed class NavGrid
         Height = height;
         _walkable = walkable;
         int n = width * height;
-        _heapIndex = new int[n];
-        _heap = new int[n];
+        _stack = new int[n];
         _cells = new int[n];
         _component = new int[n];
         LabelComponents();
@@ -168,42 +165,68 @@ internal sealed class NavGrid
         var next = field.Next;
         Array.Fill(dist, float.MaxValue);
         Array.Fill(next, -1);
-        _heapCount = 0;
-        _f = dist;
+        _open.Clear();
         int goal = field.Goal;
         dist[goal] = 0f;
-        HeapPush(goal);
-        int w = Width;
-        while (_heapCount > 0)
+        _open.Push(0f, goal);
+        int w = Width, h = Height;
+        var walkable = _walkable;
+        while (_open.TryPop(out float d, out int current))
         {
-            int current = HeapPop();
-            int x = current % w, y = current / w;
-            float d = dist[current];
-            for (int k = 0; k < 8; k++)
+            // Stale entries stay in the queue when a cell gets a shorter distance; skip them.
+            if (d > dist[current])
             {
-                int nx = x + StepX[k], ny = y + StepY[k];
-                if (!Walkable(nx, ny) || (k >= 4 && (!_walkable[y * w + nx] || !_walkable[ny * w + x])))
-                {
-                    continue;
-                }
-                int ni = ny * w + nx;
-                float nd = d + (k >= 4 ? Diagonal : 1f);
-                if (nd >= dist[ni] - 1e-5f)
-                {
-                    continue;
-                }
-                bool queued = dist[ni] != float.MaxValue;
-                dist[ni] = nd;
-                next[ni] = current;
-                if (queued && _heapIndex[ni] >= 0)
-                {
-                    SiftUp(_heapIndex[ni]);
-                }
-                else
-                {
-                    HeapPush(ni);
-                }
+                continue;
             }
+            int x = current % w, y = current / w;
+            bool left = x > 0 && walkable[current - 1];
+            bool right = x < w - 1 && walkable[current + 1];
+            bool down = y > 0 && walkable[current - w];
+            bool up = y < h - 1 && walkable[current + w];
+            if (left)
+            {
+                Relax(dist, next, current, current - 1, d + 1f);
+            }
+            if (right)
+            {
+                Relax(dist, next, current, current + 1, d + 1f);
+            }
+            if (down)
+            {
+                Relax(dist, next, current, current - w, d + 1f);
+            }
+            if (up)
+            {
+                Relax(dist, next, current, current + w, d + 1f);
+            }
+            // Diagonals only past two open sides, so paths never cut a blocked corner.
+            float dd = d + Diagonal;
+            if (right && up && walkable[current + w + 1])
+            {
+                Relax(dist, next, current, current + w + 1, dd);
+            }
+            if (right && down && walkable[current - w + 1])
+            {
+                Relax(dist, next, current, current - w + 1, dd);
+            }
+            if (left && up && walkable[current + w - 1])
+            {
+                Relax(dist, next, current, current + w - 1, dd);
+            }
+            if (left && down && walkable[current - w - 1])
+            {
+                Relax(dist, next, current, current - w - 1, dd);
+            }
+        }
+    }
+
+    private void Relax(float[] dist, int[] next, int from, int to, float nd)
+    {
+        if (nd < dist[to] - 1e-5f)
+        {
+            dist[to] = nd;
+            next[to] = from;
+            _open.Push(nd, to);
         }
     }
 
@@ -275,11 +298,11 @@ internal sealed class NavGrid
             }
             // Flood fill with the same moves the search may take.
             int top = 0;
-            _heap[top++] = i;
+            _stack[top++] = i;
             _component[i] = label;
             while (top > 0)
             {
-                int c = _heap[--top];
+                int c = _stack[--top];
                 int x = c % Width, y = c / Width;
                 for (int k = 0; k < 8; k++)
                 {
@@ -292,7 +315,7 @@ internal sealed class NavGrid
                     if (_component[ni] < 0)
                     {
                         _component[ni] = label;
-                        _heap[top++] = ni;
+                        _stack[top++] = ni;
                     }
                 }
             }
@@ -301,68 +324,65 @@ internal sealed class NavGrid
         WalkableCount = walkable;
     }
 
-    private void HeapPush(int cell)
+    /// <summary>A binary min-heap of (distance, cell) kept in one array; ties go to the lower cell index.</summary>
+    private sealed class OpenQueue
     {
-        _heap[_heapCount] = cell;
-        _heapIndex[cell] = _heapCount;
-        _heapCount++;
-        SiftUp(_heapCount - 1);
-    }
+        private (float Key, int Cell)[] _items = new (float, int)[256];
+        private int _count;
 
-    private int HeapPop()
-    {
-        int top = _heap[0];
-        _heapIndex[top] = -1;
-        _heapCount--;
-        if (_heapCount > 0)
+        public void Clear() => _count = 0;
+
+        public void Push(float key, int cell)
         {
-            _heap[0] = _heap[_heapCount];
-            _heapIndex[_heap[0]] = 0;
-            SiftDown(0);
+            if (_count == _items.Length)
+            {
+                Array.Resize(ref _items, _items.Length * 2);
+            }
+            int i = _count++;
+            while (i > 0)
+            {
+                int p = (i - 1) >> 1;
+                if (!Less(key, cell, _items[p].Key, _items[p].Cell))
+                {
+                    break;
+                }
+                _items[i] = _items[p];
+                i = p;
+            }
+            _items[i] = (key, cell);
         }
-        return top;
-    }
 
-    private bool Less(int a, int b) => _f[a] < _f[b] || (_f[a] == _f[b] && a < b);
-
-    private void SiftUp(int i)
-    {
-        while (i > 0)
+        public bool TryPop(out float key, out int cell)
         {
-            int p = (i - 1) >> 1;
-            if (!Less(_heap[i], _heap[p]))
+            if (_count == 0)
             {
-                break;
+                key = 0f;
+                cell = -1;
+                return false;
             }
-            Swap(i, p);
-            i = p;
+            (key, cell) = _items[0];
+            var last = _items[--_count];
+            int i = 0;
+            while (true)
+            {
+                int l = i * 2 + 1;
+                if (l >= _count)
+                {
+                    break;
+                }
+                int m = l + 1 < _count && Less(_items[l + 1].Key, _items[l + 1].Cell, _items[l].Key, _items[l].Cell) ? l + 1 : l;
+                if (!Less(_items[m].Key, _items[m].Cell, last.Key, last.Cell))
+                {
+                    break;
+                }
+                _items[i] = _items[m];
+                i = m;
+            }
+            _items[i] = last;
+            return true;
         }
-    }
 
-    private void SiftDown(int i)
-    {
-        while (true)
-        {
-            int l = i * 2 + 1;
-            if (l >= _heapCount)
-            {
-                return;
-            }
-            int m = l + 1 < _heapCount && Less(_heap[l + 1], _heap[l]) ? l + 1 : l;
-            if (!Less(_heap[m], _heap[i]))
-            {
-                return;
-            }
-            Swap(i, m);
-            i = m;
-        }
-    }
-
-    private void Swap(int i, int j)
-    {
-        (_heap[i], _heap[j]) = (_heap[j], _heap[i]);
-        _heapIndex[_heap[i]] = i;
-        _heapIndex[_heap[j]] = j;
+        private static bool Less(float ka, int ca, float kb, int cb) => ka < kb || (ka == kb && ca < cb);
     }
 
     private sealed class Field(int size)
