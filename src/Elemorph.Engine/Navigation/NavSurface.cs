@@ -277,6 +277,10 @@ public sealed class NavSurface : Component
     {
         foreach (var poly in _obstacles)
         {
+            if (FarFromBox(c, poly, r))
+            {
+                continue;
+            }
             if (PointInPolygon(c, poly) || DistanceToPolygonEdge(c, poly) < r)
             {
                 return true;
@@ -290,6 +294,19 @@ public sealed class NavSurface : Component
             }
         }
         return false;
+    }
+
+    /// <summary>Quick reject before the exact tests: the point is farther than <paramref name="r"/> from the polygon's box.</summary>
+    private static bool FarFromBox(Vector2 c, Vector2[] poly, float r)
+    {
+        var min = poly[0];
+        var max = poly[0];
+        for (int i = 1; i < poly.Length; i++)
+        {
+            min = Vector2.Min(min, poly[i]);
+            max = Vector2.Max(max, poly[i]);
+        }
+        return c.X < min.X - r || c.X > max.X + r || c.Y < min.Y - r || c.Y > max.Y + r;
     }
 
     private static Vector2[] Rect(Vector2 min, Vector2 max)

@@ -14,6 +14,12 @@ namespace Elemorph.Engine.Physics;
 /// the calling thread in registration order, so the same inputs give the same run.
 /// </para>
 /// <para>
+/// The shape tests are our own rather than a physics library's: with them, trigger entries,
+/// queries and contacts repeat exactly from run to run, never allocate per step, and a trigger
+/// is simply a pair that is tested but never pushed. Contacts are positional (no friction,
+/// bounce or spin), which is all the creatures and hazards need.
+/// </para>
+/// <para>
 /// Objects kept across loads live in the persistent scene's world, but they meet the active
 /// level's colliders: the active world steps both, and queries on either world see both.
 /// </para>

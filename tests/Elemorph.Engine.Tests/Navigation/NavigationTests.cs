@@ -277,6 +277,25 @@ public class NavigationTests
         Assert.True(Vector3.Distance(enemy.Transform.Position, new Vector3(4, 1, -5)) < 0.1f);
     }
 
+    [Fact]
+    public void Warp_puts_the_agent_on_the_surface_and_drops_its_path()
+    {
+        using var t = new TestRuntime();
+        var surface = Arena(t);
+        var o = t.Create("a").At(new Vector3(-8, 1, -5));
+        var agent = o.AddComponent(new NavAgent());
+        agent.SetDestination(new Vector3(8, 1, -5));
+        t.Frames(10);
+        agent.Warp(new Vector3(2, 7, 0));   // inside the wall: lands on the nearest walkable cell
+        Assert.False(agent.HasPath);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        Assert.Equal(1f, o.Transform.Position.Y);
+        Assert.True(surface.IsWalkable(o.Transform.Position));
+        var at = o.Transform.Position;
+        t.Frames(10);
+        Assert.Equal(at, o.Transform.Position);
+    }
+
     private static List<Vector3> Run()
     {
         using var t = new TestRuntime();
