@@ -439,8 +439,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private RigidBody BodyAt(int i, PhysicsWorld? partner) => i < _bodies.Count ? _bodies[i] : partner!._bodies[i - _bodies.Count];
 
+    // Registered colliders are enabled and active: switching either off unregisters at once.
     private static bool Accepts(Collider c, int layerMask, bool hitTriggers) =>
-        c.IsActiveAndEnabled && (hitTriggers || !c.IsTrigger) && (layerMask & (1 << (c.SceneObject.Layer & 31))) != 0;
+        (hitTriggers || !c.IsTrigger) && (layerMask & (1 << (c.SceneObject.Layer & 31))) != 0;
 
     partial void DisposeCore()
     {
