@@ -73,6 +73,18 @@ public sealed class NavBenchmark : IBenchmark
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         double planMs = sw.Elapsed.TotalMilliseconds / rounds;
 
+        // Wanderers: every agent its own fresh goal about 8 m away, so no field is shared.
+        sw.Restart();
+        for (int k = 0; k < rounds; k++)
+        {
+            for (int i = 0; i < starts.Length; i++)
+            {
+                var own = starts[i] + new Vector3((k % 7) - 3f, 0, 8f + (i % 3));
+                surface.FindPath(starts[i], own, path);
+            }
+        }
+        sw.Stop();
+        BenchOutput.Figure("nav.plan41.distinct", sw.Elapsed.TotalMilliseconds / rounds, "ms", ("note", "41 different goals 8-10 m away"));
         var grid = surface.Grid!;
         sw.Restart();
         for (int k = 0; k < rounds; k++)

@@ -20,7 +20,6 @@ internal sealed class NavGrid
     private readonly int[] _cells;
     private readonly int[] _component;
     private readonly List<Field> _fields = [];
-    private readonly OpenQueue _open = new();
     private long _useClock;
 
     public NavGrid(Vector2 origin, float cellSize, int width, int height, bool[] walkable)
@@ -113,6 +112,7 @@ internal sealed class NavGrid
             return 0;
         }
         var field = FieldFor(goal);
+        Grow(field, start);
         int count = 0;
         for (int c = start; c >= 0 && count < _cells.Length; c = field.Next[c])
         {
@@ -152,32 +152,30 @@ internal sealed class NavGrid
         {
             field = oldest!;
         }
-        field.Goal = goal;
+        field.Reset(goal);
         field.LastUse = _useClock;
-        Grow(field);
         return field;
     }
 
-    /// <summary>Dijkstra from the goal over every cell connected to it; each cell learns its next step toward the goal.</summary>
-    private void Grow(Field field)
+    /// <summary>
+    /// Dijkstra from the goal, grown only until <paramref name="start"/> is settled and resumed by
+    /// later searches to the same goal; each settled cell knows its next step toward the goal.
+    /// </summary>
+    private void Grow(Field field, int start)
     {
         var dist = field.Dist;
-        var next = field.Next;
-        Array.Fill(dist, float.MaxValue);
-        Array.Fill(next, -1);
-        _open.Clear();
-        int goal = field.Goal;
-        dist[goal] = 0f;
-        _open.Push(0f, goal);
+        var closed = field.Closed;
+        var open = field.Open;
         int w = Width, h = Height;
         var walkable = _walkable;
-        while (_open.TryPop(out float d, out int current))
+        while (!closed[start] && open.TryPop(out float d, out int current))
         {
             // Stale entries stay in the queue when a cell gets a shorter distance; skip them.
-            if (d > dist[current])
+            if (closed[current] || d > dist[current])
             {
                 continue;
             }
+            closed[current] = true;
             int x = current % w, y = current / w;
             bool left = x > 0 && walkable[current - 1];
             bool right = x < w - 1 && walkable[current + 1];
@@ -185,48 +183,48 @@ internal sealed class NavGrid
             bool up = y < h - 1 && walkable[current + w];
             if (left)
             {
-                Relax(dist, next, current, current - 1, d + 1f);
+                Relax(field, current, current - 1, d + 1f);
             }
             if (right)
             {
-                Relax(dist, next, current, current + 1, d + 1f);
+                Relax(field, current, current + 1, d + 1f);
             }
             if (down)
             {
-                Relax(dist, next, current, current - w, d + 1f);
+                Relax(field, current, current - w, d + 1f);
             }
             if (up)
             {
-                Relax(dist, next, current, current + w, d + 1f);
+                Relax(field, current, current + w, d + 1f);
             }
             // Diagonals only past two open sides, so paths never cut a blocked corner.
             float dd = d + Diagonal;
             if (right && up && walkable[current + w + 1])
             {
-                Relax(dist, next, current, current + w + 1, dd);
+                Relax(field, current, current + w + 1, dd);
             }
             if (right && down && walkable[current - w + 1])
             {
-                Relax(dist, next, current, current - w + 1, dd);
+                Relax(field, current, current - w + 1, dd);
             }
             if (left && up && walkable[current + w - 1])
             {
-                Relax(dist, next, current, current + w - 1, dd);
+                Relax(field, current, current + w - 1, dd);
             }
             if (left && down && walkable[current - w - 1])
             {
-                Relax(dist, next, current, current - w - 1, dd);
+                Relax(field, current, current - w - 1, dd);
             }
         }
     }
 
-    private void Relax(float[] dist, int[] next, int from, int to, float nd)
+    private static void Relax(Field field, int from, int to, float nd)
     {
-        if (nd < dist[to] - 1e-5f)
+        if (nd < field.Dist[to] - 1e-5f && !field.Closed[to])
         {
-            dist[to] = nd;
-            next[to] = from;
-            _open.Push(nd, to);
+            field.Dist[to] = nd;
+            field.Next[to] = from;
+            field.Open.Push(nd, to);
         }
     }
 
@@ -387,12 +385,27 @@ internal sealed class NavGrid
 
     private sealed class Field(int size)
     {
-        public int Goal { get; set; } = -1;
+        public int Goal { get; private set; } = -1;
 
         public long LastUse { get; set; }
 
         public float[] Dist { get; } = new float[size];
 
         public int[] Next { get; } = new int[size];
+
+        public bool[] Closed { get; } = new bool[size];
+
+        public OpenQueue Open { get; } = new();
+
+        public void Reset(int goal)
+        {
+            Goal = goal;
+            Array.Fill(Dist, float.MaxValue);
+            Array.Fill(Next, -1);
+            Array.Clear(Closed);
+            Open.Clear();
+            Dist[goal] = 0f;
+            Open.Push(0f, goal);
+        }
     }
 }
