@@ -101,8 +101,10 @@ internal sealed class NavGrid
     /// <summary>
     /// The cells of a shortest path from <paramref name="start"/> to <paramref name="goal"/> (start
     /// first) in an internal buffer; returns how many (0 when they are not connected). Paths come
-    /// from a distance field grown out of the goal, kept for the last few goals, so every agent
-    /// chasing the same target after the first costs only a walk down the field.
+    /// from a search grown out of the goal and kept for the last few goals: aimed at the first
+    /// asker, then grown evenly once others share the goal, so agents chasing the same target
+    /// mostly just walk down what is already known. Equal-length routes may then differ with the
+    /// order agents asked in; the same calls in the same order always give the same paths.
     /// </summary>
     public int Search(int start, int goal, out int[] cells)
     {
@@ -168,13 +170,35 @@ internal sealed class NavGrid
         var open = field.Open;
         int w = Width, h = Height;
         var walkable = _walkable;
-        while (!closed[start] && open.TryPop(out float d, out int current))
+        if (closed[start])
+        {
+            return;
+        }
+        if (field.Target == Field.Fresh)
+        {
+            // The first asker aims the search at itself (A*), which is all a lone wanderer needs.
+            field.Target = start;
+        }
+        else if (field.Target >= 0 && field.Target != start)
+        {
+            // A second asker means a shared goal (the player): from here on grow evenly (Dijkstra)
+            // so every later agent finds its cell on the way. Settled cells keep their exact
+            // distances, since any consistent estimate keeps the settled set exact.
+            field.Target = Field.Even;
+            for (int i = 0; i < open.Count; i++)
+            {
+                open.SetKey(i, dist[open.CellAt(i)]);
+            }
+            open.Heapify();
+        }
+        while (!closed[start] && open.TryPop(out _, out int current))
         {
             // Stale entries stay in the queue when a cell gets a shorter distance; skip them.
-            if (closed[current] || d > dist[current])
+            if (closed[current])
             {
                 continue;
             }
+            float d = dist[current];
             closed[current] = true;
             int x = current % w, y = current / w;
             bool left = x > 0 && walkable[current - 1];
@@ -218,14 +242,25 @@ internal sealed class NavGrid
         }
     }
 
-    private static void Relax(Field field, int from, int to, float nd)
+    private void Relax(Field field, int from, int to, float nd)
     {
         if (nd < field.Dist[to] - 1e-5f && !field.Closed[to])
         {
             field.Dist[to] = nd;
             field.Next[to] = from;
-            field.Open.Push(nd, to);
+            field.Open.Push(nd + Estimate(to, field.Target), to);
         }
+    }
+
+    /// <summary>Octile distance in cells: exact on an empty grid, never more than the true cost.</summary>
+    private float Estimate(int a, int b)
+    {
+        if (b < 0)
+        {
+            return 0f;
+        }
+        int dx = Math.Abs(a % Width - b % Width), dy = Math.Abs(a / Width - b / Width);
+        return dx > dy ? dx + (Diagonal - 1f) * dy : dy + (Diagonal - 1f) * dx;
     }
 
     /// <summary>True when the straight segment crosses walkable cells only (every cell it touches).</summary>
@@ -328,7 +363,38 @@ internal sealed class NavGrid
         private (float Key, int Cell)[] _items = new (float, int)[256];
         private int _count;
 
+        public int Count => _count;
+
         public void Clear() => _count = 0;
+
+        public int CellAt(int i) => _items[i].Cell;
+
+        public void SetKey(int i, float key) => _items[i].Key = key;
+
+        public void Heapify()
+        {
+            for (int i = _count / 2 - 1; i >= 0; i--)
+            {
+                var item = _items[i];
+                int j = i;
+                while (true)
+                {
+                    int l = j * 2 + 1;
+                    if (l >= _count)
+                    {
+                        break;
+                    }
+                    int m = l + 1 < _count && Less(_items[l + 1].Key, _items[l + 1].Cell, _items[l].Key, _items[l].Cell) ? l + 1 : l;
+                    if (!Less(_items[m].Key, _items[m].Cell, item.Key, item.Cell))
+                    {
+                        break;
+                    }
+                    _items[j] = _items[m];
+                    j = m;
+                }
+                _items[j] = item;
+            }
+        }
 
         public void Push(float key, int cell)
         {
@@ -387,6 +453,12 @@ internal sealed class NavGrid
     {
         public int Goal { get; private set; } = -1;
 
+        public const int Fresh = -2;
+        public const int Even = -1;
+
+        /// <summary>The cell the search is aimed at, or <see cref="Even"/> once several agents share the goal.</summary>
+        public int Target { get; set; } = Fresh;
+
         public long LastUse { get; set; }
 
         public float[] Dist { get; } = new float[size];
@@ -404,6 +476,7 @@ internal sealed class NavGrid
             Array.Fill(Next, -1);
             Array.Clear(Closed);
             Open.Clear();
+            Target = Fresh;
             Dist[goal] = 0f;
             Open.Push(0f, goal);
         }
