@@ -296,6 +296,43 @@ public class NavigationTests
         Assert.Equal(at, o.Transform.Position);
     }
 
+    [Fact]
+    public void Path_lengths_do_not_depend_on_which_agents_asked_first_or_how_many_goals_were_used()
+    {
+        var starts = new[] { new Vector3(-8, 0, -8), new Vector3(8, 0, -8), new Vector3(-2, 0, -3), new Vector3(9, 0, 9) };
+        var goal = new Vector3(-6, 0, 4);
+        float[] Lengths(bool reversed, bool churn)
+        {
+            using var t = new TestRuntime();
+            var s = Arena(t);
+            var path = new List<Vector3>();
+            var result = new float[starts.Length];
+            for (int n = 0; n < starts.Length; n++)
+            {
+                int i = reversed ? starts.Length - 1 - n : n;
+                if (churn)
+                {
+                    // Twelve other goals in between push this one out of the kept searches.
+                    for (int g = 0; g < 12; g++)
+                    {
+                        s.FindPath(starts[i], new Vector3(-9 + g * 1.5f, 0, 8), path);
+                    }
+                }
+                Assert.True(s.FindPath(starts[i], goal, path));
+                result[i] = PathLength(path);
+            }
+            return result;
+        }
+        var forward = Lengths(false, false);
+        var backward = Lengths(true, false);
+        var churned = Lengths(false, true);
+        for (int i = 0; i < starts.Length; i++)
+        {
+            Assert.InRange(backward[i], forward[i] - 0.3f, forward[i] + 0.3f);
+            Assert.InRange(churned[i], forward[i] - 0.3f, forward[i] + 0.3f);
+        }
+    }
+
     private static List<Vector3> Run()
     {
         using var t = new TestRuntime();
