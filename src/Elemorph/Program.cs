@@ -1,4 +1,16 @@
+using Elemorph.Desktop;
+using Elemorph.Desktop.Audio;
+using Elemorph.Desktop.Services;
+using Elemorph.Engine.Content;
+using Elemorph.Engine.Diagnostics;
 using Elemorph.Engine.Hosting;
+using Elemorph.Engine.Random;
+using Elemorph.Engine.Services;
+using Elemorph.Engine.Storage;
+using Elemorph.Game.Autoplay;
+using Elemorph.Game.Content;
+using Elemorph.Game.Level;
+using Elemorph.Game.Services;
 
 namespace Elemorph;
 
@@ -6,8 +18,147 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        using var runtime = new Runtime(new RuntimeOptions { EchoLog = true });
-        Console.WriteLine($"Elemorph engine ready ({args.Length} arguments).");
-        return 0;
+        var options = AppOptions.TryParse(args, out string? error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"elemorph: {error}");
+            Console.Error.WriteLine(AppOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+        GameContent? content = null;
+        if (!options.Demo)
+        {
+            // A broken content file stops the game with one clear message, before any window opens.
+            try
+            {
+                content = GameContent.Load(GameContent.LocateDirectory());
+            }
+            catch (ContentException e)
+            {
+                Console.Error.WriteLine($"elemorph: {e.Message}");
+                return 2;
+            }
+        }
+        return options.Headless ? RunHeadless(options, content) : RunWindow(options, content);
+    }
+
+    /// <summary>The renderer's test scene, for checking the window path (--demo).</summary>
+    public static void RegisterScenes(Runtime runtime) => runtime.Scenes.Register(0, "Demo", DemoScene.Build);
+
+    private static void RegisterScenes(Runtime runtime, GameContent? content, AppOptions options)
+    {
+        if (content is null)
+        {
+            RegisterScenes(runtime);
+            return;
+        }
+        AdSettings.Current = content.AdSettings;
+        Gameplay.StartRowOverride = options.Level;
+        GameScenes.Register(runtime, content);
+    }
+
+    private static IRandom MakeRandom(AppOptions options) => options.Seed is { } seed ? new GameRandom(seed) : GameRandom.Unseeded();
+
+    /// <summary>The store, the event log and its two services, all in the data directory.</summary>
+    private static (ISettingsStore Settings, IAnalyticsService Analytics, ISocialService Social) Storage(AppOptions options)
+    {
+        var log = new LogSink { EchoToConsole = true };
+        string dir = DataDirectory.Resolve(options.DataDir);
+        var events = new EventLog(dir, log, () => DateTimeOffset.UtcNow);
+        return (new FileSettingsStore(dir, log), new EventLogAnalyticsService(events), new EventLogSocialService(events));
+    }
+
+    private static int RunHeadless(AppOptions options, GameContent? content)
+    {
+        var (settings, analytics, social) = Storage(options);
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            Random = MakeRandom(options),
+            Settings = settings,
+            Analytics = analytics,
+            Social = social,
+            EchoLog = true,
+        });
+        RegisterScenes(runtime, content, options);
+        runtime.Scenes.LoadNow(0);
+        using var host = new HeadlessHost(runtime);
+        var bot = options.Autoplay && content is not null ? new AutoplayBot() : null;
+        if (bot is not null)
+        {
+            host.BeforeFrame = bot.BeforeFrame;
+        }
+        host.RunFrames(options.Frames > 0 ? options.Frames : 3600);
+        if (bot is not null)
+        {
+            Console.WriteLine($"elemorph: the bot won {bot.Wins} and lost {bot.Failures} levels; stored level {runtime.Settings.GetInt(StoredKeys.CurrentLevel, 0)}, reward {runtime.Settings.GetInt(StoredKeys.Reward, 0)}.");
+        }
+        WriteDump(runtime, options);
+        Console.WriteLine($"elemorph: ran {runtime.Clock.FrameCount} frames headless ({runtime.Clock.Time:0.00} s of game time, {runtime.ErrorCount} errors).");
+        return runtime.ErrorCount == 0 ? 0 : 1;
+    }
+
+    private static int RunWindow(AppOptions options, GameContent? content)
+    {
+        var vibration = new DesktopVibrationService();
+        // The window must exist before the audio device and the GPU resources.
+        var hostOptions = new DesktopHostOptions
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            ScreenshotPath = options.ScreenshotPath,
+            ScreenshotAtSeconds = options.ScreenshotAt,
+            MaxFrames = options.Frames,
+            BeforeStep = options.Autoplay && content is not null ? new AutoplayBot().BeforeFrame : null,
+        };
+        var (settings, analytics, social) = Storage(options);
+        using var audio = new RaylibAudioBackend();
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            Random = MakeRandom(options),
+            Settings = settings,
+            Analytics = analytics,
+            Social = social,
+            Audio = audio,
+            Vibration = vibration,
+            EchoLog = true,
+        });
+        vibration.Runtime = runtime;
+        using var host = new DesktopHost(runtime, hostOptions);
+        try
+        {
+            host.Open();
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"elemorph: {e.Message} Use --headless to run without a window.");
+            return 1;
+        }
+        RegisterScenes(runtime, content, options);
+        runtime.Scenes.LoadNow(0);
+        int code = host.Run();
+        WriteDump(runtime, options);
+        return code;
+    }
+
+    private static void WriteDump(Runtime runtime, AppOptions options)
+    {
+        if (options.DumpPath is null)
+        {
+            return;
+        }
+        try
+        {
+            using var stream = File.Create(options.DumpPath);
+            SceneSnapshot.Write(runtime, stream);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"elemorph: could not write the scene dump to {options.DumpPath}: {e.Message}");
+        }
     }
 }

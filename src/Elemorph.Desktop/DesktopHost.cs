@@ -1,0 +1,231 @@
+using System.Numerics;
+using Elemorph.Desktop.Rendering;
+using Elemorph.Desktop.Ui;
+using Elemorph.Engine.Hosting;
+using Raylib_cs;
+
+namespace Elemorph.Desktop;
+
+/// <summary>
+/// Runs a runtime in a Raylib window: a fixed 1/60 s simulation step with an accumulator (at
+/// most four steps per drawn frame), mouse/keyboard/gamepad input, focus-loss pause, the Esc
+/// pause panel, F11 fullscreen, drawing, and screenshots. The only code that calls Raylib,
+/// together with the renderers it owns.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const float Step = 1f / 60f;
+    public const int MaxStepsPerFrame = 4;
+
+    private readonly Runtime _runtime;
+    private readonly DesktopHostOptions _options;
+    private SceneRenderer? _scene;
+    private UiRenderer? _ui;
+    private PausePanel? _pause;
+    private Func<float, bool, Font>? _pickFont;
+    private readonly FixedStepper _stepper = new(Step, MaxStepsPerFrame);
+    private bool _focusLost;
+    private bool _everFocused;
+    private int _appliedFps = int.MinValue;
+    private bool _open;
+
+    public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
+    {
+        _runtime = runtime;
+        _options = options ?? new DesktopHostOptions();
+    }
+
+    public Runtime Runtime => _runtime;
+
+    public SceneRenderer? SceneRenderer => _scene;
+
+    public PausePanel? PausePanel => _pause;
+
+    /// <summary>Rendered frames so far.</summary>
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>Opens the window (idempotent); the first scene should already be loaded.</summary>
+    public void Open()
+    {
+        if (_open)
+        {
+            return;
+        }
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            // Raylib does not survive a failed window on Linux; say so before trying.
+            throw new InvalidOperationException("No display is available (DISPLAY is not set).");
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened (is a display available?).");
+        }
+        Raylib.SetWindowMinSize(180, 320);
+        // Esc opens the pause panel instead of closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        _scene = new SceneRenderer(_runtime);
+        _ui = new UiRenderer(_runtime);
+        _pause = new PausePanel(_runtime);
+        _pickFont = _ui.PickFont;
+        _pause.ApplyStoredVolumes();
+        _open = true;
+        UpdateScreenSize();
+    }
+
+    /// <summary>Runs until the window closes, Quit is chosen, the frame limit is hit or the screenshot is taken; returns the exit status.</summary>
+    public int Run()
+    {
+        Open();
+        while (!Raylib.WindowShouldClose() && !_pause!.QuitRequested)
+        {
+            if (!RunFrame(out int status))
+            {
+                return status;
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>One drawn frame: input, fixed steps, drawing. False (with a status) when the run should end.</summary>
+    public bool RunFrame(out int status)
+    {
+        status = 0;
+        ApplyFrameRate();
+        HandleWindowKeys();
+        UpdateScreenSize();
+        FeedInput();
+
+        double dt = _options.Unthrottled ? Step : Raylib.GetFrameTime();
+        int steps = _stepper.Advance(dt);
+        for (int i = 0; i < steps; i++)
+        {
+            // A press shows as "down" in the first step only; later steps see it held.
+            _options.BeforeStep?.Invoke(_runtime);
+            _runtime.Frame(Step);
+        }
+
+        bool shoot = _options.ScreenshotPath is not null && _runtime.Clock.Time >= _options.ScreenshotAtSeconds - 1e-4f;
+        Draw(shoot ? _options.ScreenshotPath : null, out bool saved);
+        FramesDrawn++;
+        if (shoot)
+        {
+            status = saved ? 0 : 1;
+            return false;
+        }
+        if (_options.MaxFrames > 0 && FramesDrawn >= _options.MaxFrames)
+        {
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Draws the current state; with a path, also saves the finished picture there as PNG.</summary>
+    public void Draw(string? screenshotPath, out bool saved)
+    {
+        saved = false;
+        int w = _runtime.Screen.Width;
+        int h = _runtime.Screen.Height;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(_scene!.ClearColor.ToRaylib());
+        _scene.Draw(w, h);
+        _ui!.Draw(w, h, _scene.View, _scene.Projection);
+        _pause!.Draw(_pickFont!, h);
+        if (screenshotPath is not null)
+        {
+            // Flush the batch first, or the last text and quads are not in the picture yet.
+            Rlgl.DrawRenderBatchActive();
+            saved = Screenshot.Save(screenshotPath);
+        }
+        Raylib.EndDrawing();
+    }
+
+    private void ApplyFrameRate()
+    {
+        int fps = _options.Unthrottled ? 0 : _runtime.Clock.TargetFrameRate;
+        if (fps != _appliedFps)
+        {
+            Raylib.SetTargetFPS(fps > 0 ? fps : 60);
+            if (_options.Unthrottled)
+            {
+                Raylib.SetTargetFPS(0);
+            }
+            _appliedFps = fps;
+        }
+    }
+
+    private void HandleWindowKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            _pause!.Toggle();
+        }
+        // Focus is only trusted once the window has had it (a bare X server never gives it).
+        bool focused = Raylib.IsWindowFocused();
+        _everFocused |= focused;
+        if (_everFocused && focused == _focusLost)
+        {
+            _focusLost = !focused;
+            _runtime.SetApplicationPaused(_focusLost);
+        }
+        _runtime.Clock.HostPaused = _focusLost || _pause!.IsOpen;
+    }
+
+    private void UpdateScreenSize() => _runtime.Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    private void FeedInput()
+    {
+        var input = _runtime.Input;
+        var mouse = Raylib.GetMousePosition();
+        // Mouse positions are in window units; the drawing surface may be larger on high-DPI screens.
+        float sx = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
+        float sy = Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight());
+        var p = new Vector2(mouse.X * sx, _runtime.Screen.Height - mouse.Y * sy);
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool wasHeld = input.RawPointerHeld;
+        input.SetPointer(held, p);
+        if (_pause!.IsOpen)
+        {
+            _pause.HandlePointer(held && !wasHeld, held, !held && wasHeld, p);
+            if (held)
+            {
+                input.CapturePointer();
+            }
+        }
+
+        float x = Axis(KeyboardKey.D, KeyboardKey.Right) - Axis(KeyboardKey.A, KeyboardKey.Left);
+        float y = Axis(KeyboardKey.W, KeyboardKey.Up) - Axis(KeyboardKey.S, KeyboardKey.Down);
+        input.KeyAxis = _pause.IsOpen ? Vector2.Zero : new Vector2(x, y);
+
+        var pad = Vector2.Zero;
+        if (Raylib.IsGamepadAvailable(0) && !_pause.IsOpen)
+        {
+            pad = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            if (pad.Length() < 0.15f)
+            {
+                pad = Vector2.Zero;
+            }
+        }
+        input.GamepadAxis = pad;
+    }
+
+    private static float Axis(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b) ? 1f : 0f;
+
+    public void Dispose()
+    {
+        if (!_open)
+        {
+            return;
+        }
+        _ui?.Dispose();
+        _scene?.Dispose();
+        Raylib.CloseWindow();
+        _open = false;
+    }
+}

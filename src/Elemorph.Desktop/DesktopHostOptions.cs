@@ -1,0 +1,25 @@
+namespace Elemorph.Desktop;
+
+/// <summary>How the desktop host opens its window and when it stops.</summary>
+public sealed record DesktopHostOptions
+{
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public string Title { get; init; } = "Elemorph";
+
+    /// <summary>Save a PNG of the window here once <see cref="ScreenshotAtSeconds"/> of game time have passed, then exit.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public float ScreenshotAtSeconds { get; init; } = 1f;
+
+    /// <summary>Stop after this many rendered frames (0 = run until closed).</summary>
+    public int MaxFrames { get; init; }
+
+    /// <summary>Ignore the target frame rate and draw as fast as possible (benchmarks).</summary>
+    public bool Unthrottled { get; init; }
+
+    /// <summary>Called before every simulation step, after the window's input; the autoplay bot steers through it.</summary>
+    public Action<Engine.Hosting.Runtime>? BeforeStep { get; init; }
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+using Elemorph.Engine.Hosting;
+using Raylib_cs;
+using UiRect = Elemorph.Engine.Ui.Rect;
+
+namespace Elemorph.Desktop;
+
+/// <summary>
+/// The host's own pause panel (Esc): music and sound volume sliders stored in the settings
+/// store, and Resume / Quit buttons. While it is open game time stands still and every press
+/// belongs to the panel. Laid out in reference pixels around the screen centre.
+/// </summary>
+public sealed class PausePanel
+{
+    public const string MusicVolumeKey = "MusicVolume";
+    public const string SoundVolumeKey = "SoundVolume";
+
+    private readonly Runtime _runtime;
+    private int _dragging = -1;
+    private int _pressedButton = -1;
+
+    public PausePanel(Runtime runtime)
+    {
+        _runtime = runtime;
+    }
+
+    public bool IsOpen { get; private set; }
+
+    /// <summary>Set when the player chose Quit.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Open() => IsOpen = true;
+
+    public void Close()
+    {
+        IsOpen = false;
+        _dragging = -1;
+        _pressedButton = -1;
+    }
+
+    public void Toggle()
+    {
+        if (IsOpen)
+        {
+            Close();
+        }
+        else
+        {
+            Open();
+        }
+    }
+
+    /// <summary>Puts the stored volumes into the audio backend (at start).</summary>
+    public void ApplyStoredVolumes()
+    {
+        _runtime.Audio.MusicVolume = Math.Clamp(_runtime.Settings.GetFloat(MusicVolumeKey, 1f), 0f, 1f);
+        _runtime.Audio.SoundVolume = Math.Clamp(_runtime.Settings.GetFloat(SoundVolumeKey, 1f), 0f, 1f);
+    }
+
+    private float Scale => _runtime.Ui.ReferenceScale;
+
+    private Vector2 Centre => new(_runtime.Screen.Width * 0.5f, _runtime.Screen.Height * 0.5f);
+
+    /// <summary>Rect of a part in screen pixels (y up): 0, 1 = sliders, 2 = Resume, 3 = Quit, 4 = the panel.</summary>
+    public UiRect PartRect(int part)
+    {
+        float s = Scale;
+        var c = Centre;
+        return part switch
+        {
+            0 => Around(c + new Vector2(0, 150) * s, new Vector2(640, 60) * s),
+            1 => Around(c + new Vector2(0, -30) * s, new Vector2(640, 60) * s),
+            2 => Around(c + new Vector2(0, -220) * s, new Vector2(560, 120) * s),
+            3 => Around(c + new Vector2(0, -370) * s, new Vector2(560, 120) * s),
+            _ => Around(c, new Vector2(860, 1100) * s),
+        };
+    }
+
+    private static UiRect Around(Vector2 centre, Vector2 size) => new(centre.X - size.X * 0.5f, centre.Y - size.Y * 0.5f, size.X, size.Y);
+
+    /// <summary>Handles this frame's pointer while open; the press is always captured from the game.</summary>
+    public void HandlePointer(bool down, bool held, bool up, Vector2 p)
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+        if (down)
+        {
+            _dragging = PartRect(0).Contains(p) ? 0 : PartRect(1).Contains(p) ? 1 : -1;
+            _pressedButton = PartRect(2).Contains(p) ? 2 : PartRect(3).Contains(p) ? 3 : -1;
+        }
+        if (held && _dragging >= 0)
+        {
+            var r = PartRect(_dragging);
+            float v = Math.Clamp((p.X - r.X) / r.Width, 0f, 1f);
+            SetVolume(_dragging, v);
+        }
+        if (up)
+        {
+            if (_pressedButton >= 0 && PartRect(_pressedButton).Contains(p))
+            {
+                if (_pressedButton == 2)
+                {
+                    Close();
+                }
+                else
+                {
+                    QuitRequested = true;
+                }
+            }
+            _dragging = -1;
+            _pressedButton = -1;
+        }
+    }
+
+    public void SetVolume(int slider, float value)
+    {
+        value = Math.Clamp(value, 0f, 1f);
+        if (slider == 0)
+        {
+            _runtime.Audio.MusicVolume = value;
+            _runtime.Settings.SetFloat(MusicVolumeKey, value);
+        }
+        else
+        {
+            _runtime.Audio.SoundVolume = value;
+            _runtime.Settings.SetFloat(SoundVolumeKey, value);
+        }
+    }
+
+    internal void Draw(Func<float, bool, Font> fonts, int height)
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+        float s = Scale;
+        Raylib.DrawRectangle(0, 0, _runtime.Screen.Width, height, new Color(0, 0, 0, 150));
+        Fill(PartRect(4), new Color(30, 34, 48, 235), height, 0.08f);
+        var panel = PartRect(4);
+        Label("PAUSED", new Vector2(panel.Center.X, panel.Y + panel.Height - 130 * s), 96 * s, true, Color.White, fonts, height);
+        DrawSlider(0, "Music", _runtime.Audio.MusicVolume, fonts, height);
+        DrawSlider(1, "Sound", _runtime.Audio.SoundVolume, fonts, height);
+        DrawButton(2, "Resume", new Color(70, 170, 90, 255), fonts, height);
+        DrawButton(3, "Quit", new Color(190, 70, 70, 255), fonts, height);
+    }
+
+    private void DrawSlider(int part, string label, float value, Func<float, bool, Font> fonts, int height)
+    {
+        float s = Scale;
+        var r = PartRect(part);
+        Label(label, new Vector2(r.Center.X, r.Y + r.Height + 40 * s), 48 * s, false, new Color(220, 220, 230, 255), fonts, height);
+        var track = new UiRect(r.X, r.Y + r.Height * 0.3f, r.Width, r.Height * 0.4f);
+        Fill(track, new Color(60, 64, 80, 255), height, 0.5f);
+        Fill(track with { Width = track.Width * value }, new Color(80, 170, 255, 255), height, 0.5f);
+        Raylib.DrawCircleV(new Vector2(r.X + r.Width * value, height - r.Center.Y), r.Height * 0.5f, Color.White);
+    }
+
+    private void DrawButton(int part, string label, Color color, Func<float, bool, Font> fonts, int height)
+    {
+        var r = PartRect(part);
+        bool pressed = _pressedButton == part && r.Contains(Pointer);
+        var c = pressed ? new Color(color.R * 3 / 4, color.G * 3 / 4, color.B * 3 / 4, 255) : color;
+        Fill(r, c, height, 0.3f);
+        Label(label, r.Center, 56 * Scale, true, Color.White, fonts, height);
+    }
+
+    private Vector2 Pointer => _runtime.Input.PointerPosition;
+
+    private static void Fill(UiRect r, Color c, int height, float roundness) =>
+        Raylib.DrawRectangleRounded(new Rectangle(r.X, height - r.Y - r.Height, r.Width, r.Height), roundness, 8, c);
+
+    private static void Label(string text, Vector2 centre, float px, bool bold, Color color, Func<float, bool, Font> fonts, int height)
+    {
+        var font = fonts(px, bold);
+        var size = Raylib.MeasureTextEx(font, text, px, px * 0.02f);
+        Raylib.DrawTextEx(font, text, new Vector2(centre.X - size.X * 0.5f, height - centre.Y - size.Y * 0.5f), px, px * 0.02f, color);
+    }
+}

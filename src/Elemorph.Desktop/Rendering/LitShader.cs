@@ -1,0 +1,57 @@
+namespace Elemorph.Desktop.Rendering;
+
+/// <summary>
+/// Our one lighting shader (GLSL 330): a directional light, ambient light, a rim term, per-object
+/// tint and emission, and linear fog. Lighting is per vertex: on our low-poly, flat-coloured
+/// meshes it looks the same as per pixel and costs far less on software renderers.
+/// </summary>
+internal static class LitShader
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec3 emission;
+        uniform float rim;
+        uniform float unlit;
+        uniform float fogDistance;
+        out vec4 fragColor;
+        out float fogAmount;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            vec3 base = colDiffuse.rgb * vertexColor.rgb;
+            vec3 toEye = viewPos - world.xyz;
+            float dist = length(toEye);
+            vec3 v = toEye / max(dist, 1e-5);
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            vec3 lit = base * (ambient + lightColor * diffuse) + lightColor * (rim * edge * edge * edge);
+            fragColor = vec4(mix(lit, base, unlit) + emission, colDiffuse.a * vertexColor.a);
+            fogAmount = fogDistance > 0.0 ? clamp(dist / fogDistance, 0.0, 1.0) : 0.0;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec4 fragColor;
+        in float fogAmount;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(mix(fragColor.rgb, fogColor, fogAmount), fragColor.a);
+        }
+        """;
+}

@@ -1,0 +1,18 @@
+namespace Elemorph.Engine.Animation;
+
+/// <summary>
+/// The states, transitions and parameters of a kind of model. Shared by many animators and not
+/// changed once an animator uses it (it is checked and indexed on first use).
+/// </summary>
+public sealed class AnimatorController
+{
+    private CompiledController? _compiled;
+
+    public string Name { get; set; } = "";
+
+    public List<string> BoolParameters { get; set; } = [];
+
+    public List<AnimatorLayer> Layers { get; set; } = [];
+
+    internal CompiledController Compiled => _compiled ??= CompiledController.Build(this);
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Elemorph.Engine.Mathematics;
+using Elemorph.Engine.Rendering;
+using Elemorph.Engine.Scenes;
+
+namespace Elemorph.Engine.Cameras;
+
+/// <summary>
+/// A perspective camera at its object's transform, looking along its forward (+z). The view
+/// fills the whole screen; the aspect comes from <c>Runtime.Screen</c>. Viewport points run
+/// 0..1 from the bottom-left corner, screen points are pixels with y up.
+/// </summary>
+public sealed class Camera : Component
+{
+    public const string MainCameraTag = "MainCamera";
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    public float NearClip { get; set; } = 0.3f;
+
+    public float FarClip { get; set; } = 500f;
+
+    /// <summary>Clear colour; a clear (alpha 0) colour means the scene's sky colour.</summary>
+    public Color Background { get; set; } = Color.Clear;
+
+    public float Aspect => Runtime.Screen.Aspect;
+
+    /// <summary>World to view space (left-handed: +x right, +y up, +z forward), for row vectors.</summary>
+    public Matrix4x4 View
+    {
+        get
+        {
+            var world = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
+            Matrix4x4.Invert(world, out var view);
+            return view;
+        }
+    }
+
+    /// <summary>View to clip space, left-handed, z mapped to -1..1 between the clip planes, for row vectors.</summary>
+    public Matrix4x4 Projection => PerspectiveLeftHanded(FieldOfView, Aspect, NearClip, FarClip);
+
+    public static Matrix4x4 PerspectiveLeftHanded(float fovDegrees, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(fovDegrees * MathUtil.Deg2Rad * 0.5f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (far - near), 1,
+            0, 0, -2f * far * near / (far - near), 0);
+    }
+
+    /// <summary>x, y 0..1 across the screen (y up); z is the distance in front of the camera along its forward.</summary>
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var v = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+        float tan = MathF.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        float z = v.Z;
+        // Points behind the camera mirror through it, as in other engines; z < 0 tells the caller.
+        float depth = MathF.Abs(z) < 1e-6f ? 1e-6f : z;
+        float nx = v.X / (depth * tan * Aspect);
+        float ny = v.Y / (depth * tan);
+        return new Vector3(nx * 0.5f + 0.5f, ny * 0.5f + 0.5f, z);
+    }
+
+    public Vector3 ViewportToScreenPoint(Vector3 viewport) =>
+        new(viewport.X * Runtime.Screen.Width, viewport.Y * Runtime.Screen.Height, viewport.Z);
+
+    public Vector3 ScreenToViewportPoint(Vector3 screen) =>
+        new(screen.X / Runtime.Screen.Width, screen.Y / Runtime.Screen.Height, screen.Z);
+
+    public Vector3 WorldToScreenPoint(Vector3 world) => ViewportToScreenPoint(WorldToViewportPoint(world));
+
+    /// <summary>The ray from the near plane through a screen pixel (y up) into the world.</summary>
+    public Ray3 ScreenPointToRay(Vector2 screen)
+    {
+        var vp = ScreenToViewportPoint(new Vector3(screen, 0));
+        float tan = MathF.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        var dirView = new Vector3((vp.X * 2f - 1f) * tan * Aspect, (vp.Y * 2f - 1f) * tan, 1f);
+        var rot = Transform.Rotation;
+        var dir = Vector3.Transform(dirView, rot);
+        return new Ray3(Transform.Position + dir * NearClip, dir);
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Elemorph.Engine.Scenes;
+
+namespace Elemorph.Engine.Input;
+
+/// <summary>
+/// A floating joystick: a press the user interface did not take starts a drag where it lands,
+/// and the value is the offset from there divided by <see cref="HandleRange"/> (clamped to
+/// length 1). Keys and gamepad feed the same value while no drag is on (the larger wins). It is
+/// sampled at the start of the frame, before any update hook, and reads 0 while its object is
+/// inactive or the component disabled.
+/// </summary>
+public sealed class VirtualJoystick : Component
+{
+    public float Horizontal => Value.X;
+
+    public float Vertical => Value.Y;
+
+    /// <summary>-1..1 on each axis, length at most 1, y up.</summary>
+    public Vector2 Value { get; private set; }
+
+    /// <summary>Drag distance for a full deflection, in reference pixels (scaled to the screen like the UI).</summary>
+    public float HandleRange { get; set; } = 150f;
+
+    public bool IsDragging { get; private set; }
+
+    /// <summary>Where the current drag started, screen pixels, y up.</summary>
+    public Vector2 DragStart { get; private set; }
+
+    /// <summary>Where the knob is drawn, screen pixels, y up.</summary>
+    public Vector2 HandlePosition { get; private set; }
+
+    /// <summary>The range in screen pixels used by the last sample.</summary>
+    public float ScreenRange { get; private set; } = 150f;
+
+    protected internal override void OnEnable() => Runtime.Ui.Register(this);
+
+    protected internal override void OnDisable()
+    {
+        Runtime.Ui.Unregister(this);
+        Reset();
+    }
+
+    private void Reset()
+    {
+        Value = Vector2.Zero;
+        IsDragging = false;
+        HandlePosition = DragStart;
+    }
+
+    internal void Sample(InputState input, float uiScale)
+    {
+        if (!IsActiveAndEnabled)
+        {
+            Reset();
+            return;
+        }
+        ScreenRange = MathF.Max(1f, HandleRange * uiScale);
+        if (input.PointerDown)
+        {
+            IsDragging = true;
+            DragStart = input.PointerPosition;
+        }
+        else if (!input.PointerHeld)
+        {
+            IsDragging = false;
+        }
+
+        if (IsDragging)
+        {
+            var v = (input.PointerPosition - DragStart) / ScreenRange;
+            Value = ClampLength(v);
+            HandlePosition = DragStart + Value * ScreenRange;
+            return;
+        }
+
+        var keys = ClampLength(input.KeyAxis);
+        var pad = ClampLength(input.GamepadAxis);
+        Value = keys.LengthSquared() >= pad.LengthSquared() ? keys : pad;
+        HandlePosition = DragStart;
+    }
+
+    private static Vector2 ClampLength(Vector2 v)
+    {
+        float len = v.Length();
+        if (float.IsNaN(len))
+        {
+            return Vector2.Zero;
+        }
+        return len > 1f ? v / len : v;
+    }
+}

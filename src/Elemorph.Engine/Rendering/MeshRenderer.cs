@@ -1,0 +1,14 @@
+using Elemorph.Engine.Scenes;
+
+namespace Elemorph.Engine.Rendering;
+
+/// <summary>Draws a mesh at its object's transform; disabling the component hides the mesh.</summary>
+public class MeshRenderer : Component
+{
+    public Mesh? Mesh { get; set; }
+
+    public Material Material { get; set; } = new();
+
+    /// <summary>Multiplied with the material colour, per object, so one material can serve many tints.</summary>
+    public Color Tint { get; set; } = Color.White;
+}

@@ -1,0 +1,83 @@
+using Elemorph.Engine.Rendering;
+using Elemorph.Engine.Scenes;
+
+namespace Elemorph.Engine.Ui;
+
+/// <summary>
+/// A clickable widget: the area is the <see cref="UiRect"/> of its object. A press on it is taken
+/// from the game; the listeners run on release over the same button. The graphic on the same
+/// object is drawn tinted by <see cref="CurrentTint"/>.
+/// </summary>
+public sealed class Button : Component
+{
+    private readonly List<Action> _listeners = [];
+
+    public bool Interactable { get; set; } = true;
+
+    public Color NormalColor { get; set; } = Color.White;
+
+    public Color HighlightedColor { get; set; } = new(0.96f, 0.96f, 0.96f);
+
+    public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
+
+    public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    /// <summary>The pointer is over the button (with or without a press).</summary>
+    public bool IsHovered { get; internal set; }
+
+    /// <summary>A press that started on this button is held over it.</summary>
+    public bool IsPressed { get; internal set; }
+
+    /// <summary>The tint for the button's current state.</summary>
+    public Color CurrentTint => !Interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered ? HighlightedColor : NormalColor;
+
+    public int ListenerCount => _listeners.Count;
+
+    public void AddListener(Action onClick) => _listeners.Add(onClick);
+
+    public void RemoveListener(Action onClick) => _listeners.Remove(onClick);
+
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    /// <summary>Runs the listeners as if the button were pressed and released, if it is interactable and active.</summary>
+    public void Click()
+    {
+        if (!Interactable || !IsActiveAndEnabled)
+        {
+            return;
+        }
+        // A listener may add or remove listeners; the ones present at the click all run once.
+        int count = _listeners.Count;
+        if (count == 0)
+        {
+            return;
+        }
+        var snapshot = System.Buffers.ArrayPool<Action>.Shared.Rent(count);
+        _listeners.CopyTo(snapshot);
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                try
+                {
+                    snapshot[i]();
+                }
+                catch (Exception e)
+                {
+                    Runtime.Components.Report(this, "click listener", e);
+                }
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            System.Buffers.ArrayPool<Action>.Shared.Return(snapshot);
+        }
+    }
+
+    protected internal override void OnDisable()
+    {
+        IsHovered = false;
+        IsPressed = false;
+    }
+}

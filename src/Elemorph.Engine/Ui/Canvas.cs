@@ -1,0 +1,62 @@
+using System.Numerics;
+using Elemorph.Engine.Scenes;
+
+namespace Elemorph.Engine.Ui;
+
+/// <summary>
+/// The root of a widget tree. Under a <see cref="CanvasMode.ScreenOverlay"/> canvas the root sits
+/// at the screen centre with a local scale equal to <see cref="ScaleFactor"/>, so
+/// <c>Transform.Position</c> of any widget is its pivot in screen pixels (origin bottom left, y up)
+/// while local positions and sizes below the root are reference pixels. Under a
+/// <see cref="CanvasMode.World"/> canvas everything is in world units (give the canvas a small local
+/// scale, e.g. 0.01 per reference pixel); the game turns world canvases to face the camera.
+/// Canvases draw by <see cref="SortOrder"/>, then in hierarchy order (later on top).
+/// </summary>
+public sealed class Canvas : Component
+{
+    private CanvasMode _mode;
+
+    /// <summary>For world canvases: beyond this distance from the camera the canvas is not drawn.</summary>
+    public float MaxDistance { get; set; } = 36f;
+
+    public CanvasMode Mode
+    {
+        get => _mode;
+        set
+        {
+            _mode = value;
+            MarkDirty();
+        }
+    }
+
+    public int SortOrder { get; set; }
+
+    public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
+
+    /// <summary>0 scales with the screen width, 1 with its height, between blends them (logarithmically).</summary>
+    public float MatchWidthOrHeight { get; set; } = 0.5f;
+
+    /// <summary>Screen pixels per reference pixel (1 for world canvases).</summary>
+    public float ScaleFactor { get; internal set; } = 1f;
+
+    /// <summary>Size of the canvas in its own local units: the screen in reference pixels, or the world canvas's rect.</summary>
+    public Vector2 Size { get; internal set; }
+
+    internal int AppliedScreenVersion { get; set; } = -1;
+
+    internal int RegistrationOrder { get; set; }
+
+    internal void MarkDirty() => AppliedScreenVersion = -1;
+
+    /// <summary>Screen pixels per reference pixel for a screen of <paramref name="screen"/> pixels.</summary>
+    public static float ComputeScale(Vector2 screen, Vector2 reference, float match)
+    {
+        float w = MathF.Log2(MathF.Max(1f, screen.X) / MathF.Max(1f, reference.X));
+        float h = MathF.Log2(MathF.Max(1f, screen.Y) / MathF.Max(1f, reference.Y));
+        return MathF.Pow(2f, w + (h - w) * Math.Clamp(match, 0f, 1f));
+    }
+
+    protected internal override void OnEnable() => Runtime.Ui.Register(this);
+
+    protected internal override void OnDisable() => Runtime.Ui.Unregister(this);
+}

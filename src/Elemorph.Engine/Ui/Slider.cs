@@ -1,0 +1,76 @@
+using Elemorph.Engine.Rendering;
+using Elemorph.Engine.Scenes;
+
+namespace Elemorph.Engine.Ui;
+
+/// <summary>A horizontal slider across its <see cref="UiRect"/>: press or drag sets the value from the pointer's x.</summary>
+public sealed class Slider : Component
+{
+    private float _value;
+
+    public float MinValue { get; set; }
+
+    public float MaxValue { get; set; } = 1f;
+
+    /// <summary>Kept between <see cref="MinValue"/> and <see cref="MaxValue"/>; a change raises <see cref="ValueChanged"/>.</summary>
+    public float Value
+    {
+        get => _value;
+        set
+        {
+            float lo = MathF.Min(MinValue, MaxValue);
+            float hi = MathF.Max(MinValue, MaxValue);
+            float v = Math.Clamp(float.IsNaN(value) ? lo : value, lo, hi);
+            if (v == _value)
+            {
+                return;
+            }
+            _value = v;
+            if (SceneObject is null)
+            {
+                ValueChanged?.Invoke(v);
+                return;
+            }
+            try
+            {
+                ValueChanged?.Invoke(v);
+            }
+            catch (Exception e)
+            {
+                Runtime.Components.Report(this, "ValueChanged", e);
+            }
+        }
+    }
+
+    /// <summary>Where the value sits between min and max, 0..1.</summary>
+    public float NormalizedValue => MaxValue == MinValue ? 0f : (_value - MinValue) / (MaxValue - MinValue);
+
+    public bool Interactable { get; set; } = true;
+
+    public Color BackgroundColor { get; set; } = new(0.2f, 0.2f, 0.25f);
+
+    public Color FillColor { get; set; } = new(0.3f, 0.7f, 1f);
+
+    public Color HandleColor { get; set; } = Color.White;
+
+    public bool ShowHandle { get; set; } = true;
+
+    public bool IsDragging { get; internal set; }
+
+    public event Action<float>? ValueChanged;
+
+    /// <summary>Sets the value from a screen x in pixels over the slider's rect.</summary>
+    public void SetFromScreenX(float screenX)
+    {
+        var rect = SceneObject.GetComponent<UiRect>();
+        if (rect is null)
+        {
+            return;
+        }
+        var r = rect.ScreenRect;
+        float t = r.Width <= 0f ? 0f : Math.Clamp((screenX - r.X) / r.Width, 0f, 1f);
+        Value = MinValue + (MaxValue - MinValue) * t;
+    }
+
+    protected internal override void OnDisable() => IsDragging = false;
+}

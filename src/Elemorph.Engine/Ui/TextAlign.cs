@@ -1,0 +1,8 @@
+namespace Elemorph.Engine.Ui;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,344 @@
+using System.Numerics;
+using Elemorph.Engine.Hosting;
+using Elemorph.Engine.Mathematics;
+using Elemorph.Engine.Navigation;
+using Elemorph.Engine.Scenes;
+using Elemorph.Engine.Ui;
+using Elemorph.Game.Enemy;
+using Elemorph.Game.Flow;
+using Elemorph.Game.Level;
+using Elemorph.Game.Players;
+using Elemorph.Game.Progress;
+using Elemorph.Game.World;
+using static Elemorph.Game.Players.Player;
+
+namespace Elemorph.Game.Autoplay;
+
+/// <summary>
+/// Plays the game like a sensible player, through the input alone: taps to start, collects the
+/// pickups of its element, steers around hazards and stronger enemies, eats weaker ones, runs to the
+/// end room, claims the reward and presses next (or retry). It reads the scene but never changes it.
+/// Call <see cref="BeforeFrame"/> before every frame.
+/// </summary>
+public sealed class AutoplayBot
+{
+    private readonly List<Vector3> _path = [];
+    private readonly List<EnemyScript> _enemies = [];
+    private Vector3 _pathGoal = new(float.NaN);
+    private int _pathIndex;
+    private int _repathFrame;
+    private bool _pressed;
+    private int _cooldown;
+    private Vector3 _lastPosition;
+    private int _stuckFrames;
+    private int _detourFrames;
+    private Vector3 _detour;
+
+    /// <summary>What the bot is doing, for logs and tests.</summary>
+    public string Activity { get; private set; } = "waiting";
+
+    /// <summary>Levels the bot saw won and failed in this run.</summary>
+    public int Wins { get; private set; }
+
+    public int Failures { get; private set; }
+
+    private bool _sawEnd;
+
+    public void BeforeFrame(Runtime runtime)
+    {
+        var input = runtime.Input;
+        input.KeyAxis = Vector2.Zero;
+        if (_pressed)
+        {
+            input.SetPointer(false, input.PointerPosition);
+            _pressed = false;
+            return;
+        }
+        if (_cooldown > 0)
+        {
+            _cooldown--;
+            return;
+        }
+        var gameplay = Gameplay.i;
+        if (runtime.Scenes.Active.BuildIndex != 1 || gameplay is null || !gameplay.IsAlive())
+        {
+            Activity = "loading";
+            _sawEnd = false;
+            return;
+        }
+        if (HandleScreens(runtime))
+        {
+            return;
+        }
+        var player = gameplay._player;
+        if (player is null || !player.IsAlive() || player.isDead || !player.Enabled)
+        {
+            Activity = "watching";
+            return;
+        }
+        if (!player.StartGame)
+        {
+            Activity = "starting";
+            Tap(runtime, new Vector2(runtime.Screen.Width * 0.5f, runtime.Screen.Height * 0.45f));
+            _cooldown = 2;
+            return;
+        }
+        if (player.agent.IsAlive() || player.recoil || player.runningELRS)
+        {
+            Activity = player.runningELRS ? "end-room walk" : "walking";
+            return;
+        }
+        var goal = ChooseGoal(runtime, gameplay, player);
+        if (goal is { } g)
+        {
+            Steer(runtime, player, g);
+        }
+    }
+
+    /// <summary>Claims, presses next and retry, and closes the award screen, by clicking the buttons.</summary>
+    private bool HandleScreens(Runtime runtime)
+    {
+        var award = runtime.Scenes.FindObjectOfType<ElementUnlockUIScript>();
+        if (award is not null && award.SceneObject.ActiveInHierarchy)
+        {
+            Activity = "claiming the award";
+            return ClickNamed(runtime, award.SceneObject, "ClaimButton");
+        }
+        var flow = GameManagerScript.i;
+        if (flow is null || !flow.LevelEnded)
+        {
+            return false;
+        }
+        if (!_sawEnd)
+        {
+            _sawEnd = true;
+            if (flow.RetryButton is not null && Gameplay.i is { won: false })
+            {
+                Failures++;
+            }
+            else
+            {
+                Wins++;
+            }
+        }
+        var unlock = UnlockSystem.i;
+        if (unlock?.RewardUI is { } reward && reward.ActiveInHierarchy && !unlock.claimed && unlock.claimButton is not null)
+        {
+            Activity = "claiming the reward";
+            return Click(runtime, unlock.claimButton);
+        }
+        if (flow.NextButton is { } next && next.SceneObject.ActiveInHierarchy && next.Interactable)
+        {
+            Activity = "next level";
+            return Click(runtime, next);
+        }
+        if (flow.RetryButton is { } retry && retry.SceneObject.ActiveInHierarchy && retry.Interactable)
+        {
+            Activity = "retry";
+            return Click(runtime, retry);
+        }
+        Activity = "end of level";
+        return true;
+    }
+
+    private bool ClickNamed(Runtime runtime, SceneObject root, string name)
+    {
+        var buttons = root.GetComponentsInChildren<Button>();
+        foreach (var b in buttons)
+        {
+            if (b.Name == name)
+            {
+                return Click(runtime, b);
+            }
+        }
+        return true;
+    }
+
+    private bool Click(Runtime runtime, Button button)
+    {
+        var rect = button.SceneObject.GetComponent<UiRect>();
+        if (rect is null)
+        {
+            return true;
+        }
+        Tap(runtime, rect.ScreenRect.Center);
+        _cooldown = 20;
+        return true;
+    }
+
+    private void Tap(Runtime runtime, Vector2 at)
+    {
+        runtime.Input.SetPointer(true, at);
+        _pressed = true;
+    }
+
+    private Vector3? ChooseGoal(Runtime runtime, Gameplay gameplay, Player player)
+    {
+        var me = player.Transform.Position;
+        if (gameplay.KilledAllEnemy)
+        {
+            Activity = "to the end room";
+            var pad = NearestPad(runtime);
+            return pad ?? me + MathUtil.Forward * 5f;
+        }
+        if (gameplay.inIOZone)
+        {
+            return ArenaGoal(gameplay, player);
+        }
+        Activity = "collecting";
+        elementScript? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var pickup in gameplay.allElements)
+        {
+            if (!pickup.IsAlive() || pickup.Consumed)
+            {
+                continue;
+            }
+            bool wanted = gameplay.PlayertypeElement == ElementType.None
+                ? pickup.Transform.Parent?.SceneObject == gameplay.Choise1?.SceneObject
+                : pickup.elementType == gameplay.PlayertypeElement && !pickup.notElement;
+            if (!wanted)
+            {
+                continue;
+            }
+            var p = pickup.Transform.Position;
+            // Nearest first, with a slight preference for pickups ahead so the route is swept forward.
+            float score = Vector3.Distance(p, me) + MathF.Max(0f, me.Z - p.Z) * 0.6f;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = pickup;
+            }
+        }
+        return best?.Transform.Position;
+    }
+
+    private Vector3? ArenaGoal(Gameplay gameplay, Player player)
+    {
+        var me = player.Transform.Position;
+        EnemyScript? prey = null;
+        float preyDist = float.MaxValue;
+        EnemyScript? threat = null;
+        float threatDist = float.MaxValue;
+        foreach (var e in gameplay.Enemies)
+        {
+            if (!e.IsAlive() || !e.Enabled || e.BeeingEaten || e.LittleDied)
+            {
+                continue;
+            }
+            float d = Vector3.Distance(e.Transform.Position, me);
+            if (e.Power <= player.Power)
+            {
+                // Real enemies first: they are what the arena asks for.
+                float score = d + (e.HarmlessEnemy ? 4f : 0f);
+                if (score < preyDist)
+                {
+                    preyDist = score;
+                    prey = e;
+                }
+            }
+            else if (d < threatDist)
+            {
+                threatDist = d;
+                threat = e;
+            }
+        }
+        if (threat is not null && threatDist < 4.5f)
+        {
+            Activity = "fleeing";
+            var away = me - threat.Transform.Position;
+            away.Y = 0f;
+            if (away.LengthSquared() < 1e-4f)
+            {
+                away = MathUtil.Back;
+            }
+            return me + Vector3.Normalize(away) * 6f;
+        }
+        if (prey is not null)
+        {
+            Activity = prey.HarmlessEnemy ? "hunting prey" : "hunting a rival";
+            return prey.Transform.Position;
+        }
+        Activity = "waiting in the arena";
+        return gameplay.wayPoints.Length > 0 ? gameplay.wayPoints[0].Position : me;
+    }
+
+    private static Vector3? NearestPad(Runtime runtime)
+    {
+        var pads = new List<MultiplierScript>();
+        runtime.Scenes.Active.FindObjectsOfType(pads);
+        MultiplierScript? first = null;
+        foreach (var pad in pads)
+        {
+            if (first is null || pad.Transform.Position.Z < first.Transform.Position.Z)
+            {
+                first = pad;
+            }
+        }
+        return first?.Transform.Position;
+    }
+
+    private void Steer(Runtime runtime, Player player, Vector3 goal)
+    {
+        var me = player.Transform.Position;
+        var target = NextWaypoint(runtime, me, goal);
+        var dir = target - me;
+        dir.Y = 0f;
+        // Unstick: when barely moving while steering, slide sideways for a moment.
+        if (Vector3.DistanceSquared(me, _lastPosition) < 0.0004f)
+        {
+            _stuckFrames++;
+        }
+        else
+        {
+            _stuckFrames = 0;
+        }
+        _lastPosition = me;
+        if (_stuckFrames > 20 && _detourFrames == 0)
+        {
+            _detourFrames = 25;
+            _detour = Vector3.Cross(Vector3.UnitY, Vector3.Normalize(dir + new Vector3(0.001f, 0, 0)));
+            _pathGoal = new Vector3(float.NaN);
+        }
+        if (_detourFrames > 0)
+        {
+            _detourFrames--;
+            dir = _detour + dir * 0.3f;
+        }
+        if (dir.LengthSquared() < 0.0025f)
+        {
+            return;
+        }
+        dir = Vector3.Normalize(dir);
+        float yaw = runtime.Cameras.Main?.Transform.EulerAngles.Y ?? 0f;
+        var local = MathUtil.Rotate(MathUtil.Euler(0f, -yaw, 0f), dir);
+        runtime.Input.KeyAxis = new Vector2(local.X, local.Z);
+    }
+
+    /// <summary>Follows a path over the level's walkable surface, planned again when the goal moves.</summary>
+    private Vector3 NextWaypoint(Runtime runtime, Vector3 me, Vector3 goal)
+    {
+        var nav = runtime.Scenes.Active.FindObjectOfType<NavSurface>();
+        if (nav is null || !nav.IsBuilt)
+        {
+            return goal;
+        }
+        int frame = runtime.Clock.FrameCount;
+        if (float.IsNaN(_pathGoal.X) || Vector3.Distance(_pathGoal, goal) > 1f || frame - _repathFrame > 30)
+        {
+            _pathGoal = goal;
+            _repathFrame = frame;
+            _path.Clear();
+            _pathIndex = 0;
+            if (!nav.FindPath(me, goal, _path))
+            {
+                _path.Clear();
+            }
+        }
+        while (_pathIndex < _path.Count && Vector2.Distance(new Vector2(_path[_pathIndex].X, _path[_pathIndex].Z), new Vector2(me.X, me.Z)) < 0.6f)
+        {
+            _pathIndex++;
+        }
+        return _pathIndex < _path.Count ? _path[_pathIndex] : goal;
+    }
+}

@@ -1,0 +1,33 @@
+namespace Elemorph.Game.Content.Data;
+
+/// <summary>content/levels.json: the level table, one row per level.</summary>
+public sealed class LevelsFile
+{
+    public required List<LevelRow> levels { get; set; }
+}
+
+/// <summary>One row of levels.json, with every field of a level row.</summary>
+public sealed class LevelRow
+{
+    /// <summary>"None", "Fire", "Water", "Earth", "Air", "Bat" or "Spider"; None draws at random.</summary>
+    public required string Element_1 { get; set; }
+
+    public required string Element_2 { get; set; }
+
+    /// <summary>Environment id (a file content/environments/&lt;id&gt;.json), or null to use the nearest earlier row's.</summary>
+    public string? Environment { get; set; }
+
+    public int RemoveEnemies { get; set; }
+
+    public required bool showElementText { get; set; }
+
+    /// <summary>Item id from items.json, or null.</summary>
+    public string? NewItem { get; set; }
+
+    public float EnemyVision { get; set; }
+
+    public required bool AlwaysWin { get; set; }
+
+    /// <summary>0 to 100.</summary>
+    public required float DifficultyValue { get; set; }
+}

@@ -1,0 +1,149 @@
+using Elemorph.Engine.Content;
+using Elemorph.Engine.Rendering;
+using Elemorph.Game.Content.Data;
+
+namespace Elemorph.Game.Content;
+
+/// <summary>Checks one environment file beyond its JSON shape: numbers in range, references that resolve.</summary>
+internal static class EnvironmentValidation
+{
+    private static readonly string[] ObstacleKinds = ["spikes", "block", "saw"];
+    private static readonly string[] EnemyKinds = ["real", "harmless"];
+    private static readonly string[] PenSides = ["left", "right"];
+    private static readonly string[] DecorKinds = ["rocks", "crystals", "trees", "pillars", "webs", "bones", "clouds"];
+
+    public static void Validate(EnvironmentFile f, string fileName, string expectedId)
+    {
+        var v = new ContentValidator(fileName);
+        v.Require(f.id == expectedId, "environment", "id", $"the id '{f.id}' differs from the file name '{expectedId}'");
+        GameContent.ParseElement(v, f.element, "environment", "element");
+        v.Require(!string.IsNullOrWhiteSpace(f.location), "environment", "location", "the location needs a name");
+        Colour(v, f.palette.sky, "palette", "sky");
+        Colour(v, f.palette.ground, "palette", "ground");
+        Colour(v, f.palette.route, "palette", "route");
+        Colour(v, f.palette.wall, "palette", "wall");
+        Colour(v, f.palette.accent, "palette", "accent");
+        OptionalColour(v, f.palette.fog, "palette", "fog");
+        OptionalColour(v, f.palette.ambient, "palette", "ambient");
+        OptionalColour(v, f.palette.light, "palette", "light");
+
+        v.Require(f.route.Count > 0, "route", "route", "the route needs at least one ground piece");
+        for (int k = 0; k < f.route.Count; k++)
+        {
+            Point(v, f.route[k].from, $"route[{k}]", "from");
+            Point(v, f.route[k].to, $"route[{k}]", "to");
+        }
+        v.Require(f.choices.Count == 2, "choices", "choices", $"exactly two element choice groups are needed, found {f.choices.Count}");
+        for (int k = 0; k < f.choices.Count; k++)
+        {
+            var c = f.choices[k];
+            Point(v, c.center, $"choices[{k}]", "center");
+            v.InRange(c.rows, 1, 6, $"choices[{k}]", "rows");
+            v.InRange(c.columns, 1, 6, $"choices[{k}]", "columns");
+            v.InRange(c.spacing, 0.5f, 5f, $"choices[{k}]", "spacing");
+        }
+        for (int k = 0; k < f.pickups.Count; k++)
+        {
+            var p = f.pickups[k];
+            string entry = $"pickups[{k}]";
+            bool line = p.from is not null || p.to is not null;
+            bool arc = p.center is not null;
+            v.Require(line != arc, entry, "from", "a pickup group is either a line (from, to) or an arc (center, radius)");
+            if (line)
+            {
+                Point(v, p.from, entry, "from");
+                Point(v, p.to, entry, "to");
+            }
+            if (arc)
+            {
+                Point(v, p.center, entry, "center");
+                v.InRange(p.radius, 0.5f, 30f, entry, "radius");
+            }
+            v.InRange(p.count, 1, 60, entry, "count");
+            GameContent.ParseElement(v, p.element, entry, "element");
+        }
+        for (int k = 0; k < f.obstacles.Count; k++)
+        {
+            Point(v, f.obstacles[k].at, $"obstacles[{k}]", "at");
+            v.Require(f.obstacles[k].size.Length == 3 && f.obstacles[k].size.All(s => s > 0f && s <= 20f), $"obstacles[{k}]", "size", "size is [width, height, depth], each above 0 and at most 20");
+            v.OneOf(f.obstacles[k].kind, ObstacleKinds, $"obstacles[{k}]", "kind");
+        }
+        for (int k = 0; k < f.paths.Count; k++)
+        {
+            Point(v, f.paths[k].start, $"paths[{k}]", "start");
+            v.Require(f.paths[k].points.Count >= 2, $"paths[{k}]", "points", "a path needs at least two points");
+            for (int j = 0; j < f.paths[k].points.Count; j++)
+            {
+                v.Require(f.paths[k].points[j].Length == 3 && f.paths[k].points[j].All(float.IsFinite), $"paths[{k}]", $"points[{j}]", "a path point is [x, y, z]");
+            }
+        }
+        v.InRange(f.gate.width, 2f, 30f, "gate", "width");
+        Point(v, f.arena.center, "arena", "center");
+        v.Require(f.arena.size.Length == 2 && f.arena.size.All(s => s >= 8f && s <= 80f), "arena", "size", "size is [width, depth], each from 8 to 80");
+        v.Require(f.arena.wayPoints.Count >= 2, "arena", "wayPoints", "the arena needs at least two way points");
+        for (int k = 0; k < f.arena.wayPoints.Count; k++)
+        {
+            Point(v, f.arena.wayPoints[k], "arena", $"wayPoints[{k}]");
+        }
+        v.OneOf(f.arena.penSide, PenSides, "arena", "penSide");
+        v.InRange(f.arena.numberOfEnemiesToSend, 1, 100, "arena", "numberOfEnemiesToSend");
+        if (f.arena.center.Length == 2)
+        {
+            v.Require(f.gate.z < f.arena.center[1] - f.arena.size[1] / 2f, "gate", "z", "the gate must lie before the arena");
+        }
+        for (int k = 0; k < f.enemies.Count; k++)
+        {
+            v.OneOf(f.enemies[k].kind, EnemyKinds, $"enemies[{k}]", "kind");
+            Point(v, f.enemies[k].at, $"enemies[{k}]", "at");
+            v.InRange(f.enemies[k].scale, 0.3f, 3f, $"enemies[{k}]", "scale");
+        }
+        for (int k = 0; k < f.barrels.Count; k++)
+        {
+            v.Require(f.barrels[k].at.Count >= 1, $"barrels[{k}]", "at", "a barrel group needs at least one barrel");
+            for (int j = 0; j < f.barrels[k].at.Count; j++)
+            {
+                Point(v, f.barrels[k].at[j], $"barrels[{k}]", $"at[{j}]");
+            }
+        }
+        v.Require(f.multipliers.values.Count > 0, "multipliers", "values", "at least one multiplier pad is needed");
+        for (int k = 0; k < f.multipliers.values.Count; k++)
+        {
+            v.InRange(f.multipliers.values[k], 1, 100, "multipliers", $"values[{k}]");
+        }
+        v.InRange(f.multipliers.spacing, 3f, 30f, "multipliers", "spacing");
+        v.InRange(f.endRoom.depth, 4f, 60f, "endRoom", "depth");
+        var decorNames = new HashSet<string>(StringComparer.Ordinal);
+        for (int k = 0; k < f.decor.Count; k++)
+        {
+            v.Require(decorNames.Add(f.decor[k].name), $"decor[{k}]", "name", $"the name '{f.decor[k].name}' is used twice");
+            v.OneOf(f.decor[k].kind, DecorKinds, $"decor[{k}]", "kind");
+            for (int j = 0; j < f.decor[k].at.Count; j++)
+            {
+                Point(v, f.decor[k].at[j], $"decor[{k}]", $"at[{j}]");
+            }
+        }
+        v.Require(f.subLevels.Count is 0 or 3, "subLevels", "subLevels", $"sub-levels come in threes, found {f.subLevels.Count}");
+        for (int k = 0; k < f.subLevels.Count; k++)
+        {
+            foreach (var n in f.subLevels[k].active.Concat(f.subLevels[k].inactive))
+            {
+                v.Require(decorNames.Contains(n), $"subLevels[{k}]", "active", $"unknown decor group '{n}'");
+            }
+        }
+        v.ThrowIfAny();
+    }
+
+    private static void Point(ContentValidator v, float[]? p, string entry, string field) =>
+        v.Require(p is { Length: 2 } && float.IsFinite(p[0]) && float.IsFinite(p[1]) && MathF.Abs(p[0]) < 1000f && MathF.Abs(p[1]) < 1000f, entry, field, "a position is [x, z] within 1000 of the origin");
+
+    private static void Colour(ContentValidator v, string text, string entry, string field) =>
+        v.Require(Color.TryParseHex(text, out _), entry, field, $"'{text}' is not a colour of the form #rrggbb");
+
+    private static void OptionalColour(ContentValidator v, string? text, string entry, string field)
+    {
+        if (text is not null)
+        {
+            Colour(v, text, entry, field);
+        }
+    }
+}

@@ -1,0 +1,271 @@
+using System.Numerics;
+using Elemorph.Engine.Cameras;
+using Elemorph.Engine.Input;
+using Elemorph.Engine.Mathematics;
+using Elemorph.Engine.Rendering;
+using Elemorph.Engine.Scenes;
+using Elemorph.Engine.Tweening;
+using Elemorph.Engine.Ui;
+using Elemorph.Game.Content.Creatures;
+using Elemorph.Game.Flow;
+using Elemorph.Game.Level;
+using Elemorph.Game.Players;
+using Elemorph.Game.Progress;
+
+namespace Elemorph.Game.Content;
+
+/// <summary>Scene 1, the level: the level controller, the monster, the camera rig and cameras, and the screens.</summary>
+public static class LevelSceneBuilder
+{
+    public static readonly Vector3 PlayerStart = new(0f, 0f, -2f);
+
+    public static void Build(Scene scene, GameContent content)
+    {
+        CreatureBuilder.Register();
+        var gameplay = new SceneObject(scene, "Gameplay").AddComponent<Gameplay>();
+        gameplay.levelM = content.Levels;
+        gameplay.InstanciateEnvironment = true;
+        gameplay.autoSendEnemy = true;
+        gameplay.numberOfEnemiesToSend = 10;
+        gameplay.harlessEnemy = CreatureBuilder.HarmlessEnemy;
+
+        var player = CreatureBuilder.BuildPlayer(scene, PlayerStart);
+        gameplay._PlayerFollower = Cameras(scene, player);
+
+        var hud = Screens.Canvas(scene, "HUD", 0);
+        var flow = new SceneObject(scene, "GameManager").AddComponent<GameManagerScript>();
+        flow.levelManager = content.Levels;
+        BuildHud(scene, hud, flow, player);
+        var unlockBar = BuildUnlockBar(hud);
+        var endCanvas = Screens.Canvas(scene, "EndScreens", 10);
+        var unlock = BuildEndPanel(scene, endCanvas, flow, player, content);
+        var award = BuildAwardScreen(scene, unlockBar, player.joysticGO);
+        player.elementUnlockUIScript = award;
+        unlockBar.elementUnlockUIScript = award;
+        award.elementUnlock = unlockBar;
+        flow.toDisable = [hud];
+        _ = unlock;
+    }
+
+    private static playerFollower Cameras(Scene scene, Player player)
+    {
+        var cameraObj = new SceneObject(scene, "Main Camera") { Tag = "MainCamera" };
+        cameraObj.Transform.Position = new Vector3(0, 8, -10);
+        var camera = cameraObj.AddComponent<Camera>();
+        camera.FieldOfView = 55f;
+        camera.Background = scene.Lighting.Sky;
+
+        var rigObj = new SceneObject(scene, "CameraRig");
+        rigObj.Transform.Position = PlayerStart + new Vector3(0, 6.5f, -8.5f);
+        var rig = rigObj.AddComponent<playerFollower>();
+        rig.lerpValue = 6f;
+        rig.PresetOffset = new Vector3(0, 6.5f, 8.5f);
+        rig.Player = player.Transform;
+
+        var main = new SceneObject(scene, "MainCam").AddComponent<VirtualCamera>();
+        main.Priority = 10;
+        main.Follow = rigObj.Transform;
+        main.FollowOffset = Vector3.Zero;
+        main.LookAt = player.Transform;
+        main.LookAtOffset = new Vector3(0, 1f, 3f);
+        main.FieldOfView = 55f;
+
+        // The intro camera shows the start area until the first tap.
+        var first = new SceneObject(scene, "FirstCam").AddComponent<VirtualCamera>();
+        first.Priority = 20;
+        first.Transform.Position = new Vector3(0, 6f, -9.5f);
+        first.Transform.Rotation = MathUtil.LookRotation(new Vector3(0, -0.5f, 1f));
+        first.FieldOfView = 55f;
+
+        // The path-ride and end-room camera: closer and lower, looking ahead of the monster.
+        var second = new SceneObject(scene, "SecondCam").AddComponent<VirtualCamera>();
+        second.Priority = 9;
+        second.Follow = player.Transform;
+        second.FollowOffset = new Vector3(0, 5f, -7f);
+        second.LookAt = player.Transform;
+        second.LookAtOffset = new Vector3(0, 1f, 4f);
+        second.FieldOfView = 60f;
+        return rig;
+    }
+
+    private static void BuildHud(Scene scene, SceneObject hud, GameManagerScript flow, Player player)
+    {
+        var levelObj = new SceneObject(scene, "CurrentLevel", hud.Transform);
+        Screens.Stretch(levelObj);
+        flow.CurrentLevelTxt = Screens.Label(levelObj.Transform, "Text", new Vector2(0.5f, 0.95f), Vector2.Zero, "LEVEL 1", Screens.HeadingSize, Color.White);
+        flow.CurrentLevelObj = levelObj;
+
+        var tut = new SceneObject(scene, "Tut", hud.Transform);
+        Screens.Rect(tut, new Vector2(0.5f, 0.22f), new Vector2(900, 300));
+        Screens.Label(tut.Transform, "Hint", new Vector2(0.5f, 0.75f), Vector2.Zero, "DRAG TO MOVE", Screens.HeadingSize, Color.White);
+        Screens.Label(tut.Transform, "Hint2", new Vector2(0.5f, 0.42f), Vector2.Zero, "Touch an element to become it", Screens.BodySize * 0.8f, Screens.Gold);
+        var hand = Screens.Picture(tut.Transform, "Hand", new Vector2(0.5f, 0.08f), new Vector2(110, 110), Vector2.Zero, SpriteArt.Hand);
+        var sway = hand.SceneObject.AddComponent<AuthoredTween>();
+        sway.Kind = AuthoredTweenKind.MoveLocalBy;
+        sway.Target = new Vector3(180, 0, 0);
+        sway.Duration = 0.9f;
+        sway.Loops = -1;
+        sway.LoopType = LoopType.Yoyo;
+        sway.Ease = Ease.InOutSine;
+        hand.SceneObject.AddComponent<Presentation.PlayTweenOnStart>();
+
+        var joystickObj = new SceneObject(scene, "Joystick", hud.Transform);
+        Screens.Stretch(joystickObj);
+        joystickObj.AddComponent<VirtualJoystick>();
+        joystickObj.SetActive(false);
+        player.joysticGO = joystickObj;
+
+        var guide = new SceneObject(scene, "EnemyLocationGuid", hud.Transform);
+        Screens.Stretch(guide);
+    }
+
+    private static ElementUnlock BuildUnlockBar(SceneObject hud)
+    {
+        var scene = hud.Scene;
+        // The bar sits with the level number, so the first tap hides both and the view is clear.
+        var holder = hud.FindChild("CurrentLevel")?.Transform ?? hud.Transform;
+        var bar = new SceneObject(scene, "UnlockBar", holder);
+        Screens.Rect(bar, new Vector2(0.5f, 0.875f), new Vector2(760, 150));
+        var unlock = bar.AddComponent<ElementUnlock>();
+        var sliderObj = new SceneObject(scene, "Slider", bar.Transform);
+        Screens.Rect(sliderObj, new Vector2(0.5f, 0.35f), new Vector2(520, 34));
+        var slider = sliderObj.AddComponent<Slider>();
+        slider.BackgroundColor = new Color(0, 0, 0, 0.45f);
+        slider.FillColor = Screens.Gold;
+        slider.Interactable = false;
+        slider.ShowHandle = false;
+        unlock.slider = slider;
+        unlock.CurrentElement = Screens.Picture(bar.Transform, "Current", new Vector2(0.06f, 0.35f), new Vector2(110, 110), Vector2.Zero, null);
+        unlock.NextElement = Screens.Picture(bar.Transform, "Next", new Vector2(0.94f, 0.35f), new Vector2(110, 110), Vector2.Zero, null);
+        unlock.white = new Color(0.95f, 0.95f, 0.95f);
+        unlock.green = new Color(0.3f, 0.85f, 0.4f);
+        unlock.yellow = new Color(1f, 0.85f, 0.2f);
+        unlock.whiteShadow = new Color(0, 0, 0, 0.35f);
+        unlock.greenShadow = new Color(0.05f, 0.3f, 0.1f, 0.8f);
+        unlock.yellowShadow = new Color(0.45f, 0.3f, 0f, 0.8f);
+        var markers = new Image[3];
+        for (int k = 0; k < 3; k++)
+        {
+            markers[k] = Screens.Picture(bar.Transform, "Step" + (k + 1), new Vector2(0.3f + k * 0.2f, 0.82f), new Vector2(46, 46), Vector2.Zero, SpriteArt.Dot);
+            markers[k].SceneObject.AddComponent<Shadow>();
+        }
+        unlock.image1 = markers[0];
+        unlock.image2 = markers[1];
+        unlock.image3 = markers[2];
+        return unlock;
+    }
+
+    private static UnlockSystem BuildEndPanel(Scene scene, SceneObject canvas, GameManagerScript flow, Player player, GameContent content)
+    {
+        var panel = new SceneObject(scene, "LevelCompletePanel", canvas.Transform);
+        Screens.Stretch(panel);
+        var dim = panel.AddComponent<Image>();
+        dim.Color = new Color(0, 0, 0, 0.55f);
+        dim.RaycastTarget = true;
+        var pop = panel.AddComponent<AuthoredTween>();
+        pop.Kind = AuthoredTweenKind.ScaleFrom;
+        pop.Target = new Vector3(0.6f, 0.6f, 0.6f);
+        pop.Duration = 0.35f;
+        pop.Ease = Ease.OutBack;
+        flow.LevelCompletePanal = panel;
+        flow.LevelCompleteMsg = Screens.Label(panel.Transform, "Message", new Vector2(0.5f, 0.8f), Vector2.Zero, "", Screens.TitleSize * 0.9f);
+        flow.LevelSucessMsg = "LEVEL COMPLETE!";
+        flow.LevelFaildMsg = "YOU WERE EATEN!";
+        flow.LevelSucessColor = Screens.Gold;
+        flow.LevelFaildColor = Screens.Red;
+        flow.waitbeforePanalShow = 0.6f;
+        flow.Score = 1;
+
+        var (next, _) = Screens.Button(panel.Transform, "NextButton", new Vector2(0.5f, 0.14f), new Vector2(560, 160), "NEXT", Screens.Green);
+        AddPopIn(next.SceneObject);
+        flow.NextButton = next;
+        var (retry, _) = Screens.Button(panel.Transform, "RetryButton", new Vector2(0.5f, 0.3f), new Vector2(560, 160), "RETRY", Screens.Red);
+        AddPopIn(retry.SceneObject);
+        flow.RetryButton = retry;
+
+        var confetti = new SceneObject(scene, "Confetti", player.Transform);
+        confetti.Transform.LocalPosition = new Vector3(0, 2.5f, 0);
+        var fx = Effects.Burst(scene, confetti.Transform, "Sparkles", Screens.Gold, 60, 7f);
+        fx.PlayOnEnable = true;
+        confetti.SetActive(false);
+        flow.Confetti = [confetti];
+
+        return BuildRewardScreen(scene, panel, content);
+    }
+
+    private static void AddPopIn(SceneObject obj)
+    {
+        var tween = obj.AddComponent<AuthoredTween>();
+        tween.Kind = AuthoredTweenKind.ScaleFrom;
+        tween.Target = Vector3.Zero;
+        tween.Duration = 0.35f;
+        tween.Ease = Ease.OutBack;
+    }
+
+    private static UnlockSystem BuildRewardScreen(Scene scene, SceneObject panel, GameContent content)
+    {
+        var root = new SceneObject(scene, "RewardScreen", panel.Transform);
+        Screens.Stretch(root);
+        var unlock = root.AddComponent<UnlockSystem>();
+        unlock.myLevel = content.Levels;
+
+        var counter = new SceneObject(scene, "RewardCounter", root.Transform);
+        Screens.Rect(counter, new Vector2(0.5f, 0.67f), new Vector2(420, 120));
+        Screens.Picture(counter.Transform, "Coin", new Vector2(0.18f, 0.5f), new Vector2(96, 96), Vector2.Zero, SpriteArt.Coin);
+        unlock.valuetxt = Screens.Label(counter.Transform, "Value", new Vector2(0.62f, 0.5f), Vector2.Zero, "0", Screens.HeadingSize, Color.White);
+        unlock.Destination = counter.Transform;
+
+        var reward = Screens.Panel(root.Transform, "RewardUI", new Vector2(0.5f, 0.44f), new Vector2(820, 520), Screens.PanelColor);
+        Screens.Label(reward.Transform, "Title", new Vector2(0.5f, 0.86f), Vector2.Zero, "REWARD", Screens.HeadingSize, Screens.Gold);
+        unlock.AddedValueText = Screens.Label(reward.Transform, "Base", new Vector2(0.3f, 0.6f), Vector2.Zero, "+10", Screens.BodySize, Color.White);
+        unlock.MultiTxt = Screens.Label(reward.Transform, "Multiplier", new Vector2(0.7f, 0.6f), Vector2.Zero, "X1", Screens.BodySize, Screens.Gold);
+        unlock.GiftPoints = Screens.Label(reward.Transform, "Gift", new Vector2(0.5f, 0.43f), Vector2.Zero, "GIFT +100", Screens.BodySize, new Color(1f, 0.5f, 0.7f));
+        Screens.Label(unlock.GiftPoints.Transform, "Wrapped", new Vector2(0.5f, -0.6f), Vector2.Zero, "(wrapped)", Screens.BodySize * 0.6f, Color.White);
+        unlock.GiftPoints.SceneObject.SetActive(false);
+        var (claim, _) = Screens.Button(reward.Transform, "ClaimButton", new Vector2(0.5f, 0.17f), new Vector2(460, 140), "CLAIM", Screens.Green);
+        claim.AddListener(unlock.climButtonClick);
+        unlock.claimButton = claim;
+        reward.SetActive(false);
+        unlock.RewardUI = reward;
+
+        var coins = new SceneObject(scene, "Coins", root.Transform);
+        Screens.Stretch(coins);
+        unlock.parent = coins.Transform;
+        unlock.rewardTemplate = Screens.CoinTemplate;
+
+        var award = Screens.Panel(root.Transform, "AwardBg", new Vector2(0.5f, 0.44f), new Vector2(760, 640), Screens.PanelColor);
+        Screens.Label(award.Transform, "Title", new Vector2(0.5f, 0.9f), Vector2.Zero, "NEXT UNLOCK", Screens.BodySize, Color.White);
+        var holder = new SceneObject(scene, "ItemHolder", award.Transform);
+        Screens.Rect(holder, new Vector2(0.5f, 0.47f), new Vector2(420, 420));
+        unlock.ImgParent = holder.Transform;
+        unlock.percentTxt = Screens.Label(award.Transform, "Percent", new Vector2(0.5f, 0.1f), Vector2.Zero, "0%", Screens.HeadingSize, Screens.Gold);
+        award.SetActive(false);
+        unlock.AwardBg = award;
+        return unlock;
+    }
+
+    private static ElementUnlockUIScript BuildAwardScreen(Scene scene, ElementUnlock bar, SceneObject? joystick)
+    {
+        var canvas = Screens.Canvas(scene, "AwardScreen", 20);
+        var root = new SceneObject(scene, "Award", canvas.Transform);
+        Screens.Stretch(root);
+        var dim = root.AddComponent<Image>();
+        dim.Color = new Color(0.05f, 0.04f, 0.1f, 0.9f);
+        dim.RaycastTarget = true;
+        var screen = root.AddComponent<ElementUnlockUIScript>();
+        screen.awardImage = Screens.Picture(root.Transform, "Rays", new Vector2(0.5f, 0.55f), new Vector2(1100, 1100), Vector2.Zero, SpriteArt.Rays);
+        Screens.Label(root.Transform, "Title", new Vector2(0.5f, 0.82f), Vector2.Zero, "NEW LOCATION!", Screens.TitleSize * 0.8f, Screens.Gold);
+        screen.displayImage = Screens.Picture(root.Transform, "Picture", new Vector2(0.5f, 0.55f), new Vector2(600, 400), Vector2.Zero, null);
+        screen.locationText = Screens.Label(root.Transform, "Location", new Vector2(0.5f, 0.36f), Vector2.Zero, "", Screens.HeadingSize, Color.White);
+        var (claim, _) = Screens.Button(root.Transform, "ClaimButton", new Vector2(0.5f, 0.2f), new Vector2(480, 150), "CLAIM", Screens.Green);
+        claim.AddListener(screen.ClaimButton);
+        var badge = Screens.Picture(canvas.Transform, "LocationBadge", new Vector2(0.5f, 0.5f), new Vector2(10, 10), Vector2.Zero, null, Color.Clear);
+        badge.SceneObject.AddComponent<LocationBadge>().Image = badge;
+        screen.toCopyImage = badge;
+        screen.lastEnvImg = SpriteArt.Location("Uncharted Lands", new Color(0.4f, 0.5f, 0.7f), new Color(0.3f, 0.35f, 0.3f), Screens.Gold);
+        screen.joystick = joystick;
+        _ = bar;
+        root.SetActive(false);
+        return screen;
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Elemorph.Engine.Rendering;
+using Elemorph.Engine.Scenes;
+using Elemorph.Engine.Ui;
+
+namespace Elemorph.Game.Content;
+
+/// <summary>Helpers for the screen-space UI: one palette and one set of font sizes for every screen.</summary>
+public static class Screens
+{
+    public static readonly Color Gold = new(1f, 0.84f, 0.25f);
+    public static readonly Color Green = new(0.25f, 0.75f, 0.4f);
+    public static readonly Color Red = new(0.9f, 0.3f, 0.3f);
+    public static readonly Color PanelColor = new(0.1f, 0.1f, 0.16f, 0.92f);
+    public static readonly Color Ink = new(0.06f, 0.06f, 0.1f);
+
+    public const float TitleSize = 120f;
+    public const float HeadingSize = 84f;
+    public const float BodySize = 60f;
+
+    /// <summary>The screen-edge arrow of an off-screen enemy: points up at rotation zero.</summary>
+    public static Template ArrowTemplate { get; } = new("enemy-arrow", (scene, parent) =>
+    {
+        var obj = new SceneObject(scene, "Arrow", parent);
+        obj.AddComponent<UiRect>().SizeDelta = new Vector2(90, 90);
+        obj.AddComponent<RawImage>().Texture = SpriteArt.Arrow;
+        return obj;
+    });
+
+    /// <summary>One reward coin of the reward screen.</summary>
+    public static Template CoinTemplate { get; } = new("coin", (scene, parent) =>
+    {
+        var obj = new SceneObject(scene, "Coin", parent);
+        obj.AddComponent<UiRect>().SizeDelta = new Vector2(90, 90);
+        obj.AddComponent<Image>().Sprite = SpriteArt.Coin;
+        return obj;
+    });
+
+    /// <summary>A full-size child rect (stretched over its parent).</summary>
+    public static UiRect Stretch(SceneObject obj)
+    {
+        var rect = obj.AddComponent<UiRect>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        return rect;
+    }
+
+    public static Image Picture(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position, Sprite? sprite, Color? color = null)
+    {
+        var obj = new SceneObject(parent.SceneObject.Scene, name, parent);
+        Rect(obj, anchor, size, position);
+        var image = obj.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Color = color ?? Color.White;
+        return image;
+    }
+
+    public static SceneObject Panel(Transform parent, string name, Vector2 anchor, Vector2 size, Color color)
+    {
+        var obj = new SceneObject(parent.SceneObject.Scene, name, parent);
+        Rect(obj, anchor, size);
+        var image = obj.AddComponent<Image>();
+        image.Color = color;
+        obj.AddComponent<Shadow>().EffectDistance = new Vector2(0, -10);
+        return obj;
+    }
+
+    public static SceneObject Canvas(Scene scene, string name, int sortOrder)
+    {
+        var obj = new SceneObject(scene, name);
+        var canvas = obj.AddComponent<Canvas>();
+        canvas.Mode = CanvasMode.ScreenOverlay;
+        canvas.SortOrder = sortOrder;
+        obj.AddComponent<UiRect>();
+        return obj;
+    }
+
+    public static UiRect Rect(SceneObject obj, Vector2 anchor, Vector2 size, Vector2? position = null)
+    {
+        var rect = obj.AddComponent<UiRect>();
+        rect.AnchorMin = anchor;
+        rect.AnchorMax = anchor;
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = position ?? Vector2.Zero;
+        return rect;
+    }
+
+    public static Text Label(Transform parent, string name, Vector2 anchor, Vector2 position, string text, float size, Color? color = null)
+    {
+        var obj = new SceneObject(parent.SceneObject.Scene, name, parent);
+        Rect(obj, anchor, new Vector2(1000, size * 1.4f), position);
+        var label = obj.AddComponent<Text>();
+        label.Value = text;
+        label.FontSize = size;
+        label.Bold = true;
+        label.Color = color ?? Color.White;
+        label.OutlineColor = new Color(0, 0, 0, 0.8f);
+        label.OutlineWidth = 4f;
+        return label;
+    }
+
+    public static (Button Button, Text Label) Button(Transform parent, string name, Vector2 anchor, Vector2 size, string text, Color color)
+    {
+        var obj = new SceneObject(parent.SceneObject.Scene, name, parent);
+        Rect(obj, anchor, size);
+        var image = obj.AddComponent<Image>();
+        image.Color = color;
+        image.RaycastTarget = true;
+        obj.AddComponent<Shadow>();
+        var button = obj.AddComponent<Button>();
+        var label = Label(obj.Transform, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, text, BodySize, Color.White);
+        return (button, label);
+    }
+}

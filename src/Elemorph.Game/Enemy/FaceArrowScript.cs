@@ -1,0 +1,69 @@
+using System.Numerics;
+using Elemorph.Engine.Mathematics;
+using Elemorph.Engine.Scenes;
+using Elemorph.Engine.Ui;
+
+namespace Elemorph.Game.Enemy;
+
+/// <summary>For a real enemy in chase mode: an arrow at the screen's edge pointing at it while it is off screen.</summary>
+public sealed class FaceArrowScript : Component
+{
+    public Transform? enemy;
+
+    /// <summary>Authored: the arrow template; replaced on the first run by the clone made from it.</summary>
+    public Template? arrowTemplate;
+
+    public RawImage? rendere;
+    public bool stopRender;
+
+    protected override void OnStart()
+    {
+        enemy = Transform;
+        var guide = Runtime.Scenes.Find("EnemyLocationGuid");
+        if (guide is not null && arrowTemplate is not null)
+        {
+            var clone = arrowTemplate.Instantiate(guide.Scene, guide.Transform);
+            rendere = clone.GetComponent<RawImage>();
+            clone.SetActive(true);
+        }
+        stopRender = false;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!stopRender)
+        {
+            PlaceArrow();
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        stopRender = true;
+        if (rendere.IsAlive())
+        {
+            rendere!.SceneObject.SetActive(false);
+        }
+    }
+
+    private void PlaceArrow()
+    {
+        var cam = Runtime.Cameras.Main;
+        if (!rendere.IsAlive() || cam is null || !enemy.IsAlive())
+        {
+            return;
+        }
+        rendere!.Enabled = false;
+        var v = cam.WorldToViewportPoint(enemy!.Position);
+        bool onScreen = v.X >= 0f && v.X <= 1f && v.Y >= 0f && v.Y <= 1f;
+        if (v.Z < cam.NearClip || onScreen)
+        {
+            return;
+        }
+        rendere.Enabled = true;
+        float a = MathF.Atan2(v.X - 0.5f, v.Y - 0.5f);
+        rendere.Transform.LocalRotation = MathUtil.Euler(0f, 0f, -a * 57.29578f);
+        var edge = new Vector3(0.5f + 0.5f * MathF.Sin(a), 0.5f + 0.5f * MathF.Cos(a), cam.NearClip + 0.01f);
+        rendere.Transform.Position = cam.ViewportToScreenPoint(edge);
+    }
+}

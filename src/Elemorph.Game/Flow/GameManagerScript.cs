@@ -1,0 +1,252 @@
+using System.Globalization;
+using Elemorph.Engine.Rendering;
+using Elemorph.Engine.Scenes;
+using Elemorph.Engine.Services;
+using Elemorph.Engine.Time;
+using Elemorph.Engine.Tweening;
+using Elemorph.Engine.Ui;
+using Elemorph.Game.Level;
+using Elemorph.Game.Progress;
+using Elemorph.Game.Services;
+
+namespace Elemorph.Game.Flow;
+
+/// <summary>
+/// The level-flow controller: shows the level number, reports start, win and failure, shows the
+/// end panel, and runs next (advance the stored level, looping on the last row) and retry.
+/// </summary>
+public sealed class GameManagerScript : Component
+{
+    public static GameManagerScript? i { get; private set; }
+
+    public bool AutoChangeLevel;
+    public SceneObject[] toDisable = [];
+    public SceneObject[] Confetti = [];
+    public SceneObject? LevelCompletePanal;
+    public SceneObject? BGPanal;
+    public SceneObject? CurrentLevelObj;
+    public float waitbeforePanalShow;
+    public float panalLerpValue;
+    public int Score;
+    public Text? ScoreText;
+    public Text? LevelCompleteMsg;
+    public Text? CurrentLevelTxt;
+    public string LevelSucessMsg = "";
+    public string LevelFaildMsg = "";
+    public Color LevelSucessColor = Color.White;
+    public Color LevelFaildColor = Color.White;
+    public Button? NextButton;
+    public Button? RetryButton;
+    public Button? LevelRelloadButton;
+    public int LevelStartingPoint;
+    public int LastLevellooping;
+    public int currentLevel;
+    public int myFloat;
+    public string levelName = "";
+    public int StartLoopAt;
+    public LevelManager? levelManager;
+
+    /// <summary>Set by the first of a win or a failure; later reports of either are ignored.</summary>
+    public bool LevelEnded { get; private set; }
+
+    protected override void OnCreated()
+    {
+        if (!i.IsAlive())
+        {
+            i = this;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(i, this))
+        {
+            i = null;
+        }
+    }
+
+    protected override void OnStart()
+    {
+        LevelCompletePanal?.SetActive(false);
+        NextButton?.AddListener(Next);
+        RetryButton?.AddListener(RetryFromRetryButton);
+        LevelRelloadButton?.AddListener(RetryFromReloadButton);
+        NextButton?.SceneObject.SetActive(false);
+        RetryButton?.SceneObject.SetActive(false);
+        currentLevel = Runtime.Settings.GetInt(StoredKeys.LoopNumber, StoredKeys.LoopNumberDefault) + Gameplay.CurrentLevel + 1;
+        levelName = currentLevel.ToString(CultureInfo.InvariantCulture);
+        if (CurrentLevelTxt is not null)
+        {
+            CurrentLevelTxt.Value = "LEVEL " + levelName;
+        }
+        Runtime.Analytics.ProgressionEvent(ProgressionStatus.Start, levelName);
+        showCurrentLevelUI(true);
+    }
+
+    private int _scoreShown = int.MinValue;
+
+    protected override void OnUpdate()
+    {
+        // The count-up label shows the counter; it is only formatted when the counter moves.
+        if (ScoreText is not null && myFloat != _scoreShown)
+        {
+            _scoreShown = myFloat;
+            ScoreText.Value = myFloat.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private void RetryFromRetryButton() => Retry(RetryButton!);
+
+    private void RetryFromReloadButton() => Retry(LevelRelloadButton!);
+
+    public void levelComplete()
+    {
+        if (LevelEnded)
+        {
+            return;
+        }
+        LevelEnded = true;
+        Runtime.Vibration.Vibrate(25);
+        Runtime.Analytics.ProgressionEvent(ProgressionStatus.Complete, levelName);
+        Presentation.GameSounds.Play(Presentation.GameSounds.Win);
+        foreach (var c in Confetti)
+        {
+            c?.SetActive(true);
+        }
+        foreach (var d in toDisable)
+        {
+            d?.SetActive(false);
+        }
+        if (AutoChangeLevel)
+        {
+            Next();
+            return;
+        }
+        StartRoutine(ShowPanal(LevelSucessMsg, LevelSucessColor, true));
+    }
+
+    public void levelFaild()
+    {
+        if (LevelEnded)
+        {
+            return;
+        }
+        LevelEnded = true;
+        Runtime.Vibration.Vibrate(30);
+        Runtime.Analytics.ProgressionEvent(ProgressionStatus.Fail, levelName);
+        Presentation.GameSounds.Play(Presentation.GameSounds.Fail);
+        foreach (var d in toDisable)
+        {
+            d?.SetActive(false);
+        }
+        StartRoutine(showBtns(false));
+        StartRoutine(ShowPanal(LevelFaildMsg, LevelFaildColor, false));
+    }
+
+    public void showNextButton() => StartRoutine(showBtns(true));
+
+    public void showCurrentLevelUI(bool show) => CurrentLevelObj?.SetActive(show);
+
+    public void DoActivateUI(SceneObject obj, bool isOn) => obj.SetActive(isOn);
+
+    private IEnumerator<Wait> ShowPanal(string msg, Color c, bool IsPass)
+    {
+        if (waitbeforePanalShow > 0f)
+        {
+            yield return Wait.Seconds(waitbeforePanalShow);
+        }
+        if (LevelCompletePanal is not null)
+        {
+            LevelCompletePanal.SetActive(true);
+            LevelCompletePanal.GetComponent<AuthoredTween>()?.Restart();
+        }
+        if (LevelCompleteMsg is not null)
+        {
+            LevelCompleteMsg.Color = c;
+            LevelCompleteMsg.Value = msg;
+        }
+        Score = Score * 10 - 10;
+        Runtime.Tweens.To(() => myFloat, v => myFloat = v, Score, 0.5f, this);
+        if (IsPass)
+        {
+            UnlockSystem.i?.DoUnlock();
+        }
+    }
+
+    private IEnumerator<Wait> showBtns(bool IsPass)
+    {
+        if (waitbeforePanalShow > 0f)
+        {
+            yield return Wait.Seconds(waitbeforePanalShow);
+        }
+        var button = IsPass ? NextButton : RetryButton;
+        if (button is not null)
+        {
+            button.SceneObject.SetActive(true);
+            button.SceneObject.GetComponent<AuthoredTween>()?.Restart();
+        }
+    }
+
+    public void Next()
+    {
+        if (NextButton is null)
+        {
+            doNext();
+            return;
+        }
+        if (!NextButton.Interactable)
+        {
+            return;
+        }
+        NextButton.Interactable = false;
+        Runtime.Vibration.Vibrate(15);
+        Runtime.Ads.ShowInterstitial(AdSettings.Current.InterstitialAdUnitId);
+        NextButton.Transform.PunchScale(System.Numerics.Vector3.One, 0.4f, 1, 0f).OnComplete(doNext);
+    }
+
+    public void Retry(Button b)
+    {
+        if (!b.Interactable)
+        {
+            return;
+        }
+        b.Interactable = false;
+        Runtime.Vibration.Vibrate(15);
+        Runtime.Ads.ShowInterstitial(AdSettings.Current.InterstitialAdUnitId);
+        b.Transform.PunchScale(System.Numerics.Vector3.One, 0.4f, 1, 0f).OnComplete(doRetry);
+    }
+
+    /// <summary>Advances the stored level index; on the last row it stays and the loop counter rises.</summary>
+    public void doNext()
+    {
+        NextButton?.SceneObject.SetActive(false);
+        var settings = Runtime.Settings;
+        int n = levelManager?.Levels.Length ?? 1;
+        // A negative stored index was played as row 0, so it advances from there.
+        int c = Math.Max(0, Gameplay.CurrentLevel);
+        int loops = settings.GetInt(StoredKeys.LoopNumber, StoredKeys.LoopNumberDefault);
+        int next;
+        if (c < n - 1)
+        {
+            if (loops > 0)
+            {
+                settings.SetInt(StoredKeys.LoopNumber, loops + 1);
+            }
+            next = c + 1;
+        }
+        else
+        {
+            settings.SetInt(StoredKeys.LoopNumber, loops + 1);
+            next = n - 1;
+        }
+        Gameplay.CurrentLevel = next;
+        settings.SetInt(StoredKeys.CurrentLevel, next);
+        Runtime.Scenes.LoadScene(0);
+    }
+
+    public void doRetry()
+    {
+        RetryButton?.SceneObject.SetActive(false);
+        Runtime.Scenes.LoadScene(0);
+    }
+}

@@ -1,0 +1,85 @@
+using Elemorph.Engine.Scenes;
+using Elemorph.Game.Enemy;
+using Elemorph.Game.Players;
+using Elemorph.Game.World;
+using static Elemorph.Game.Players.Player;
+
+namespace Elemorph.Game.Level;
+
+/// <summary>
+/// The level controller: knows which row is played, builds the level from it, and holds what
+/// the level shares (the enemy roster and arena, the win check, the player's points). Reached
+/// through <see cref="i"/>. Its behaviour is spread over Gameplay.*.cs.
+/// </summary>
+public sealed partial class Gameplay : Component
+{
+    /// <summary>The live level controller; every new one replaces the previous.</summary>
+    public static Gameplay? i { get; private set; }
+
+    /// <summary>Index of the row being played (0 is the first row).</summary>
+    public static int CurrentLevel;
+
+    /// <summary>A row to play instead of the stored one, for the first level of a run only (the app's --level); the store is not touched.</summary>
+    public static int? StartRowOverride;
+
+    public List<EnemyScript> Enemies = [];
+    public bool autoSendEnemy;
+    public LevelManager? levelM;
+    public playerFollower? _PlayerFollower;
+    public Player? _player;
+    public int enemyEntered;
+    public EnemyDoor? enemyDoor;
+    public bool AlwaysWin;
+    public int numberOfEnemiesToSend;
+    public bool inIOZone;
+    public Transform[] wayPoints = [];
+    public ElementControl? Choise1;
+    public ElementControl? Choise2;
+    public bool InstanciateEnvironment;
+    public Template? harlessEnemy;
+    public int TotalRealEnemy;
+    public float DifficultyValue;
+    public bool KilledAllEnemy;
+    public bool won;
+    public List<elementScript> allElements = [];
+    public ElementType PlayertypeElement;
+    public event Action? onPointAdded;
+    public int TotalPoints = 1;
+    public SceneObject? WorldArrow;
+
+    /// <summary>The environment built by <see cref="SetupLevel"/>, if any.</summary>
+    public SceneObject? BuiltEnvironment { get; private set; }
+
+    protected override void OnCreated()
+    {
+        i = this;
+        CurrentLevel = Runtime.Settings.GetInt(StoredKeys.CurrentLevel, StoredKeys.CurrentLevelDefault);
+        if (StartRowOverride is { } row)
+        {
+            CurrentLevel = row;
+            StartRowOverride = null;
+        }
+    }
+
+    protected override void OnStart()
+    {
+        if (!_PlayerFollower.IsAlive())
+        {
+            _PlayerFollower = Runtime.Scenes.FindObjectOfType<playerFollower>();
+        }
+        var player = _player.IsAlive() ? _player : Runtime.Scenes.FindObjectOfType<Player>();
+        if (_PlayerFollower.IsAlive() && player.IsAlive())
+        {
+            _PlayerFollower!.Player = player!.Transform;
+        }
+        SetupLevel();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(i, this))
+        {
+            i = null;
+        }
+    }
+}

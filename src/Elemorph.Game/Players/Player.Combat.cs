@@ -1,0 +1,242 @@
+using System.Numerics;
+using Elemorph.Engine.Physics;
+using Elemorph.Engine.Scenes;
+using Elemorph.Engine.Time;
+using Elemorph.Game.Enemy;
+using Elemorph.Game.Flow;
+
+namespace Elemorph.Game.Players;
+
+public sealed partial class Player
+{
+    /// <summary>Enemies near enough to fight; while any is listed the shown stage attacks.</summary>
+    public List<EnemyScript> enemiesInRange = [];
+
+    private readonly Collider[] _nearby = new Collider[32];
+    private bool _slowedByDeath;
+
+    /// <summary>The forward probe: an enemy in front of the mouth starts a meal. Paused while the monster grows.</summary>
+    public bool CheckforEnemy()
+    {
+        if (stopRaying)
+        {
+            return false;
+        }
+        var physics = SceneObject.Scene.Physics;
+        var lift = new Vector3(0f, 0.5f, 0f);
+        var origin = Transform.Position + lift;
+        foreach (var z in rayZones)
+        {
+            if (!z.IsAlive())
+            {
+                continue;
+            }
+            var target = z.Position;
+            var direction = target + lift - origin;
+            float length = Vector3.Distance(origin, target);
+            if (physics.Raycast(origin, direction, length, out var hit) && hit.Collider.SceneObject.CompareTag("Enemy"))
+            {
+                if (!eating)
+                {
+                    StartRoutine(Eat(hit.Collider.Transform));
+                }
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The attack event: the first enemy on an attack ray takes the monster's power in damage.</summary>
+    public void AttackEnemy()
+    {
+        var physics = SceneObject.Scene.Physics;
+        var origin = Transform.Position + new Vector3(0f, 0.2f, 0f);
+        foreach (var z in rayZones)
+        {
+            if (!z.IsAlive())
+            {
+                continue;
+            }
+            if (physics.Raycast(origin, z.Position - origin, RayLength, out var hit) && hit.Collider.SceneObject.CompareTag("Enemy"))
+            {
+                var enemy = hit.Collider.SceneObject.GetComponent<EnemyScript>();
+                if (enemy is not null)
+                {
+                    enemy.EnemyGotHit(Power, true);
+                    Runtime.Vibration.Vibrate(20);
+                    return;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// A hit costs health and plays the hit reaction. The health bar shows from the first hit on,
+    /// so losing all health is a real way to lose.
+    /// </summary>
+    public void GotHit(int power)
+    {
+        health -= power;
+        GetActiveAnim()?.Play("GotHit", 2, 0f);
+        gotHitParticle?.Play(true);
+        Runtime.Vibration.Vibrate(25);
+        Presentation.GameSounds.Play(Presentation.GameSounds.Hit);
+        if (PlayerHealthBar.IsAlive() && !PlayerHealthBar!.SceneObject.ActiveSelf && !isDead)
+        {
+            PlayerHealthBar.SceneObject.SetActive(true);
+        }
+    }
+
+    /// <summary>Keeps the health bar and checks for death, while the bar is shown.</summary>
+    public void ManageHelathBar()
+    {
+        if (!PlayerHealthBar.IsAlive() || !PlayerHealthBar!.SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+        PlayerHealthBar.Value = health;
+        if (health <= 0)
+        {
+            Die();
+        }
+        if (WorldCanvas.IsAlive() && Cam.IsAlive())
+        {
+            WorldCanvas!.Forward = Cam!.Transform.Forward;
+        }
+    }
+
+    /// <summary>An explosion pushes the monster straight back and takes its steering for half a second.</summary>
+    public void InExplosion(Vector3 vector3)
+    {
+        if (!rb.IsAlive())
+        {
+            return;
+        }
+        recoil = true;
+        StartRoutine(Recoil());
+        rb!.AddImpulse(Transform.Forward * -15f);
+    }
+
+    public IEnumerator<Wait> Recoil()
+    {
+        yield return Wait.Seconds(0.5f);
+        recoil = false;
+    }
+
+    /// <summary>Starts dying, once.</summary>
+    public void Die()
+    {
+        if (isDead)
+        {
+            return;
+        }
+        isDead = true;
+        StartRoutine(diying());
+    }
+
+    /// <summary>The death: the fall plays at half speed for one real second, then the level fails.</summary>
+    public IEnumerator<Wait> diying()
+    {
+        joystick?.SceneObject.SetActive(false);
+        var anim = GetActiveAnim();
+        if (anim is not null)
+        {
+            anim.SetBool(Attack, false);
+            anim.SetBool(Run, false);
+            anim.Play("Die", 0, 0.25f);
+        }
+        SceneObject.Tag = SceneObject.Untagged;
+        Clock.TimeScale = 0.5f;
+        _slowedByDeath = true;
+        yield return Wait.RealSeconds(1f);
+        Clock.TimeScale = 1f;
+        _slowedByDeath = false;
+        GameManagerScript.i?.levelFaild();
+    }
+
+    // A reload during the slowed second destroys the monster mid-routine: the next level must
+    // not inherit half speed.
+    private void RestoreTimeScaleIfDying()
+    {
+        if (_slowedByDeath)
+        {
+            Clock.TimeScale = 1f;
+            _slowedByDeath = false;
+        }
+    }
+
+    /// <summary>The victory pose; the frame loop stops. A dead monster cannot win.</summary>
+    public void win()
+    {
+        if (isDead)
+        {
+            return;
+        }
+        isDead = true;
+        joystick?.SceneObject.SetActive(false);
+        var anim = GetActiveAnim();
+        if (anim is not null)
+        {
+            anim.SetBool(Attack, false);
+            anim.SetBool(Run, false);
+            anim.Play("Transform", 1, 0f);
+        }
+    }
+
+    /// <summary>Adds an enemy not yet listed, or removes a listed one.</summary>
+    public void enemyAddRemove(bool add, EnemyScript enm)
+    {
+        bool listed = enemiesInRange.Contains(enm);
+        if (add && !listed)
+        {
+            enemiesInRange.Add(enm);
+        }
+        else if (!add && listed)
+        {
+            enemiesInRange.Remove(enm);
+        }
+    }
+
+    /// <summary>The shown stage attacks while any enemy is in range.</summary>
+    public void EnemyInRange() => GetActiveAnim()?.SetBool(Attack, enemiesInRange.Count > 0);
+
+    /// <summary>
+    /// Lists the enemies within attack reach in front of the monster that it cannot eat: those it
+    /// has to fight. The list drives the attack animation, whose attack event fires the rays.
+    /// </summary>
+    internal void UpdateEnemiesInRange()
+    {
+        for (int k = enemiesInRange.Count - 1; k >= 0; k--)
+        {
+            var e = enemiesInRange[k];
+            if (!e.IsAlive() || e.BeeingEaten || !InReach(e.Transform.Position) || e.Power <= Power)
+            {
+                enemiesInRange.RemoveAt(k);
+            }
+        }
+        var physics = SceneObject.Scene.Physics;
+        var centre = Transform.Position + Transform.Forward * (RayLength * 0.5f);
+        int n = physics.OverlapSphere(centre, MathF.Max(0.5f, RayLength * 0.6f), _nearby);
+        for (int k = 0; k < n; k++)
+        {
+            var other = _nearby[k];
+            if (!other.SceneObject.CompareTag("Enemy"))
+            {
+                continue;
+            }
+            var enemy = other.SceneObject.GetComponent<EnemyScript>();
+            if (enemy is not null && !enemy.BeeingEaten && enemy.Power > Power && InReach(enemy.Transform.Position))
+            {
+                enemyAddRemove(true, enemy);
+            }
+        }
+        EnemyInRange();
+    }
+
+    private bool InReach(Vector3 point)
+    {
+        var offset = point - Transform.Position;
+        offset.Y = 0f;
+        return offset.Length() <= RayLength + 0.8f && Vector3.Dot(offset, Transform.Forward) > 0f;
+    }
+}

@@ -1,0 +1,83 @@
+using System.Globalization;
+using Elemorph.Engine.Scenes;
+using Elemorph.Engine.Ui;
+using Elemorph.Game.Level;
+
+namespace Elemorph.Game.Players;
+
+/// <summary>The point label above the monster: hidden until the arena, then the level's points, facing the camera.</summary>
+public sealed class youtext : Component
+{
+    public Transform? cam;
+    public Text? txt;
+    public bool EnabledPointSystem;
+
+    private Gameplay? _subscribed;
+    private int _shown = int.MinValue;
+
+    protected override void OnStart()
+    {
+        cam = Runtime.Cameras.Main?.Transform;
+        txt = SceneObject.GetComponentInChildren<Text>();
+        ShowTotal();
+        _subscribed = Gameplay.i;
+        if (_subscribed is not null)
+        {
+            _subscribed.onPointAdded += showPoint;
+        }
+        doEnable(false);
+    }
+
+    public void doEnable(bool enable)
+    {
+        EnabledPointSystem = enable;
+        for (int k = 0; k < Transform.ChildCount; k++)
+        {
+            Transform.GetChild(k).SceneObject.SetActive(enable);
+        }
+    }
+
+    public void showPoint()
+    {
+        if (EnabledPointSystem)
+        {
+            ShowTotal();
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (EnabledPointSystem)
+        {
+            ShowTotal();
+        }
+        else if (Gameplay.i is { inIOZone: true })
+        {
+            doEnable(true);
+        }
+        if (cam.IsAlive())
+        {
+            Transform.Forward = cam!.Forward;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_subscribed is not null)
+        {
+            _subscribed.onPointAdded -= showPoint;
+        }
+    }
+
+    // Only a changed number is formatted, so the label costs nothing while the points stand still.
+    private void ShowTotal()
+    {
+        var gameplay = Gameplay.i;
+        if (txt is null || gameplay is null || gameplay.TotalPoints == _shown)
+        {
+            return;
+        }
+        _shown = gameplay.TotalPoints;
+        txt.Value = _shown.ToString(CultureInfo.InvariantCulture);
+    }
+}

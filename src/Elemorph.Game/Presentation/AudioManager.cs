@@ -1,0 +1,70 @@
+using Elemorph.Engine.Audio;
+using Elemorph.Engine.Scenes;
+
+namespace Elemorph.Game.Presentation;
+
+/// <summary>
+/// The one sound registry of a run: it survives scene loads, starts the theme, and plays any
+/// named sound. A registry that a later scene brings along destroys itself at once.
+/// </summary>
+public sealed class AudioManager : Component
+{
+    public bool Music;
+    public bool SFX;
+    public Sound[] sounds = [];
+    public static AudioManager? instance;
+
+    protected override void OnCreated()
+    {
+        if (instance.IsAlive())
+        {
+            SceneObject.Destroy();
+            return;
+        }
+        instance = this;
+        SceneObject.DontDestroyOnLoad();
+        foreach (var s in sounds)
+        {
+            var source = SceneObject.AddComponent<AudioSource>();
+            source.Clip = s.clip;
+            source.Volume = s.Volume;
+            source.Pitch = s.pitch;
+            source.Loop = s.loop;
+            source.Channel = s.Channel;
+            s.source = source;
+        }
+    }
+
+    protected override void OnStart()
+    {
+        if (Music)
+        {
+            PlaySound("Theme");
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this))
+        {
+            instance = null;
+        }
+    }
+
+    /// <summary>Plays the first sound of that name from its start; nothing when sound effects are off or the name is unknown.</summary>
+    public void PlaySound(string name)
+    {
+        if (!SFX)
+        {
+            return;
+        }
+        foreach (var s in sounds)
+        {
+            if (string.Equals(s.name, name, StringComparison.Ordinal))
+            {
+                s.source?.Play();
+                return;
+            }
+        }
+    }
+}

@@ -1,0 +1,282 @@
+using System.Globalization;
+using System.Numerics;
+using Elemorph.Engine.Animation;
+using Elemorph.Engine.Scenes;
+using Elemorph.Engine.Time;
+using Elemorph.Engine.Tweening;
+using Elemorph.Engine.Ui;
+using Elemorph.Game.Flow;
+using Elemorph.Game.Level;
+using Elemorph.Game.Services;
+
+namespace Elemorph.Game.Progress;
+
+/// <summary>
+/// The reward and unlock screen after a win: the claim button sends ten coins to the counter
+/// and adds the level's reward once; then the next item's picture fills toward its unlock.
+/// </summary>
+public sealed class UnlockSystem : Component
+{
+    public const int CoinCount = 10;
+
+    public Image? ItemImg;
+    public SceneObject? Currentitem;
+    public SceneObject? AwardBg;
+    public Text? percentTxt;
+    public Button? ContinurBtn;
+    public static UnlockSystem? i { get; private set; }
+    public float CurrentfillAmount;
+    public float FillTo;
+    public int nextIndexTounlock;
+    public LevelManager? myLevel;
+    public Transform? ImgParent;
+    public bool nothing;
+    public SceneObject? RewardUI;
+    public Template? rewardTemplate;
+    public Transform? Destination;
+    public Transform? parent;
+    public Button? claimButton;
+    public int rewardValue;
+    public Text? valuetxt;
+    public Text? MultiTxt;
+    public Text? AddedValueText;
+    public Text? GiftPoints;
+    public int MultiPly = 1;
+    public bool GotGift;
+    public bool RewardAdded;
+    public bool claimed;
+    public int s;
+
+    private int _percentShown = -1;
+
+    protected override void OnCreated()
+    {
+        if (!i.IsAlive())
+        {
+            i = this;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(i, this))
+        {
+            i = null;
+        }
+    }
+
+    protected override void OnStart()
+    {
+        var settings = Runtime.Settings;
+        if (valuetxt is not null)
+        {
+            valuetxt.Value = settings.GetInt(StoredKeys.Reward, StoredKeys.RewardDefault).ToString(CultureInfo.InvariantCulture);
+        }
+        AwardBg?.SetActive(false);
+        CurrentfillAmount = settings.GetFloat(StoredKeys.CFill, StoredKeys.CFillDefault);
+        bool found = false;
+        if (myLevel is not null)
+        {
+            int current = Gameplay.CurrentLevel;
+            for (int r = 0; r < myLevel.Levels.Length; r++)
+            {
+                var item = myLevel.Levels[r].NewItem;
+                bool counts = item is not null && item.PlayerImg is not null;
+                if (!counts)
+                {
+                    nothing = true;
+                    continue;
+                }
+                if (r > current)
+                {
+                    nextIndexTounlock = r + 1;
+                    int d = r - current;
+                    FillTo = d == 1 ? 1f : d == 2 ? 0.66f : 0.33f;
+                    if (ImgParent is not null)
+                    {
+                        Currentitem = item!.PlayerImg!.Instantiate(ImgParent.SceneObject.Scene, ImgParent);
+                        ItemImg = Currentitem.Transform.ChildCount > 0 ? Currentitem.Transform.GetChild(0).SceneObject.GetComponent<Image>() : null;
+                    }
+                    nothing = false;
+                    found = true;
+                    break;
+                }
+            }
+        }
+        if (found || !nothing)
+        {
+            Currentitem?.SetActive(false);
+        }
+        percentTxt?.SceneObject.SetActive(false);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (nothing)
+        {
+            return;
+        }
+        if (ItemImg.IsAlive() && ItemImg!.SceneObject.ActiveSelf)
+        {
+            ItemImg.FillAmount = CurrentfillAmount;
+        }
+        if (percentTxt.IsAlive() && percentTxt!.SceneObject.ActiveSelf)
+        {
+            int percent = (int)(CurrentfillAmount * 100f);
+            if (percent != _percentShown)
+            {
+                _percentShown = percent;
+                percentTxt.Value = percent.ToString(CultureInfo.InvariantCulture) + "%";
+            }
+        }
+    }
+
+    public void DoUnlock()
+    {
+        Runtime.Ads.ShowMRec(AdSettings.Current.MRecAdUnitId);
+        StartRoutine(showing());
+    }
+
+    public void climButtonClick() => claimed = true;
+
+    private IEnumerator<Wait> showing()
+    {
+        yield return Wait.Seconds(0.7f);
+        RewardUI?.SetActive(true);
+        if (GotGift)
+        {
+            GiftPoints?.SceneObject.SetActive(true);
+        }
+        yield return Wait.Until(() => claimed);
+        var random = Runtime.Random;
+        var start = claimButton?.Transform.Position ?? Vector3.Zero;
+        var end = Destination?.Position ?? Vector3.Zero;
+        for (int k = 0; k < CoinCount; k++)
+        {
+            if (rewardTemplate is null || parent is null)
+            {
+                break;
+            }
+            var coin = rewardTemplate.Instantiate(parent.SceneObject.Scene, start, Quaternion.Identity, parent);
+            float sx = random.Range(start.X - 200f, start.X + 200f);
+            float sy = random.Range(start.Y - 200f, start.Y + 200f);
+            float d1 = random.Range(0.3f, 0.6f);
+            float d2 = random.Range(0.25f, 0.35f);
+            var coinObj = coin;
+            var sequence = Runtime.Tweens.Sequence(coin.Transform);
+            sequence.Append(coin.Transform.MoveTo(new Vector3(sx, sy, 0f), d1).SetEase(Ease.OutBack));
+            sequence.Append(coin.Transform.MoveTo(end, d2).SetEase(Ease.Linear));
+            sequence.OnComplete(() => coinComplete(coinObj));
+        }
+        yield return Wait.Until(() => s >= CoinCount);
+        yield return Wait.Seconds(0.5f);
+        Runtime.Ads.HideMRec(AdSettings.Current.MRecAdUnitId);
+        RewardUI?.SetActive(false);
+        if (nothing)
+        {
+            ShowContinueButton();
+            yield break;
+        }
+        AwardBg?.SetActive(true);
+        yield return Wait.Seconds(0.1f);
+        Currentitem?.SetActive(true);
+        percentTxt?.SceneObject.SetActive(true);
+        Runtime.Tweens.To(() => CurrentfillAmount, v => CurrentfillAmount = v, FillTo, 1.2f, this)
+            .OnStart(() => Runtime.Vibration.Vibrate(18))
+            .OnComplete(ShowContinueButton);
+    }
+
+    /// <summary>One coin has arrived; the first one adds the level's reward, once.</summary>
+    public void coinComplete(SceneObject coin)
+    {
+        Runtime.Vibration.Vibrate(15);
+        Presentation.GameSounds.Play(Presentation.GameSounds.Coin);
+        if (Destination is not null && !Runtime.Tweens.IsTweening(Destination))
+        {
+            Destination.PunchScale(new Vector3(0.3f, 0.3f, 0.3f), 0.3f, 1, 0f);
+        }
+        s++;
+        coin.Destroy();
+        if (RewardAdded)
+        {
+            return;
+        }
+        RewardAdded = true;
+        var settings = Runtime.Settings;
+        rewardValue = settings.GetInt(StoredKeys.Reward, StoredKeys.RewardDefault);
+        if (AddedValueText is not null)
+        {
+            AddedValueText.Value = "10";
+            EnableAnimator(AddedValueText);
+        }
+        int gain = RewardFor(MultiPly, GotGift);
+        if (MultiPly >= 2 && MultiTxt is not null)
+        {
+            MultiTxt.Value = "X" + MultiPly.ToString(CultureInfo.InvariantCulture);
+            MultiTxt.Transform.PunchScale(new Vector3(0.2f, 0.2f, 0.2f), 0.3f, 1, 0f);
+        }
+        if (GotGift && GiftPoints is not null)
+        {
+            GiftPoints.SceneObject.SetActive(true);
+            EnableAnimator(GiftPoints);
+            if (GiftPoints.Transform.ChildCount > 0)
+            {
+                GiftPoints.Transform.GetChild(0).SceneObject.SetActive(false);
+            }
+        }
+        rewardValue += gain;
+        if (MultiTxt is not null)
+        {
+            EnableAnimator(MultiTxt);
+        }
+        if (valuetxt is not null)
+        {
+            valuetxt.Value = rewardValue.ToString(CultureInfo.InvariantCulture);
+        }
+        settings.SetInt(StoredKeys.Reward, rewardValue);
+    }
+
+    /// <summary>A level's reward: 10, or 10 times a multiplier of 2 or more, plus 100 for the gift.</summary>
+    public static int RewardFor(int multiplier, bool gift) => (multiplier >= 2 ? multiplier * 10 : 10) + (gift ? 100 : 0);
+
+    private static void EnableAnimator(Component label)
+    {
+        var animator = label.SceneObject.GetComponent<Animator>();
+        if (animator is not null)
+        {
+            animator.Enabled = true;
+        }
+    }
+
+    public void ShowContinueButton()
+    {
+        percentTxt?.SceneObject.SetActive(false);
+        var settings = Runtime.Settings;
+        if (nothing)
+        {
+            settings.SetFloat(StoredKeys.CFill, 0f);
+        }
+        else
+        {
+            CurrentfillAmount = FillTo;
+            if (FillTo >= 1f)
+            {
+                Currentitem?.Transform.PunchScale(new Vector3(0.15f, 0.15f, 0.15f), 0.6f, 1, 0f);
+                Runtime.Vibration.Vibrate(22);
+                settings.SetFloat(StoredKeys.CFill, 0f);
+            }
+            else
+            {
+                settings.SetFloat(StoredKeys.CFill, FillTo);
+                Runtime.Vibration.Vibrate(18);
+            }
+        }
+        GameManagerScript.i?.showNextButton();
+    }
+
+    public void NextLevel()
+    {
+        GameManagerScript.i?.levelComplete();
+        SceneObject.SetActive(false);
+    }
+}

@@ -1,0 +1,38 @@
+using Elemorph.Engine.Rendering;
+using Elemorph.Engine.Scenes;
+using Elemorph.Engine.Services;
+
+namespace Elemorph.Game.Services;
+
+/// <summary>Starts the ad service and prepares the banner, the medium rectangle and the interstitial, once per run.</summary>
+public sealed class AdsInitializer : Component
+{
+    /// <summary>Whether this run has started the ad service; scene 0 is passed at every reload.</summary>
+    internal static object? StartedFor;
+
+    protected override void OnStart()
+    {
+        var ads = Runtime.Ads;
+        var settings = AdSettings.Current;
+        if (!ReferenceEquals(StartedFor, Runtime))
+        {
+            StartedFor = Runtime;
+            ads.SetInitializedCallback(_ => ads.LoadInterstitial(settings.InterstitialAdUnitId));
+            ads.SetSdkKey(settings.SdkKey);
+            ads.SetUserId(AdSettings.UserId);
+            ads.InitializeSdk();
+            InitializeBannerAds();
+            InitializeMRecAds();
+        }
+        ads.ShowBanner(settings.BannerAdUnitId);
+    }
+
+    public void InitializeBannerAds()
+    {
+        var id = AdSettings.Current.BannerAdUnitId;
+        Runtime.Ads.CreateBanner(id, AdPosition.BottomCenter);
+        Runtime.Ads.SetBannerBackgroundColor(id, new Color(1f, 1f, 1f, 1f));
+    }
+
+    public void InitializeMRecAds() => Runtime.Ads.CreateMRec(AdSettings.Current.MRecAdUnitId, AdPosition.Centered);
+}

@@ -1,0 +1,19 @@
+using Elemorph.Engine.Scenes;
+
+namespace Elemorph.Game.Services;
+
+/// <summary>Starts the analytics service, once per run.</summary>
+public sealed class StatsScript : Component
+{
+    internal static object? StartedFor;
+
+    protected override void OnCreated()
+    {
+        if (ReferenceEquals(StartedFor, Runtime))
+        {
+            return;
+        }
+        StartedFor = Runtime;
+        Runtime.Analytics.Initialize();
+    }
+}

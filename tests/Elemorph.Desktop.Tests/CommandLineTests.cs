@@ -1,0 +1,61 @@
+using Elemorph.Desktop.Tests.Support;
+
+namespace Elemorph.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--window", "0x0")]
+    [InlineData("--window", "800")]
+    [InlineData("--window", "axb")]
+    [InlineData("--at", "soon")]
+    [InlineData("--at", "-1")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--frames")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--level", "x")]
+    [InlineData("--screenshot")]
+    [InlineData("--headless", "--screenshot", "a.png")]
+    public void Bad_options_print_usage_and_exit_with_status_2(params string[] args)
+    {
+        var r = AppRunner.Run(display: null, AppRunner.TempDir(), args);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("usage:", r.StdErr);
+    }
+
+    [Fact]
+    public void Good_options_parse_into_the_record()
+    {
+        string[] args = ["--window", "720x1280", "--at", "2.5", "--seed", "7", "--frames", "10", "--no-ads", "--level", "3", "--autoplay", "--dump", "d.json", "--data-dir", "/tmp/x", "--screenshot", "s.png"];
+        var o = AppOptions.TryParse(args, out var error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
+        Assert.Equal(2.5f, o.ScreenshotAt);
+        Assert.Equal(7UL, o.Seed);
+        Assert.Equal(10, o.Frames);
+        Assert.True(o.NoAds && o.Autoplay);
+        Assert.Equal(3, o.Level);
+        Assert.Equal("d.json", o.DumpPath);
+        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.Equal("s.png", o.ScreenshotPath);
+        Assert.False(o.Headless);
+    }
+
+    [Fact]
+    public void Headless_runs_without_any_display()
+    {
+        var r = AppRunner.Run(display: null, AppRunner.TempDir(), "--headless", "--frames", "120", "--seed", "3");
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        Assert.Contains("ran 120 frames headless", r.StdOut);
+    }
+
+    [Fact]
+    public void A_window_run_without_a_display_fails_with_a_message_instead_of_crashing()
+    {
+        var r = AppRunner.Run(display: null, AppRunner.TempDir(), "--frames", "5");
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("--headless", r.StdErr);
+    }
+}

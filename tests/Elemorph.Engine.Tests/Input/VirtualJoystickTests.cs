@@ -1,0 +1,129 @@
+using System.Numerics;
+using Elemorph.Engine.Input;
+using Elemorph.Engine.Scenes;
+using Elemorph.Engine.Tests.Support;
+using Elemorph.Engine.Ui;
+
+namespace Elemorph.Engine.Tests.Input;
+
+public class VirtualJoystickTests
+{
+    // The headless screen is 540x960: half the reference size, so the 150 px range is 75 pixels.
+    private const float Range = 75f;
+
+    private static void Near(Vector2 expected, Vector2 actual) =>
+        Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+
+    private static (TestRuntime T, VirtualJoystick Stick) Make()
+    {
+        var t = new TestRuntime();
+        var stick = t.Create("Joystick").AddComponent<VirtualJoystick>();
+        return (t, stick);
+    }
+
+    private static void Pointer(TestRuntime t, bool held, Vector2 p)
+    {
+        t.Runtime.Input.SetPointer(held, p);
+        t.Frames(1);
+    }
+
+    [Theory]
+    [InlineData(37.5f, 0f, 0.5f, 0f)]
+    [InlineData(0f, -75f, 0f, -1f)]
+    [InlineData(300f, 0f, 1f, 0f)]          // clamped to length 1
+    [InlineData(300f, 300f, 0.7071f, 0.7071f)]
+    [InlineData(0f, 0f, 0f, 0f)]            // a press that does not move reads 0
+    public void A_drag_reads_its_offset_over_the_range(float dx, float dy, float vx, float vy)
+    {
+        var (t, stick) = Make();
+        using var _ = t;
+        var start = new Vector2(200, 300);
+        Pointer(t, true, start);
+        Assert.True(stick.IsDragging);
+        Assert.Equal(start, stick.DragStart);
+        Pointer(t, true, start + new Vector2(dx, dy));
+        Near(new Vector2(vx, vy), stick.Value);
+        Near(start + new Vector2(vx, vy) * Range, stick.HandlePosition);
+        Pointer(t, false, start);
+        Assert.False(stick.IsDragging);
+        Assert.Equal(Vector2.Zero, stick.Value);
+    }
+
+    [Fact]
+    public void A_press_the_ui_took_leaves_the_joystick_dead()
+    {
+        var (t, stick) = Make();
+        using var _ = t;
+        var canvas = t.Create("Canvas");
+        canvas.AddComponent<Canvas>();
+        var button = t.Create("Button", canvas.Transform);
+        button.AddComponent(new UiRect { SizeDelta = new Vector2(200, 200) });
+        button.AddComponent<Button>();
+        Pointer(t, true, new Vector2(270, 480));
+        Pointer(t, true, new Vector2(400, 480));
+        Assert.False(stick.IsDragging);
+        Assert.Equal(Vector2.Zero, stick.Value);
+        Pointer(t, false, new Vector2(400, 480));
+    }
+
+    [Theory]
+    [InlineData(1f, 0f, 0f, 0f, 1f, 0f)]
+    [InlineData(1f, 1f, 0f, 0f, 0.7071f, 0.7071f)]   // diagonal keys are not faster
+    [InlineData(0.2f, 0f, 0f, -0.6f, 0f, -0.6f)]     // the larger input wins
+    [InlineData(-1f, 0f, 0.5f, 0f, -1f, 0f)]
+    public void Keys_and_gamepad_feed_the_same_value(float kx, float ky, float gx, float gy, float vx, float vy)
+    {
+        var (t, stick) = Make();
+        using var _ = t;
+        t.Runtime.Input.KeyAxis = new Vector2(kx, ky);
+        t.Runtime.Input.GamepadAxis = new Vector2(gx, gy);
+        t.Frames(1);
+        Near(new Vector2(vx, vy), stick.Value);
+        Assert.Equal(stick.Value.X, stick.Horizontal);
+        Assert.Equal(stick.Value.Y, stick.Vertical);
+    }
+
+    [Fact]
+    public void A_hidden_joystick_reads_zero_for_every_input()
+    {
+        var (t, stick) = Make();
+        using var _ = t;
+        t.Runtime.Input.KeyAxis = new Vector2(1, 0);
+        t.Frames(1);
+        Assert.Equal(1f, stick.Horizontal);
+        stick.SceneObject.SetActive(false);
+        t.Frames(1);
+        Assert.Equal(Vector2.Zero, stick.Value);
+        t.Runtime.Input.KeyAxis = Vector2.Zero;
+        t.Runtime.Input.GamepadAxis = new Vector2(0, 1);
+        Pointer(t, true, new Vector2(100, 100));
+        Pointer(t, true, new Vector2(200, 100));
+        Assert.Equal(Vector2.Zero, stick.Value);
+        Assert.False(stick.IsDragging);
+        Pointer(t, false, new Vector2(200, 100));
+        stick.SceneObject.SetActive(true);
+        t.Frames(1);
+        Assert.Equal(1f, stick.Vertical);
+    }
+
+    [Fact]
+    public void Updates_read_the_value_of_the_same_frame()
+    {
+        var (t, stick) = Make();
+        using var _ = t;
+        var reader = t.Create("Reader").AddComponent(new Reader { Stick = stick });
+        t.Frames(1);
+        t.Runtime.Input.KeyAxis = new Vector2(0, 1);
+        t.Frames(1);
+        Assert.Equal(new Vector2(0, 1), reader.Seen);
+    }
+
+    private sealed class Reader : Component
+    {
+        public VirtualJoystick? Stick { get; set; }
+
+        public Vector2 Seen { get; private set; }
+
+        protected internal override void OnUpdate() => Seen = Stick!.Value;
+    }
+}

@@ -1,0 +1,84 @@
+using Elemorph.Engine.Hosting;
+using Elemorph.Engine.Random;
+using Elemorph.Engine.Scenes;
+using Elemorph.Engine.Services;
+using Elemorph.Engine.Storage;
+using Elemorph.Game.Content;
+using Elemorph.Game.Level;
+
+namespace Elemorph.Game.Tests.Support;
+
+/// <summary>
+/// A headless runtime for game tests: seeded (or scripted) generator, in-memory store, recording
+/// services, a fixed 1/60 s frame. Scenes are either the shipped game or a test's own builder.
+/// </summary>
+public sealed class GameWorld : IDisposable
+{
+    private static GameContent? _shipped;
+
+    public GameWorld(IRandom? random = null, ISettingsStore? settings = null)
+    {
+        Settings = settings ?? new MemorySettingsStore();
+        Runtime = new Runtime(new RuntimeOptions
+        {
+            Random = random ?? new GameRandom(7),
+            Settings = Settings,
+            Ads = Ads,
+            Analytics = Analytics,
+            Social = Social,
+            Vibration = Vibration,
+        });
+        Host = new HeadlessHost(Runtime);
+    }
+
+    public Runtime Runtime { get; }
+
+    public HeadlessHost Host { get; }
+
+    public ISettingsStore Settings { get; }
+
+    public RecordingAdService Ads { get; } = new();
+
+    public RecordingAnalyticsService Analytics { get; } = new();
+
+    public RecordingSocialService Social { get; } = new();
+
+    public RecordingVibrationService Vibration { get; } = new();
+
+    public Scene Scene => Runtime.Scenes.Active;
+
+    /// <summary>The content folder of the repository, loaded once per test run.</summary>
+    public static GameContent Shipped => _shipped ??= GameContent.Load(GameContent.LocateDirectory());
+
+    /// <summary>Registers the real game's scenes and loads scene 0.</summary>
+    public GameWorld StartGame(GameContent? content = null)
+    {
+        GameScenes.Register(Runtime, content ?? Shipped);
+        Runtime.Scenes.LoadNow(GameScenes.Entry);
+        return this;
+    }
+
+    /// <summary>Loads a scene built by the test.</summary>
+    public Scene Load(Action<Scene> build)
+    {
+        Runtime.Scenes.Register(90, "test", build);
+        return Runtime.Scenes.LoadNow(90);
+    }
+
+    public void Step(int frames = 1) => Host.RunFrames(frames);
+
+    public void Seconds(float seconds) => Host.RunSeconds(seconds);
+
+    /// <summary>Steps until the condition holds; fails with what it waited for.</summary>
+    public void Until(string what, Func<bool> condition, float seconds = 20f)
+    {
+        if (!Host.RunUntil(condition, seconds))
+        {
+            Assert.Fail($"Waited {seconds} s for {what}; it did not happen (frame {Runtime.Clock.FrameCount}, scene {Scene.Name}).");
+        }
+    }
+
+    public Gameplay Gameplay => Gameplay.i ?? throw new InvalidOperationException("No level controller is live.");
+
+    public void Dispose() => Host.Dispose();
+}
