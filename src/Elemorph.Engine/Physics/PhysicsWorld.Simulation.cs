@@ -33,6 +33,8 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // Cached so sorting does not make a delegate each step.
     private static readonly Comparison<Proxy> ProxyOrder = CompareProxies;
+    private static readonly Comparison<Candidate> CandidateOrder = CompareCandidates;
+    private static readonly Comparison<(Collider Collider, int Rank)> FoundOrder = (x, y) => x.Rank.CompareTo(y.Rank);
 
     private readonly ColliderGrid _grid = new();
     private Candidate[] _candidates = new Candidate[64];
@@ -249,7 +251,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         // The order a sweep over every collider would meet the pairs in: contacts resolve in
         // sequence and entries are delivered in this order.
-        _candidates.AsSpan(0, pairs).Sort(default(CandidateOrder));
+        _candidates.AsSpan(0, pairs).Sort(CandidateOrder);
         for (int i = 0; i < pairs; i++)
         {
             Classify(_candidates[i].A, _candidates[i].B);
@@ -571,7 +573,7 @@ public sealed partial class PhysicsWorld : IDisposable
             OverlapTest(_grid.Entry(e), _grid.EntryRank(e), query, layerMask, hitTriggers, ref hits);
         }
         // Registration order, so a short buffer keeps the same colliders a scan in order would.
-        _found.AsSpan(0, hits).Sort(default(FoundOrder));
+        _found.AsSpan(0, hits).Sort(FoundOrder);
         int count = Math.Min(hits, results.Length);
         for (int i = 0; i < count; i++)
         {
@@ -679,28 +681,20 @@ public sealed partial class PhysicsWorld : IDisposable
         public int BW { get; } = bw;
     }
 
-    private readonly struct CandidateOrder : IComparer<Candidate>
+    private static int CompareCandidates(Candidate x, Candidate y)
     {
-        public int Compare(Candidate x, Candidate y)
-        {
-            int c = Key(x.AX, x.A.Id, x.AW, y.AX, y.A.Id, y.AW);
-            return c != 0 ? c : Key(x.BX, x.B.Id, x.BW, y.BX, y.B.Id, y.BW);
-        }
-
-        private static int Key(float x1, int id1, int w1, float x2, int id2, int w2)
-        {
-            int c = x1.CompareTo(x2);
-            if (c == 0)
-            {
-                c = id1.CompareTo(id2);
-            }
-            return c != 0 ? c : w1.CompareTo(w2);
-        }
+        int c = CandidateKey(x.AX, x.A.Id, x.AW, y.AX, y.A.Id, y.AW);
+        return c != 0 ? c : CandidateKey(x.BX, x.B.Id, x.BW, y.BX, y.B.Id, y.BW);
     }
 
-    private readonly struct FoundOrder : IComparer<(Collider Collider, int Rank)>
+    private static int CandidateKey(float x1, int id1, int w1, float x2, int id2, int w2)
     {
-        public int Compare((Collider Collider, int Rank) x, (Collider Collider, int Rank) y) => x.Rank.CompareTo(y.Rank);
+        int c = x1.CompareTo(x2);
+        if (c == 0)
+        {
+            c = id1.CompareTo(id2);
+        }
+        return c != 0 ? c : w1.CompareTo(w2);
     }
 
     private static int CompareProxies(Proxy x, Proxy y)
