@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private (Collider Collider, int Rank)[] _found = new (Collider, int)[32];
     private int _membership;
     private int _seenEpoch = -1;
+    private int _seenSceneMoves = -1;
 
     private readonly List<Collider> _colliders = [];
     private readonly List<RigidBody> _bodies = [];
@@ -123,9 +124,14 @@ public sealed partial class PhysicsWorld : IDisposable
             // The active scene's world steps the kept objects together with its own.
             return;
         }
-        AdoptMovedObjects();
-        partner?.AdoptMovedObjects();
-        partner = Partner;
+        int moves = Volatile.Read(ref SceneObject.SceneMoves);
+        if (moves != _seenSceneMoves)
+        {
+            _seenSceneMoves = moves;
+            AdoptMovedObjects();
+            partner?.AdoptMovedObjects();
+            partner = Partner;
+        }
         int total = BodyTotal(partner);
         for (int i = 0; i < total; i++)
         {
