@@ -50,11 +50,12 @@ public sealed class NavBenchmark : IBenchmark
         var path = new List<Vector3>(256);
         var goal = new Vector3(3, 0, 18);
         int corners = 0;
-        for (int w = 0; w < 20; w++)
+        // Long enough for the JIT to settle on optimised code before anything is timed.
+        for (int w = 0; w < 400; w++)
         {
             for (int i = 0; i < starts.Length; i++)
             {
-                surface.FindPath(starts[i], goal + new Vector3(w * 0.5f - 10f, 0, 0), path);
+                surface.FindPath(starts[i], goal + new Vector3(w % 40 * 0.5f - 10f, 0, 0), path);
             }
         }
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -72,6 +73,18 @@ public sealed class NavBenchmark : IBenchmark
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         double planMs = sw.Elapsed.TotalMilliseconds / rounds;
 
+        // Wanderers: every agent its own fresh goal about 8 m away, so no field is shared.
+        sw.Restart();
+        for (int k = 0; k < rounds; k++)
+        {
+            for (int i = 0; i < starts.Length; i++)
+            {
+                var own = starts[i] + new Vector3((k % 7) - 3f, 0, 8f + (i % 3));
+                surface.FindPath(starts[i], own, path);
+            }
+        }
+        sw.Stop();
+        BenchOutput.Figure("nav.plan41.distinct", sw.Elapsed.TotalMilliseconds / rounds, "ms", ("note", "41 different goals 8-10 m away"));
         var grid = surface.Grid!;
         sw.Restart();
         for (int k = 0; k < rounds; k++)
@@ -95,7 +108,7 @@ public sealed class NavBenchmark : IBenchmark
         const float dt = 1f / 60f;
         int frames = 600;
         var player = new Vector3(0, 0, 18);
-        for (int f = 0; f < 60; f++)
+        for (int f = 0; f < 600; f++)
         {
             Chase(runtime, agents, ref player, f, dt);
         }

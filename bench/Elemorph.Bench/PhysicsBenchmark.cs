@@ -25,7 +25,8 @@ public sealed class PhysicsBenchmark : IBenchmark
         runtime.Scenes.LoadNow(0);
         var world = runtime.Scenes.Active.Physics;
         const float dt = 1f / 60f;
-        for (int i = 0; i < 300; i++)
+        // Long enough for the JIT to settle on optimised code before anything is timed.
+        for (int i = 0; i < 2000; i++)
         {
             runtime.Frame(dt);
         }

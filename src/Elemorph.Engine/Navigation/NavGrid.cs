@@ -16,13 +16,10 @@ internal sealed class NavGrid
     private readonly bool[] _walkable;
     private const int MaxFields = 8;
 
-    private readonly int[] _heapIndex;
-    private readonly int[] _heap;
+    private readonly int[] _stack;
     private readonly int[] _cells;
     private readonly int[] _component;
     private readonly List<Field> _fields = [];
-    private float[] _f = [];
-    private int _heapCount;
     private long _useClock;
 
     public NavGrid(Vector2 origin, float cellSize, int width, int height, bool[] walkable)
@@ -33,8 +30,7 @@ internal sealed class NavGrid
         Height = height;
         _walkable = walkable;
         int n = width * height;
-        _heapIndex = new int[n];
-        _heap = new int[n];
+        _stack = new int[n];
         _cells = new int[n];
         _component = new int[n];
         LabelComponents();
@@ -105,8 +101,10 @@ internal sealed class NavGrid
     /// <summary>
     /// The cells of a shortest path from <paramref name="start"/> to <paramref name="goal"/> (start
     /// first) in an internal buffer; returns how many (0 when they are not connected). Paths come
-    /// from a distance field grown out of the goal, kept for the last few goals, so every agent
-    /// chasing the same target after the first costs only a walk down the field.
+    /// from a search grown out of the goal and kept for the last few goals: aimed at the first
+    /// asker, then grown evenly once others share the goal, so agents chasing the same target
+    /// mostly just walk down what is already known. Equal-length routes may then differ with the
+    /// order agents asked in; the same calls in the same order always give the same paths.
     /// </summary>
     public int Search(int start, int goal, out int[] cells)
     {
@@ -116,6 +114,7 @@ internal sealed class NavGrid
             return 0;
         }
         var field = FieldFor(goal);
+        Grow(field, start);
         int count = 0;
         for (int c = start; c >= 0 && count < _cells.Length; c = field.Next[c])
         {
@@ -155,56 +154,113 @@ internal sealed class NavGrid
         {
             field = oldest!;
         }
-        field.Goal = goal;
+        field.Reset(goal);
         field.LastUse = _useClock;
-        Grow(field);
         return field;
     }
 
-    /// <summary>Dijkstra from the goal over every cell connected to it; each cell learns its next step toward the goal.</summary>
-    private void Grow(Field field)
+    /// <summary>
+    /// Dijkstra from the goal, grown only until <paramref name="start"/> is settled and resumed by
+    /// later searches to the same goal; each settled cell knows its next step toward the goal.
+    /// </summary>
+    private void Grow(Field field, int start)
     {
         var dist = field.Dist;
-        var next = field.Next;
-        Array.Fill(dist, float.MaxValue);
-        Array.Fill(next, -1);
-        _heapCount = 0;
-        _f = dist;
-        int goal = field.Goal;
-        dist[goal] = 0f;
-        HeapPush(goal);
-        int w = Width;
-        while (_heapCount > 0)
+        var closed = field.Closed;
+        var open = field.Open;
+        int w = Width, h = Height;
+        var walkable = _walkable;
+        if (closed[start])
         {
-            int current = HeapPop();
-            int x = current % w, y = current / w;
-            float d = dist[current];
-            for (int k = 0; k < 8; k++)
+            return;
+        }
+        if (field.Target == Field.Fresh)
+        {
+            // The first asker aims the search at itself (A*), which is all a lone wanderer needs.
+            field.Target = start;
+        }
+        else if (field.Target >= 0 && field.Target != start)
+        {
+            // A second asker means a shared goal (the player): from here on grow evenly (Dijkstra)
+            // so every later agent finds its cell on the way. Settled cells keep their exact
+            // distances, since any consistent estimate keeps the settled set exact.
+            field.Target = Field.Even;
+            for (int i = 0; i < open.Count; i++)
             {
-                int nx = x + StepX[k], ny = y + StepY[k];
-                if (!Walkable(nx, ny) || (k >= 4 && (!_walkable[y * w + nx] || !_walkable[ny * w + x])))
-                {
-                    continue;
-                }
-                int ni = ny * w + nx;
-                float nd = d + (k >= 4 ? Diagonal : 1f);
-                if (nd >= dist[ni] - 1e-5f)
-                {
-                    continue;
-                }
-                bool queued = dist[ni] != float.MaxValue;
-                dist[ni] = nd;
-                next[ni] = current;
-                if (queued && _heapIndex[ni] >= 0)
-                {
-                    SiftUp(_heapIndex[ni]);
-                }
-                else
-                {
-                    HeapPush(ni);
-                }
+                open.SetKey(i, dist[open.CellAt(i)]);
+            }
+            open.Heapify();
+        }
+        while (!closed[start] && open.TryPop(out _, out int current))
+        {
+            // Stale entries stay in the queue when a cell gets a shorter distance; skip them.
+            if (closed[current])
+            {
+                continue;
+            }
+            float d = dist[current];
+            closed[current] = true;
+            int x = current % w, y = current / w;
+            bool left = x > 0 && walkable[current - 1];
+            bool right = x < w - 1 && walkable[current + 1];
+            bool down = y > 0 && walkable[current - w];
+            bool up = y < h - 1 && walkable[current + w];
+            if (left)
+            {
+                Relax(field, current, current - 1, d + 1f);
+            }
+            if (right)
+            {
+                Relax(field, current, current + 1, d + 1f);
+            }
+            if (down)
+            {
+                Relax(field, current, current - w, d + 1f);
+            }
+            if (up)
+            {
+                Relax(field, current, current + w, d + 1f);
+            }
+            // Diagonals only past two open sides, so paths never cut a blocked corner.
+            float dd = d + Diagonal;
+            if (right && up && walkable[current + w + 1])
+            {
+                Relax(field, current, current + w + 1, dd);
+            }
+            if (right && down && walkable[current - w + 1])
+            {
+                Relax(field, current, current - w + 1, dd);
+            }
+            if (left && up && walkable[current + w - 1])
+            {
+                Relax(field, current, current + w - 1, dd);
+            }
+            if (left && down && walkable[current - w - 1])
+            {
+                Relax(field, current, current - w - 1, dd);
             }
         }
+    }
+
+    private void Relax(Field field, int from, int to, float nd)
+    {
+        if (nd < field.Dist[to] - 1e-5f && !field.Closed[to])
+        {
+            field.Dist[to] = nd;
+            field.Next[to] = from;
+            field.Open.Push(nd + Estimate(to, field.Target), to);
+        }
+    }
+
+    /// <summary>Octile distance in cells: exact on an empty grid, never more than the true cost.</summary>
+    private float Estimate(int a, int b)
+    {
+        if (b < 0)
+        {
+            return 0f;
+        }
+        int dx = Math.Abs(a % Width - b % Width), dy = Math.Abs(a / Width - b / Width);
+        return dx > dy ? dx + (Diagonal - 1f) * dy : dy + (Diagonal - 1f) * dx;
     }
 
     /// <summary>True when the straight segment crosses walkable cells only (every cell it touches).</summary>
@@ -275,11 +331,11 @@ internal sealed class NavGrid
             }
             // Flood fill with the same moves the search may take.
             int top = 0;
-            _heap[top++] = i;
+            _stack[top++] = i;
             _component[i] = label;
             while (top > 0)
             {
-                int c = _heap[--top];
+                int c = _stack[--top];
                 int x = c % Width, y = c / Width;
                 for (int k = 0; k < 8; k++)
                 {
@@ -292,7 +348,7 @@ internal sealed class NavGrid
                     if (_component[ni] < 0)
                     {
                         _component[ni] = label;
-                        _heap[top++] = ni;
+                        _stack[top++] = ni;
                     }
                 }
             }
@@ -301,78 +357,128 @@ internal sealed class NavGrid
         WalkableCount = walkable;
     }
 
-    private void HeapPush(int cell)
+    /// <summary>A binary min-heap of (distance, cell) kept in one array; ties go to the lower cell index.</summary>
+    private sealed class OpenQueue
     {
-        _heap[_heapCount] = cell;
-        _heapIndex[cell] = _heapCount;
-        _heapCount++;
-        SiftUp(_heapCount - 1);
-    }
+        private (float Key, int Cell)[] _items = new (float, int)[256];
+        private int _count;
 
-    private int HeapPop()
-    {
-        int top = _heap[0];
-        _heapIndex[top] = -1;
-        _heapCount--;
-        if (_heapCount > 0)
+        public int Count => _count;
+
+        public void Clear() => _count = 0;
+
+        public int CellAt(int i) => _items[i].Cell;
+
+        public void SetKey(int i, float key) => _items[i].Key = key;
+
+        public void Heapify()
         {
-            _heap[0] = _heap[_heapCount];
-            _heapIndex[_heap[0]] = 0;
-            SiftDown(0);
+            for (int i = _count / 2 - 1; i >= 0; i--)
+            {
+                var item = _items[i];
+                int j = i;
+                while (true)
+                {
+                    int l = j * 2 + 1;
+                    if (l >= _count)
+                    {
+                        break;
+                    }
+                    int m = l + 1 < _count && Less(_items[l + 1].Key, _items[l + 1].Cell, _items[l].Key, _items[l].Cell) ? l + 1 : l;
+                    if (!Less(_items[m].Key, _items[m].Cell, item.Key, item.Cell))
+                    {
+                        break;
+                    }
+                    _items[j] = _items[m];
+                    j = m;
+                }
+                _items[j] = item;
+            }
         }
-        return top;
-    }
 
-    private bool Less(int a, int b) => _f[a] < _f[b] || (_f[a] == _f[b] && a < b);
-
-    private void SiftUp(int i)
-    {
-        while (i > 0)
+        public void Push(float key, int cell)
         {
-            int p = (i - 1) >> 1;
-            if (!Less(_heap[i], _heap[p]))
+            if (_count == _items.Length)
             {
-                break;
+                Array.Resize(ref _items, _items.Length * 2);
             }
-            Swap(i, p);
-            i = p;
+            int i = _count++;
+            while (i > 0)
+            {
+                int p = (i - 1) >> 1;
+                if (!Less(key, cell, _items[p].Key, _items[p].Cell))
+                {
+                    break;
+                }
+                _items[i] = _items[p];
+                i = p;
+            }
+            _items[i] = (key, cell);
         }
-    }
 
-    private void SiftDown(int i)
-    {
-        while (true)
+        public bool TryPop(out float key, out int cell)
         {
-            int l = i * 2 + 1;
-            if (l >= _heapCount)
+            if (_count == 0)
             {
-                return;
+                key = 0f;
+                cell = -1;
+                return false;
             }
-            int m = l + 1 < _heapCount && Less(_heap[l + 1], _heap[l]) ? l + 1 : l;
-            if (!Less(_heap[m], _heap[i]))
+            (key, cell) = _items[0];
+            var last = _items[--_count];
+            int i = 0;
+            while (true)
             {
-                return;
+                int l = i * 2 + 1;
+                if (l >= _count)
+                {
+                    break;
+                }
+                int m = l + 1 < _count && Less(_items[l + 1].Key, _items[l + 1].Cell, _items[l].Key, _items[l].Cell) ? l + 1 : l;
+                if (!Less(_items[m].Key, _items[m].Cell, last.Key, last.Cell))
+                {
+                    break;
+                }
+                _items[i] = _items[m];
+                i = m;
             }
-            Swap(i, m);
-            i = m;
+            _items[i] = last;
+            return true;
         }
-    }
 
-    private void Swap(int i, int j)
-    {
-        (_heap[i], _heap[j]) = (_heap[j], _heap[i]);
-        _heapIndex[_heap[i]] = i;
-        _heapIndex[_heap[j]] = j;
+        private static bool Less(float ka, int ca, float kb, int cb) => ka < kb || (ka == kb && ca < cb);
     }
 
     private sealed class Field(int size)
     {
-        public int Goal { get; set; } = -1;
+        public int Goal { get; private set; } = -1;
+
+        public const int Fresh = -2;
+        public const int Even = -1;
+
+        /// <summary>The cell the search is aimed at, or <see cref="Even"/> once several agents share the goal.</summary>
+        public int Target { get; set; } = Fresh;
 
         public long LastUse { get; set; }
 
         public float[] Dist { get; } = new float[size];
 
         public int[] Next { get; } = new int[size];
+
+        public bool[] Closed { get; } = new bool[size];
+
+        public OpenQueue Open { get; } = new();
+
+        public void Reset(int goal)
+        {
+            Goal = goal;
+            Array.Fill(Dist, float.MaxValue);
+            Array.Fill(Next, -1);
+            Array.Clear(Closed);
+            Open.Clear();
+            Target = Fresh;
+            Dist[goal] = 0f;
+            Open.Push(0f, goal);
+        }
     }
 }

@@ -165,32 +165,29 @@ public sealed class NavSurface : Component
         }
         _smoothed.Clear();
         _smoothed.Add(a);
-        // String pulling: from each corner, go straight to the farthest turn still in sight.
+        // String pulling: from each corner, walk the turns ahead while they stay in sight; the
+        // last one seen becomes the next corner.
         var anchorPoint = a;
-        int anchor = -1;
-        while (!grid.LineOfSight(anchorPoint, b))
+        int k = 0;
+        while (k < _turns.Count)
         {
-            int far = -1;
-            for (int k = _turns.Count - 1; k > anchor; k--)
+            if (!grid.LineOfSight(anchorPoint, _turns[k]))
             {
-                if (grid.LineOfSight(anchorPoint, _turns[k]))
+                if (k > 0 && _turns[k - 1] != anchorPoint)
                 {
-                    far = k;
-                    break;
+                    anchorPoint = _turns[k - 1];
+                    _smoothed.Add(anchorPoint);
+                    continue;
                 }
+                // The start was off the grid path: take this turn as a corner anyway.
+                anchorPoint = _turns[k];
+                _smoothed.Add(anchorPoint);
             }
-            if (far < 0)
-            {
-                // Nothing ahead is in sight (the start was off the grid path); take the next turn anyway.
-                far = anchor + 1;
-                if (far >= _turns.Count)
-                {
-                    break;
-                }
-            }
-            anchor = far;
-            anchorPoint = _turns[far];
-            _smoothed.Add(anchorPoint);
+            k++;
+        }
+        if (_turns.Count > 0 && !grid.LineOfSight(anchorPoint, b) && _turns[^1] != anchorPoint)
+        {
+            _smoothed.Add(_turns[^1]);
         }
         if (_smoothed[^1] != b)
         {
@@ -280,6 +277,10 @@ public sealed class NavSurface : Component
     {
         foreach (var poly in _obstacles)
         {
+            if (FarFromBox(c, poly, r))
+            {
+                continue;
+            }
             if (PointInPolygon(c, poly) || DistanceToPolygonEdge(c, poly) < r)
             {
                 return true;
@@ -293,6 +294,19 @@ public sealed class NavSurface : Component
             }
         }
         return false;
+    }
+
+    /// <summary>Quick reject before the exact tests: the point is farther than <paramref name="r"/> from the polygon's box.</summary>
+    private static bool FarFromBox(Vector2 c, Vector2[] poly, float r)
+    {
+        var min = poly[0];
+        var max = poly[0];
+        for (int i = 1; i < poly.Length; i++)
+        {
+            min = Vector2.Min(min, poly[i]);
+            max = Vector2.Max(max, poly[i]);
+        }
+        return c.X < min.X - r || c.X > max.X + r || c.Y < min.Y - r || c.Y > max.Y + r;
     }
 
     private static Vector2[] Rect(Vector2 min, Vector2 max)

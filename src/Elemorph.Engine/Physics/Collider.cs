@@ -39,6 +39,14 @@ public abstract class Collider : Component
     /// <summary>Simulated body this collider belongs to for the current step.</summary>
     internal RigidBody? Body { get; set; }
 
+    /// <summary>Hierarchy epoch <see cref="Body"/> was last looked up under (-1: never).</summary>
+    internal long BodyEpoch { get; set; } = -1;
+
+    /// <summary>How many broad-phase grids hold this collider as a still one.</summary>
+    internal int GridRefs { get; set; }
+
+    internal bool ShapeIsDirty => _shapeDirty;
+
     internal bool Participates => World is not null && IsActiveAndEnabled;
 
     internal ref WorldShape Shape
@@ -62,9 +70,33 @@ public abstract class Collider : Component
     internal abstract WorldShape ComputeShape(Transform t);
 
     /// <summary>Shape fields call this so the cached world shape is rebuilt.</summary>
-    protected void ShapeChanged() => _shapeDirty = true;
+    protected void ShapeChanged()
+    {
+        _shapeDirty = true;
+        if (GridRefs > 0)
+        {
+            // The grid holds this collider's old box; make it look again.
+            Interlocked.Increment(ref Transform.WatchedMoves);
+        }
+    }
 
-    protected internal override void OnEnable() => SceneObject.Scene.Physics.Register(this);
+    /// <summary>Looks the body up again only when bodies or parents changed somewhere since the last look.</summary>
+    internal RigidBody? RefreshBody(int epoch)
+    {
+        if (BodyEpoch != epoch)
+        {
+            BodyEpoch = epoch;
+            var body = AttachedBody;
+            Body = body is not null && body.IsActiveAndEnabled ? body : null;
+        }
+        return Body;
+    }
+
+    protected internal override void OnEnable()
+    {
+        BodyEpoch = -1;
+        SceneObject.Scene.Physics.Register(this);
+    }
 
     protected internal override void OnDisable() => World?.Unregister(this);
 

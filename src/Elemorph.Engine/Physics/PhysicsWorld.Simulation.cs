@@ -7,11 +7,19 @@ namespace Elemorph.Engine.Physics;
 /// The physics of one scene: bodies, colliders, triggers and queries. Disposed with its scene.
 /// <para>
 /// Every step (once a frame, with the frame's game delta; nothing happens at a delta of 0) runs,
-/// in order: dynamic bodies integrate and write their transforms; every collider's world shape
-/// is read from its transform; a sort-and-sweep broad phase on x finds candidate pairs; solid
+/// in order: dynamic bodies integrate and write their transforms; a broad phase finds candidate
+/// pairs (colliders that hold still live in a grid and are never revisited; the moving ones are
+/// swept against each other on x and looked up in the grid), handed on in the order of a
+/// sort-and-sweep on x over all colliders so results do not depend on the grid; solid
 /// pairs with a dynamic body are pushed apart (two passes, no friction, no bounce); trigger pairs
 /// that overlap now and did not at the last step are collected, then delivered. All of it runs on
 /// the calling thread in registration order, so the same inputs give the same run.
+/// </para>
+/// <para>
+/// The shape tests are our own rather than a physics library's: with them, trigger entries,
+/// queries and contacts repeat exactly from run to run, never allocate per step, and a trigger
+/// is simply a pair that is tested but never pushed. Contacts are positional (no friction,
+/// bounce or spin), which is all the creatures and hazards need.
 /// </para>
 /// <para>
 /// Objects kept across loads live in the persistent scene's world, but they meet the active
@@ -25,6 +33,16 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // Cached so sorting does not make a delegate each step.
     private static readonly Comparison<Proxy> ProxyOrder = CompareProxies;
+    private static readonly Comparison<Candidate> CandidateOrder = CompareCandidates;
+    private static readonly Comparison<(Collider Collider, int Rank)> FoundOrder = (x, y) => x.Rank.CompareTo(y.Rank);
+
+    private readonly ColliderGrid _grid = new();
+    private Candidate[] _candidates = new Candidate[64];
+    private int[] _gathered = new int[64];
+    private (Collider Collider, int Rank)[] _found = new (Collider, int)[32];
+    private int _membership;
+    private int _seenEpoch = -1;
+    private int _seenSceneMoves = -1;
 
     private readonly List<Collider> _colliders = [];
     private readonly List<RigidBody> _bodies = [];
@@ -57,6 +75,7 @@ public sealed partial class PhysicsWorld : IDisposable
         c.BaseVersion = -1;
         c.Moved = false;
         _colliders.Add(c);
+        _membership++;
     }
 
     internal void Unregister(Collider c)
@@ -67,7 +86,9 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         c.World = null;
         c.Body = null;
+        c.BodyEpoch = -1;
         _colliders.Remove(c);
+        _membership++;
     }
 
     internal void Register(RigidBody b)
@@ -103,9 +124,14 @@ public sealed partial class PhysicsWorld : IDisposable
             // The active scene's world steps the kept objects together with its own.
             return;
         }
-        AdoptMovedObjects();
-        partner?.AdoptMovedObjects();
-        partner = Partner;
+        int moves = Volatile.Read(ref SceneObject.SceneMoves);
+        if (moves != _seenSceneMoves)
+        {
+            _seenSceneMoves = moves;
+            AdoptMovedObjects();
+            partner?.AdoptMovedObjects();
+            partner = Partner;
+        }
         int total = BodyTotal(partner);
         for (int i = 0; i < total; i++)
         {
@@ -148,34 +174,53 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         _contactPairs.Clear();
         _triggerPairs.Clear();
-        int n = ColliderTotal(partner);
-        if (_proxies.Length < n)
+        int epoch = Volatile.Read(ref Transform.HierarchyEpoch);
+        bool rebuild = false;
+        if (_grid.Built && epoch != _seenEpoch)
         {
-            _proxies = new Proxy[Math.Max(n, _proxies.Length * 2)];
+            // A body or a parent changed somewhere: a still collider may now belong to a body.
+            for (int i = 0; i < _grid.Count; i++)
+            {
+                var c = _grid.Entry(i);
+                if (c.BodyEpoch != epoch && c.RefreshBody(epoch) is not null)
+                {
+                    rebuild = true;
+                }
+            }
         }
-        int count = 0;
-        for (int i = 0; i < n; i++)
+        _seenEpoch = epoch;
+        if (rebuild)
         {
-            var c = ColliderAt(i, partner);
+            Rebuild(partner);
+        }
+        else
+        {
+            EnsureGrid(partner);
+        }
+        if (UpdateLoose(epoch))
+        {
+            // Colliders seen for the first time (or that lost their body) hold still now.
+            Rebuild(partner);
+            UpdateLoose(epoch);
+        }
+
+        int count = 0;
+        int looseCount = _grid.LooseCount;
+        if (_proxies.Length < looseCount)
+        {
+            _proxies = new Proxy[Math.Max(looseCount, _proxies.Length * 2)];
+        }
+        for (int i = 0; i < looseCount; i++)
+        {
+            var c = _grid.Loose(i);
             if (!c.IsActiveAndEnabled)
             {
                 continue;
             }
-            var body = c.AttachedBody;
-            c.Body = body is not null && body.IsActiveAndEnabled ? body : null;
-            int version = c.Transform.Version;
-            if (c.BaseVersion < 0)
-            {
-                c.BaseVersion = version;
-            }
-            else if (version != c.BaseVersion)
-            {
-                c.Moved = true;
-            }
-            var bounds = c.Shape.Bounds.Expanded(BroadMargin);
-            _proxies[count++] = new Proxy(bounds, c);
+            _proxies[count++] = new Proxy(c.Shape.Bounds.Expanded(BroadMargin), c);
         }
         _proxies.AsSpan(0, count).Sort(ProxyOrder);
+        int pairs = 0;
         for (int i = 0; i < count; i++)
         {
             ref var p = ref _proxies[i];
@@ -186,17 +231,136 @@ public sealed partial class PhysicsWorld : IDisposable
                 {
                     break;
                 }
-                if (!p.Bounds.Intersects(q.Bounds))
+                if (p.Bounds.Intersects(q.Bounds))
                 {
-                    continue;
+                    AddCandidate(ref pairs, p.Collider, p.Bounds.Min.X, q.Collider, q.Bounds.Min.X);
                 }
-                Classify(p.Collider, q.Collider);
             }
+            int found = _grid.Gather(p.Bounds.Expanded(BroadMargin), ref _gathered);
+            for (int k = 0; k < found; k++)
+            {
+                int e = _gathered[k];
+                var bounds = _grid.EntryBounds(e).Expanded(BroadMargin);
+                if (bounds.Intersects(p.Bounds))
+                {
+                    var other = _grid.Entry(e);
+                    if (Precedes(bounds.Min.X, other, p.Bounds.Min.X, p.Collider))
+                    {
+                        AddCandidate(ref pairs, other, bounds.Min.X, p.Collider, p.Bounds.Min.X);
+                    }
+                    else
+                    {
+                        AddCandidate(ref pairs, p.Collider, p.Bounds.Min.X, other, bounds.Min.X);
+                    }
+                }
+            }
+        }
+        // The order a sweep over every collider would meet the pairs in: contacts resolve in
+        // sequence and entries are delivered in this order.
+        _candidates.AsSpan(0, pairs).Sort(CandidateOrder);
+        for (int i = 0; i < pairs; i++)
+        {
+            Classify(_candidates[i].A, _candidates[i].B);
+            _candidates[i] = default;
         }
         for (int i = 0; i < count; i++)
         {
             _proxies[i] = default;
         }
+    }
+
+    /// <summary>Bodies, first sightings and moves of the loose colliders; true when one of them now holds still.</summary>
+    private bool UpdateLoose(int epoch)
+    {
+        bool still = false;
+        for (int i = 0; i < _grid.LooseCount; i++)
+        {
+            var c = _grid.Loose(i);
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            var body = c.RefreshBody(epoch);
+            int version = c.Transform.Version;
+            if (c.BaseVersion < 0)
+            {
+                c.BaseVersion = version;
+            }
+            else if (version != c.BaseVersion)
+            {
+                c.Moved = true;
+            }
+            if (body is null && !c.Moved)
+            {
+                still = true;
+            }
+        }
+        return still;
+    }
+
+    /// <summary>Rebuilds the grid when colliders came or went or a still one changed.</summary>
+    private void EnsureGrid(PhysicsWorld? partner)
+    {
+        if (!_grid.Built || _grid.Membership != _membership || _grid.Partner != partner ||
+            _grid.PartnerMembership != (partner?._membership ?? 0))
+        {
+            Rebuild(partner);
+            return;
+        }
+        int watch = Volatile.Read(ref Transform.WatchedMoves);
+        if (watch != _grid.WatchEpoch)
+        {
+            _grid.WatchEpoch = watch;
+            if (_grid.AnyStillChanged())
+            {
+                Rebuild(partner);
+            }
+        }
+    }
+
+    private void Rebuild(PhysicsWorld? partner)
+    {
+        _grid.Clear();
+        // Read before the shapes are, so a change made meanwhile is seen next time.
+        _grid.WatchEpoch = Volatile.Read(ref Transform.WatchedMoves);
+        int total = ColliderTotal(partner);
+        for (int i = 0; i < total; i++)
+        {
+            var c = ColliderAt(i, partner);
+            if (c.BaseVersion >= 0 && !c.Moved && c.BodyEpoch >= 0 && c.Body is null)
+            {
+                _grid.AddStill(c, i);
+            }
+            else
+            {
+                _grid.AddLoose(c, i);
+            }
+        }
+        _grid.Finish();
+        _grid.Membership = _membership;
+        _grid.Partner = partner;
+        _grid.PartnerMembership = partner?._membership ?? 0;
+    }
+
+    private void AddCandidate(ref int n, Collider a, float ax, Collider b, float bx)
+    {
+        if (n == _candidates.Length)
+        {
+            Array.Resize(ref _candidates, n * 2);
+        }
+        _candidates[n++] = new Candidate(a, ax, WorldRank(a), b, bx, WorldRank(b));
+    }
+
+    private int WorldRank(Collider c) => c.World == this ? 0 : 1;
+
+    private bool Precedes(float ax, Collider a, float bx, Collider b)
+    {
+        int c = ax.CompareTo(bx);
+        if (c == 0)
+        {
+            c = a.Id.CompareTo(b.Id);
+        }
+        return c != 0 ? c < 0 : WorldRank(a) < WorldRank(b);
     }
 
     private void Classify(Collider a, Collider b)
@@ -334,30 +498,19 @@ public sealed partial class PhysicsWorld : IDisposable
         var invDir = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
         float best = maxDistance;
         Collider? bestCollider = null;
+        int bestRank = int.MaxValue;
         Vector3 bestNormal = default;
         var partner = Partner;
-        int total = ColliderTotal(partner);
-        for (int i = 0; i < total; i++)
+        EnsureGrid(partner);
+        for (int i = 0; i < _grid.LooseCount; i++)
         {
-            var c = ColliderAt(i, partner);
-            if (!Accepts(c, layerMask, hitTriggers))
-            {
-                continue;
-            }
-            ref var shape = ref c.Shape;
-            if (!ShapeMath.RayHitsBounds(shape.Bounds, origin, invDir, best) || ShapeMath.Contains(shape, origin))
-            {
-                continue;
-            }
-            if (ShapeMath.Raycast(shape, origin, dir, out float t, out var normal) && t <= best)
-            {
-                if (bestCollider is null || t < best)
-                {
-                    best = t;
-                    bestCollider = c;
-                    bestNormal = normal;
-                }
-            }
+            RayTest(_grid.Loose(i), _grid.LooseRank(i), origin, dir, invDir, layerMask, hitTriggers, ref best, ref bestCollider, ref bestRank, ref bestNormal);
+        }
+        int found = _grid.Gather(ColliderGrid.RayBounds(origin, dir, maxDistance), ref _gathered);
+        for (int k = 0; k < found; k++)
+        {
+            int e = _gathered[k];
+            RayTest(_grid.Entry(e), _grid.EntryRank(e), origin, dir, invDir, layerMask, hitTriggers, ref best, ref bestCollider, ref bestRank, ref bestNormal);
         }
         if (bestCollider is null)
         {
@@ -374,6 +527,31 @@ public sealed partial class PhysicsWorld : IDisposable
         return true;
     }
 
+    // Nearest hit wins; of equal distances the collider registered first, as a scan in order would find.
+    private static void RayTest(Collider c, int rank, Vector3 origin, Vector3 dir, Vector3 invDir, int layerMask, bool hitTriggers,
+        ref float best, ref Collider? bestCollider, ref int bestRank, ref Vector3 bestNormal)
+    {
+        if (!Accepts(c, layerMask, hitTriggers))
+        {
+            return;
+        }
+        ref var shape = ref c.Shape;
+        if (!ShapeMath.RayHitsBounds(shape.Bounds, origin, invDir, best) || ShapeMath.Contains(shape, origin))
+        {
+            return;
+        }
+        if (ShapeMath.Raycast(shape, origin, dir, out float t, out var normal) && t <= best)
+        {
+            if (bestCollider is null || t < best || rank < bestRank)
+            {
+                best = t;
+                bestCollider = c;
+                bestRank = rank;
+                bestNormal = normal;
+            }
+        }
+    }
+
     /// <summary>
     /// Fills <paramref name="results"/> with every collider touching the sphere (touching the
     /// surface counts), each collider of an object on its own, and returns how many it wrote;
@@ -387,27 +565,52 @@ public sealed partial class PhysicsWorld : IDisposable
             return 0;
         }
         var query = WorldShape.Rounded(center, center, radius);
-        int count = 0;
         var partner = Partner;
-        int total = ColliderTotal(partner);
-        for (int i = 0; i < total && count < results.Length; i++)
+        EnsureGrid(partner);
+        int hits = 0;
+        for (int i = 0; i < _grid.LooseCount; i++)
         {
-            var c = ColliderAt(i, partner);
-            if (!Accepts(c, layerMask, hitTriggers))
-            {
-                continue;
-            }
-            ref var shape = ref c.Shape;
-            if (!shape.Bounds.Expanded(1e-4f).Intersects(query.Bounds))
-            {
-                continue;
-            }
-            if (ShapeMath.Penetration(query, shape, out _) >= -1e-5f)
-            {
-                results[count++] = c;
-            }
+            OverlapTest(_grid.Loose(i), _grid.LooseRank(i), query, layerMask, hitTriggers, ref hits);
+        }
+        int found = _grid.Gather(query.Bounds.Expanded(1e-4f), ref _gathered);
+        for (int k = 0; k < found; k++)
+        {
+            int e = _gathered[k];
+            OverlapTest(_grid.Entry(e), _grid.EntryRank(e), query, layerMask, hitTriggers, ref hits);
+        }
+        // Registration order, so a short buffer keeps the same colliders a scan in order would.
+        _found.AsSpan(0, hits).Sort(FoundOrder);
+        int count = Math.Min(hits, results.Length);
+        for (int i = 0; i < count; i++)
+        {
+            results[i] = _found[i].Collider;
+        }
+        for (int i = 0; i < hits; i++)
+        {
+            _found[i] = default;
         }
         return count;
+    }
+
+    private void OverlapTest(Collider c, int rank, in WorldShape query, int layerMask, bool hitTriggers, ref int hits)
+    {
+        if (!Accepts(c, layerMask, hitTriggers))
+        {
+            return;
+        }
+        ref var shape = ref c.Shape;
+        if (!shape.Bounds.Expanded(1e-4f).Intersects(query.Bounds))
+        {
+            return;
+        }
+        if (ShapeMath.Penetration(query, shape, out _) >= -1e-5f)
+        {
+            if (hits == _found.Length)
+            {
+                Array.Resize(ref _found, hits * 2);
+            }
+            _found[hits++] = (c, rank);
+        }
     }
 
     /// <summary>
@@ -433,8 +636,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private RigidBody BodyAt(int i, PhysicsWorld? partner) => i < _bodies.Count ? _bodies[i] : partner!._bodies[i - _bodies.Count];
 
+    // Registered colliders are enabled and active: switching either off unregisters at once.
     private static bool Accepts(Collider c, int layerMask, bool hitTriggers) =>
-        c.IsActiveAndEnabled && (hitTriggers || !c.IsTrigger) && (layerMask & (1 << (c.SceneObject.Layer & 31))) != 0;
+        (hitTriggers || !c.IsTrigger) && (layerMask & (1 << (c.SceneObject.Layer & 31))) != 0;
 
     partial void DisposeCore()
     {
@@ -453,6 +657,8 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             _bodies[i].World = null;
         }
+        _grid.Clear();
+        _membership++;
         _colliders.Clear();
         _bodies.Clear();
         _overlaps.Clear();
@@ -464,6 +670,37 @@ public sealed partial class PhysicsWorld : IDisposable
         public Bounds3 Bounds { get; } = bounds;
 
         public Collider Collider { get; } = collider;
+    }
+
+    private readonly struct Candidate(Collider a, float ax, int aw, Collider b, float bx, int bw)
+    {
+        public Collider A { get; } = a;
+
+        public float AX { get; } = ax;
+
+        public int AW { get; } = aw;
+
+        public Collider B { get; } = b;
+
+        public float BX { get; } = bx;
+
+        public int BW { get; } = bw;
+    }
+
+    private static int CompareCandidates(Candidate x, Candidate y)
+    {
+        int c = CandidateKey(x.AX, x.A.Id, x.AW, y.AX, y.A.Id, y.AW);
+        return c != 0 ? c : CandidateKey(x.BX, x.B.Id, x.BW, y.BX, y.B.Id, y.BW);
+    }
+
+    private static int CandidateKey(float x1, int id1, int w1, float x2, int id2, int w2)
+    {
+        int c = x1.CompareTo(x2);
+        if (c == 0)
+        {
+            c = id1.CompareTo(id2);
+        }
+        return c != 0 ? c : w1.CompareTo(w2);
     }
 
     private static int CompareProxies(Proxy x, Proxy y)

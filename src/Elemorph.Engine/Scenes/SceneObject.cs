@@ -258,12 +258,16 @@ public sealed class SceneObject
         MoveToScene(Runtime.Scenes.Persistent);
     }
 
+    /// <summary>Bumped whenever an object changes scene, so physics looks for moved colliders only then.</summary>
+    internal static int SceneMoves;
+
     internal void MoveToScene(Scene target)
     {
         if (Scene == target)
         {
             return;
         }
+        Interlocked.Increment(ref SceneMoves);
         if (Transform.Parent is null)
         {
             Scene.RemoveRoot(this);

@@ -18,6 +18,16 @@ public sealed class Transform
     private bool _dirty = true;
     private int _version;
 
+    // Physics keeps still colliders in a grid; it counts them here so a move of one is noticed
+    // without physics reading every transform each step.
+    private int _physicsWatch;
+
+    /// <summary>Bumped by every re-parenting (and by physics when rigid bodies come and go).</summary>
+    internal static int HierarchyEpoch;
+
+    /// <summary>Bumped when a transform that physics watches (or one above it) changes.</summary>
+    internal static int WatchedMoves;
+
     internal Transform(SceneObject owner)
     {
         SceneObject = owner;
@@ -246,6 +256,7 @@ public sealed class Transform
                 SafeDiv(worldScale.Z, parentScale.Z));
         }
         MarkDirty();
+        Interlocked.Increment(ref HierarchyEpoch);
         SceneObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
 
@@ -264,6 +275,8 @@ public sealed class Transform
             Parent = null;
         }
     }
+
+    internal void AddPhysicsWatch(int delta) => _physicsWatch += delta;
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
@@ -297,6 +310,10 @@ public sealed class Transform
             return;
         }
         _dirty = true;
+        if (_physicsWatch > 0)
+        {
+            Interlocked.Increment(ref WatchedMoves);
+        }
         foreach (var child in _children)
         {
             child.MarkDirty();

@@ -263,6 +263,76 @@ public class NavigationTests
         Assert.Equal(Vector3.Zero, o.Transform.Position);
     }
 
+    [Fact]
+    public void An_idle_agent_leaves_its_transform_to_other_code_and_walkers_keep_clear_of_it()
+    {
+        using var t = new TestRuntime();
+        Arena(t);
+        var player = t.Create("player").At(new Vector3(0, 3, -5));
+        player.AddComponent(new NavAgent());
+        var enemy = t.Create("enemy").At(new Vector3(-4, 1, -5));
+        enemy.AddComponent(new NavAgent()).SetDestination(new Vector3(4, 1, -5));
+        t.Frames(240);
+        Assert.Equal(new Vector3(0, 3, -5), player.Transform.Position);
+        Assert.True(Vector3.Distance(enemy.Transform.Position, new Vector3(4, 1, -5)) < 0.1f);
+    }
+
+    [Fact]
+    public void Warp_puts_the_agent_on_the_surface_and_drops_its_path()
+    {
+        using var t = new TestRuntime();
+        var surface = Arena(t);
+        var o = t.Create("a").At(new Vector3(-8, 1, -5));
+        var agent = o.AddComponent(new NavAgent());
+        agent.SetDestination(new Vector3(8, 1, -5));
+        t.Frames(10);
+        agent.Warp(new Vector3(2, 7, 0));   // inside the wall: lands on the nearest walkable cell
+        Assert.False(agent.HasPath);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        Assert.Equal(1f, o.Transform.Position.Y);
+        Assert.True(surface.IsWalkable(o.Transform.Position));
+        var at = o.Transform.Position;
+        t.Frames(10);
+        Assert.Equal(at, o.Transform.Position);
+    }
+
+    [Fact]
+    public void Path_lengths_do_not_depend_on_which_agents_asked_first_or_how_many_goals_were_used()
+    {
+        var starts = new[] { new Vector3(-8, 0, -8), new Vector3(8, 0, -8), new Vector3(-2, 0, -3), new Vector3(9, 0, 9) };
+        var goal = new Vector3(-6, 0, 4);
+        float[] Lengths(bool reversed, bool churn)
+        {
+            using var t = new TestRuntime();
+            var s = Arena(t);
+            var path = new List<Vector3>();
+            var result = new float[starts.Length];
+            for (int n = 0; n < starts.Length; n++)
+            {
+                int i = reversed ? starts.Length - 1 - n : n;
+                if (churn)
+                {
+                    // Twelve other goals in between push this one out of the kept searches.
+                    for (int g = 0; g < 12; g++)
+                    {
+                        s.FindPath(starts[i], new Vector3(-9 + g * 1.5f, 0, 8), path);
+                    }
+                }
+                Assert.True(s.FindPath(starts[i], goal, path));
+                result[i] = PathLength(path);
+            }
+            return result;
+        }
+        var forward = Lengths(false, false);
+        var backward = Lengths(true, false);
+        var churned = Lengths(false, true);
+        for (int i = 0; i < starts.Length; i++)
+        {
+            Assert.InRange(backward[i], forward[i] - 0.3f, forward[i] + 0.3f);
+            Assert.InRange(churned[i], forward[i] - 0.3f, forward[i] + 0.3f);
+        }
+    }
+
     private static List<Vector3> Run()
     {
         using var t = new TestRuntime();
