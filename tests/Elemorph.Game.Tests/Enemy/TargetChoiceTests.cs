@@ -164,7 +164,8 @@ public class TargetChoiceTests
             f.Arena.World.Seconds(1f);
             seen.Add(f.Chooser.Target);
         }
-        Assert.Equal(start, f.Chooser.Transform.Position);
+        // Resting on the floor, the body may settle by a hair; it must not walk anywhere.
+        Assert.True(System.Numerics.Vector3.Distance(start, f.Chooser.Transform.Position) < 1e-3f, $"it moved from {start} to {f.Chooser.Transform.Position}");
         Assert.True(seen.Count >= 2, "the way-point routine never changed the target");
         Assert.False(f.Chooser.EnemyHealthBar!.SceneObject.ActiveSelf);
     }
