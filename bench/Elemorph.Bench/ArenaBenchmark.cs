@@ -34,8 +34,10 @@ public sealed class ArenaBenchmark : IBenchmark
 
     public void Run(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 1200;
-        float warmup = args.Length > 1 && float.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out float w) ? w : 4f;
+        // The steady state comes after the path finder's buffers have grown to the arena's longest
+        // paths: a short warm-up counts that one-off growth as if it were a per-frame cost.
+        int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 6000;
+        float warmup = args.Length > 1 && float.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out float w) ? w : 30f;
         var full = Measure(RealEnemies, HarmlessEnemies, frames, warmup, feed: false);
         var empty = Measure(0, 0, frames, warmup, feed: false);
         var feeding = Measure(RealEnemies, HarmlessEnemies, frames, warmup, feed: true);
