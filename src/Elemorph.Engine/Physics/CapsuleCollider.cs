@@ -9,19 +9,8 @@ namespace Elemorph.Engine.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    private Vector3 _center;
     private float _radius = 0.5f;
     private float _height = 2f;
-
-    public Vector3 Center
-    {
-        get => _center;
-        set
-        {
-            _center = value;
-            ShapeChanged();
-        }
-    }
 
     public float Radius
     {
@@ -48,7 +37,7 @@ public sealed class CapsuleCollider : Collider
         var scale = t.LossyScale;
         float r = MathF.Abs(_radius) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
         float half = MathF.Max(MathF.Abs(_height * scale.Y) * 0.5f, r);
-        var c = t.TransformPoint(_center);
+        var c = t.TransformPoint(Center);
         var up = Vector3.Transform(Vector3.UnitY, t.Rotation) * (half - r);
         return WorldShape.Rounded(c - up, c + up, r);
     }

@@ -70,6 +70,19 @@ public abstract class Collider : Component
     internal abstract WorldShape ComputeShape(Transform t);
 
     /// <summary>Shape fields call this so the cached world shape is rebuilt.</summary>
+    private Vector3 _center;
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
+    }
+
     protected void ShapeChanged()
     {
         _shapeDirty = true;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Elemorph.Engine.Scenes;
 
 namespace Elemorph.Engine.Physics;
@@ -6,18 +5,7 @@ namespace Elemorph.Engine.Physics;
 /// <summary>A sphere; a non-uniform scale uses its largest axis.</summary>
 public sealed class SphereCollider : Collider
 {
-    private Vector3 _center;
     private float _radius = 0.5f;
-
-    public Vector3 Center
-    {
-        get => _center;
-        set
-        {
-            _center = value;
-            ShapeChanged();
-        }
-    }
 
     public float Radius
     {
@@ -31,7 +19,7 @@ public sealed class SphereCollider : Collider
 
     internal override WorldShape ComputeShape(Transform t)
     {
-        var c = t.TransformPoint(_center);
+        var c = t.TransformPoint(Center);
         return WorldShape.Rounded(c, c, _radius * MaxAbs(t.LossyScale));
     }
 }
