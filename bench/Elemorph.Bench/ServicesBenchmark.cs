@@ -1,3 +1,4 @@
+using Elemorph.Game.Presentation;
 using System.Diagnostics;
 using Elemorph.Engine.Audio;
 using Elemorph.Engine.Diagnostics;
@@ -57,12 +58,12 @@ public sealed class ServicesBenchmark : IBenchmark
     private static void Synthesis()
     {
         var sw = Stopwatch.StartNew();
-        var theme = Synth.Theme();
+        var theme = SoundClips.Theme();
         _ = theme.Samples;
         sw.Stop();
         BenchOutput.Figure("synth.theme", sw.Elapsed.TotalMilliseconds, "ms", ("seconds", theme.LengthSeconds), ("firstCall", true));
         sw.Restart();
-        AudioClip[] effects = [Synth.PickupBlip(), Synth.EatCrunch(), Synth.HitThud(), Synth.EvolveArpeggio(), Synth.Explosion(), Synth.CoinDing(), Synth.WinStinger(), Synth.FailStinger()];
+        AudioClip[] effects = [SoundClips.PickupBlip(), SoundClips.EatCrunch(), SoundClips.HitThud(), SoundClips.EvolveArpeggio(), SoundClips.Explosion(), SoundClips.CoinDing(), SoundClips.WinStinger(), SoundClips.FailStinger()];
         float total = 0f;
         foreach (var e in effects)
         {
@@ -97,7 +98,7 @@ public sealed class ServicesBenchmark : IBenchmark
     private static void AudioFrames()
     {
         using var runtime = new Runtime();
-        var clip = Synth.PickupBlip();
+        var clip = SoundClips.PickupBlip();
         _ = clip.Samples;
         var sources = new List<AudioSource>();
         runtime.Scenes.Register(0, "bench", s =>

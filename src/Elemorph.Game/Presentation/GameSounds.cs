@@ -17,15 +17,15 @@ public static class GameSounds
 
     public static Sound[] Library() =>
     [
-        new() { name = Theme, clip = Synth.Theme(), Volume = 0.55f, loop = true, Channel = AudioChannel.Music },
-        new() { name = Pickup, clip = Synth.PickupBlip(), Volume = 0.6f },
-        new() { name = Eat, clip = Synth.EatCrunch(), Volume = 0.8f },
-        new() { name = Hit, clip = Synth.HitThud(), Volume = 0.7f },
-        new() { name = Evolve, clip = Synth.EvolveArpeggio(), Volume = 0.7f },
-        new() { name = Explosion, clip = Synth.Explosion(), Volume = 0.9f },
-        new() { name = Coin, clip = Synth.CoinDing(), Volume = 0.5f },
-        new() { name = Win, clip = Synth.WinStinger(), Volume = 0.8f },
-        new() { name = Fail, clip = Synth.FailStinger(), Volume = 0.8f },
+        new() { name = Theme, clip = SoundClips.Theme(), Volume = 0.55f, loop = true, Channel = AudioChannel.Music },
+        new() { name = Pickup, clip = SoundClips.PickupBlip(), Volume = 0.6f },
+        new() { name = Eat, clip = SoundClips.EatCrunch(), Volume = 0.8f },
+        new() { name = Hit, clip = SoundClips.HitThud(), Volume = 0.7f },
+        new() { name = Evolve, clip = SoundClips.EvolveArpeggio(), Volume = 0.7f },
+        new() { name = Explosion, clip = SoundClips.Explosion(), Volume = 0.9f },
+        new() { name = Coin, clip = SoundClips.CoinDing(), Volume = 0.5f },
+        new() { name = Win, clip = SoundClips.WinStinger(), Volume = 0.8f },
+        new() { name = Fail, clip = SoundClips.FailStinger(), Volume = 0.8f },
     ];
 
     /// <summary>Plays a named sound of the live registry, if there is one.</summary>

@@ -20,7 +20,7 @@ public class NoDeviceAudioTests
             // This machine has a device; the silent path cannot be reached here.
             return;
         }
-        var clip = Synth.PickupBlip();
+        var clip = SoundClips.PickupBlip();
         Assert.Equal(0, backend.Play(clip, 1f, 1f, loop: true, AudioChannel.Music));
         Assert.False(backend.IsPlaying(0));
         backend.SetVoice(0, 0.5f, 2f, false);

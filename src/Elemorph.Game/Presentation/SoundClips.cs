@@ -1,7 +1,10 @@
-namespace Elemorph.Engine.Audio;
+using Elemorph.Engine.Audio;
+using static Elemorph.Engine.Audio.Synth;
 
-/// <summary>Ready-made sounds for an action game: short effects, stingers and a looping theme.</summary>
-public static partial class Synth
+namespace Elemorph.Game.Presentation;
+
+/// <summary>The game's sounds, synthesised in code: short effects, stingers and a looping theme.</summary>
+public static class SoundClips
 {
     /// <summary>Beats per minute of <see cref="Theme"/>.</summary>
     public const float ThemeBpm = 120f;
