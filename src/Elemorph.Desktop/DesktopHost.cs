@@ -72,7 +72,11 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         _scene = new SceneRenderer(_runtime);
         _ui = new UiRenderer(_runtime);
-        _pause = new PausePanel(_runtime);
+        _pause = new PausePanel(_runtime)
+        {
+            DefaultMusicVolume = _options.DefaultMusicVolume,
+            DefaultSoundVolume = _options.DefaultSoundVolume,
+        };
         _pickFont = _ui.PickFont;
         _adPainter = new HouseAdPainter(_pickFont);
         _pause.ApplyStoredVolumes();

@@ -20,6 +20,11 @@ public sealed record DesktopHostOptions
     /// <summary>Ignore the target frame rate and draw as fast as possible (benchmarks).</summary>
     public bool Unthrottled { get; init; }
 
+    /// <summary>Music and sound volumes until the player sets them in the pause panel.</summary>
+    public float DefaultMusicVolume { get; init; } = 1f;
+
+    public float DefaultSoundVolume { get; init; } = 1f;
+
     /// <summary>Called before every simulation step, after the window's input; the autoplay bot steers through it.</summary>
     public Action<Engine.Hosting.Runtime>? BeforeStep { get; init; }
 }

@@ -50,11 +50,16 @@ public sealed class PausePanel
         }
     }
 
+    /// <summary>Volumes used until the player moves a slider (the build's settings).</summary>
+    public float DefaultMusicVolume { get; set; } = 1f;
+
+    public float DefaultSoundVolume { get; set; } = 1f;
+
     /// <summary>Puts the stored volumes into the audio backend (at start).</summary>
     public void ApplyStoredVolumes()
     {
-        _runtime.Audio.MusicVolume = Math.Clamp(_runtime.Settings.GetFloat(MusicVolumeKey, 1f), 0f, 1f);
-        _runtime.Audio.SoundVolume = Math.Clamp(_runtime.Settings.GetFloat(SoundVolumeKey, 1f), 0f, 1f);
+        _runtime.Audio.MusicVolume = Math.Clamp(_runtime.Settings.GetFloat(MusicVolumeKey, DefaultMusicVolume), 0f, 1f);
+        _runtime.Audio.SoundVolume = Math.Clamp(_runtime.Settings.GetFloat(SoundVolumeKey, DefaultSoundVolume), 0f, 1f);
     }
 
     private float Scale => _runtime.Ui.ReferenceScale;

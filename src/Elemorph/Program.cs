@@ -58,6 +58,10 @@ public static class Program
             return;
         }
         AdSettings.Current = content.AdSettings;
+        if (content.Settings is { } build)
+        {
+            runtime.Clock.TargetFrameRate = build.targetFrameRate;
+        }
         Gameplay.StartRowOverride = options.Level;
         GameScenes.Register(runtime, content);
         if (options.Show is { } show)
@@ -121,6 +125,8 @@ public static class Program
             ScreenshotAtSeconds = options.ScreenshotAt,
             MaxFrames = options.Frames,
             BeforeStep = options.Autoplay && content is not null ? new AutoplayBot().BeforeFrame : null,
+            DefaultMusicVolume = content?.Settings?.musicVolume ?? 1f,
+            DefaultSoundVolume = content?.Settings?.soundVolume ?? 1f,
         };
         var (settings, analytics, social) = Storage(options);
         using var audio = new RaylibAudioBackend();
