@@ -218,9 +218,7 @@ public sealed unsafe class UiRenderer : IDisposable
     /// <summary>Draws the part u0..u1, v0..v1 (0..1, y up) of the rect with the same part of the texture.</summary>
     private void DrawTextured(Sprite? sprite, in Placement box, EngineColor color, float u0, float v0, float u1, float v1)
     {
-        uint tex = TextureOf(sprite);
-        Rlgl.SetTexture(tex);
-        Rlgl.Begin(DrawMode.Quads);
+        BeginTextured(DrawMode.Quads, TextureOf(sprite));
         var c = color.ToRaylib();
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Corner(box, u0, v1);
@@ -237,9 +235,7 @@ public sealed unsafe class UiRenderer : IDisposable
         uint tex = TextureOf(sprite);
         var c = color.ToRaylib();
         int steps = Math.Max(2, (int)MathF.Ceiling(fill * 48f));
-        // A change of draw mode starts a draw with the default texture: set ours after Begin.
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(tex);
+        BeginTextured(DrawMode.Triangles, tex);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 0; i < steps; i++)
         {
@@ -254,6 +250,13 @@ public sealed unsafe class UiRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    // A change of draw mode starts a draw with the default texture, so the texture is set after Begin.
+    private static void BeginTextured(DrawMode mode, uint texture)
+    {
+        Rlgl.Begin(mode);
+        Rlgl.SetTexture(texture);
     }
 
     private static Vector2 SquarePoint(float angle)
