@@ -102,14 +102,10 @@ public sealed class GameManagerScript : Component
 
     public void levelComplete()
     {
-        if (LevelEnded)
+        if (!EndLevel(25, ProgressionStatus.Complete, Presentation.GameSounds.Win))
         {
             return;
         }
-        LevelEnded = true;
-        Runtime.Vibration.Vibrate(25);
-        Runtime.Analytics.ProgressionEvent(ProgressionStatus.Complete, levelName);
-        Presentation.GameSounds.Play(Presentation.GameSounds.Win);
         foreach (var c in Confetti)
         {
             c?.SetActive(true);
@@ -128,20 +124,30 @@ public sealed class GameManagerScript : Component
 
     public void levelFaild()
     {
-        if (LevelEnded)
+        if (!EndLevel(30, ProgressionStatus.Fail, Presentation.GameSounds.Fail))
         {
             return;
         }
-        LevelEnded = true;
-        Runtime.Vibration.Vibrate(30);
-        Runtime.Analytics.ProgressionEvent(ProgressionStatus.Fail, levelName);
-        Presentation.GameSounds.Play(Presentation.GameSounds.Fail);
         foreach (var d in toDisable)
         {
             d?.SetActive(false);
         }
         StartRoutine(showBtns(false));
         StartRoutine(ShowPanal(LevelFaildMsg, LevelFaildColor, false));
+    }
+
+    // The first end of a level counts: it vibrates, reports and sounds once; later ends do nothing.
+    private bool EndLevel(int vibrateMs, ProgressionStatus status, string sound)
+    {
+        if (LevelEnded)
+        {
+            return false;
+        }
+        LevelEnded = true;
+        Runtime.Vibration.Vibrate(vibrateMs);
+        Runtime.Analytics.ProgressionEvent(status, levelName);
+        Presentation.GameSounds.Play(sound);
+        return true;
     }
 
     public void showNextButton() => StartRoutine(showBtns(true));
