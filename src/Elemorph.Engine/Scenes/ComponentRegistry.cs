@@ -56,10 +56,6 @@ public sealed class ComponentRegistry
         _batchPending.Clear();
     }
 
-    internal void ObjectCreated(SceneObject obj)
-    {
-    }
-
     internal void ComponentAdded(Component c)
     {
         c.CreationOrder = ++_creationCounter;

@@ -76,11 +76,16 @@ public sealed class Scene : IDisposable
     }
 
     /// <summary>First active object with this name, depth first from the roots.</summary>
-    public SceneObject? Find(string name)
+    public SceneObject? Find(string name) => First(name, byTag: false);
+
+    /// <summary>First active object with this tag, depth first from the roots.</summary>
+    public SceneObject? FindWithTag(string tag) => First(tag, byTag: true);
+
+    private SceneObject? First(string value, bool byTag)
     {
         foreach (var root in _roots)
         {
-            var found = FindIn(root, name);
+            var found = FirstIn(root, value, byTag);
             if (found is not null)
             {
                 return found;
@@ -89,32 +94,25 @@ public sealed class Scene : IDisposable
         return null;
     }
 
-    private static SceneObject? FindIn(SceneObject obj, string name)
+    private static SceneObject? FirstIn(SceneObject obj, string value, bool byTag)
     {
         if (!obj.ActiveInHierarchy)
         {
             return null;
         }
-        if (obj.Name == name)
+        if (byTag ? obj.CompareTag(value) : obj.Name == value)
         {
             return obj;
         }
         for (int i = 0; i < obj.Transform.ChildCount; i++)
         {
-            var found = FindIn(obj.Transform.GetChild(i).SceneObject, name);
+            var found = FirstIn(obj.Transform.GetChild(i).SceneObject, value, byTag);
             if (found is not null)
             {
                 return found;
             }
         }
         return null;
-    }
-
-    public SceneObject? FindWithTag(string tag)
-    {
-        var list = new List<SceneObject>();
-        FindObjectsWithTag(tag, list);
-        return list.Count > 0 ? list[0] : null;
     }
 
     public void FindObjectsWithTag(string tag, List<SceneObject> results)

@@ -33,7 +33,6 @@ public sealed class SceneObject
             Transform.AttachInitial(parent);
             _activeInHierarchy = parent.SceneObject.ActiveInHierarchy;
         }
-        Runtime.Components.ObjectCreated(this);
     }
 
     public string Name { get; set; }
