@@ -1,52 +1,80 @@
-using System.Globalization;
-using System.Text.Json;
 using Elemorph.Engine.Diagnostics;
 
 namespace Elemorph.Engine.Storage;
 
 /// <summary>
-/// Ints, floats and strings kept in <c>settings.json</c> in the data directory. Every write goes
-/// to a temporary file renamed over the old one, keeping the previous good copy as
-/// <c>settings.json.bak</c>. A file that can't be read is set aside as <c>settings.json.corrupt-N</c>
-/// with one warning, and the store falls back to the backup or to the defaults; nothing is written
-/// until the game sets a key, so stored progress is never replaced by defaults. When the directory
-/// can't be written the values stay in memory for the run.
+/// Ints, floats and strings kept in <c>settings.json</c> in the data directory.
+/// <para>
+/// Every change is saved at once: the new file is written beside the old one and synced to the
+/// disk, the old one is copied to <c>settings.json.bak</c> (synced too), the new one is renamed
+/// over the old, and the folder is synced. Any step that fails aborts the save and leaves the old
+/// file in place; the values stay in memory and the save is tried again at the next change and on
+/// <see cref="Flush"/>. A symbolic link is followed: the file it points to is replaced and the link stays.
+/// </para>
+/// <para>
+/// At start, a file that was read completely but does not parse is set aside as
+/// <c>settings.json.corrupt-N</c> and the backup (or the defaults) takes over. A file that can't be
+/// read (an I/O error, no permission, locked by another program), that is not a regular file, or
+/// that is over <see cref="MaxFileBytes"/> is left exactly as it is and nothing is written for the
+/// rest of the run (<see cref="SaveState.Blocked"/>), so stored progress is never replaced by defaults.
+/// </para>
 /// </summary>
-public sealed class FileSettingsStore : ISettingsStore
+public sealed partial class FileSettingsStore : ISettingsStore, ISaveStatus
 {
     public const string FileName = "settings.json";
 
-    private const string IntsSection = "ints";
-    private const string FloatsSection = "floats";
-    private const string StringsSection = "strings";
+    /// <summary>Files larger than this are never read: the game's own file is a few hundred bytes.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
 
-    private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
+    private readonly List<(string Name, string Json)> _otherSections = [];
     private readonly LogSink _log;
+    private readonly IStorageFileSystem _files;
     private readonly Lock _lock = new();
     private bool _dirty;
-    private bool _writeFailureReported;
-    private bool _unreadableMainInPlace;
+    private int _failedSaves;
+    private SaveState _state;
 
-    /// <summary>Opens the store in <paramref name="directory"/> and reads what is there (or falls back as described on the type).</summary>
-    public FileSettingsStore(string directory, LogSink log)
+    /// <summary>
+    /// Opens the store in <paramref name="directory"/> and reads what is there (see the type). A
+    /// <paramref name="readOnly"/> store reads but never writes, renames or sets anything aside:
+    /// for a second copy of the game on the same data folder.
+    /// </summary>
+    public FileSettingsStore(string directory, LogSink log, IStorageFileSystem? files = null, bool readOnly = false)
     {
         Directory = Path.GetFullPath(directory);
         _log = log;
+        _files = files ?? new LocalFileSystem();
+        _state = readOnly ? SaveState.ReadOnly : SaveState.Saved;
+        MainPath = FilePath;
         Load();
     }
 
     public string Directory { get; }
 
+    /// <summary>The settings file in the data directory (possibly a symbolic link).</summary>
     public string FilePath => Path.Combine(Directory, FileName);
 
     public string BackupPath => FilePath + ".bak";
 
-    internal string TempPath => FilePath + ".tmp";
+    /// <summary>The file that is read and replaced: <see cref="FilePath"/>, or the final target when that is a symbolic link.</summary>
+    public string MainPath { get; private set; }
 
     /// <summary>Where the values came from at start: the file, the backup, or nothing (defaults).</summary>
     public SettingsSource LoadedFrom { get; private set; }
 
-    /// <summary>True while a write failed and the values live only in memory.</summary>
+    public SaveState State
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _state;
+            }
+        }
+    }
+
+    /// <summary>True while changes live only in memory (a save failed, or this run can't save).</summary>
     public bool HasUnsavedChanges
     {
         get
@@ -62,7 +90,7 @@ public sealed class FileSettingsStore : ISettingsStore
     {
         lock (_lock)
         {
-            return _values.TryGetValue(key, out var v) && v.Kind == ValueKind.Int ? v.Int : defaultValue;
+            return _values.TryGetValue(key, out var v) && v.Kind == StoredValueKind.Int ? v.Int : defaultValue;
         }
     }
 
@@ -70,7 +98,7 @@ public sealed class FileSettingsStore : ISettingsStore
     {
         lock (_lock)
         {
-            return _values.TryGetValue(key, out var v) && v.Kind == ValueKind.Float ? v.Float : defaultValue;
+            return _values.TryGetValue(key, out var v) && v.Kind == StoredValueKind.Float ? v.Float : defaultValue;
         }
     }
 
@@ -78,7 +106,7 @@ public sealed class FileSettingsStore : ISettingsStore
     {
         lock (_lock)
         {
-            return _values.TryGetValue(key, out var v) && v.Kind == ValueKind.String ? v.String! : defaultValue;
+            return _values.TryGetValue(key, out var v) && v.Kind == StoredValueKind.String ? v.String! : defaultValue;
         }
     }
 
@@ -90,17 +118,17 @@ public sealed class FileSettingsStore : ISettingsStore
         }
     }
 
-    public void SetInt(string key, int value) => Set(key, new Value(ValueKind.Int, value, 0f, null));
+    public void SetInt(string key, int value) => Set(key, StoredValue.OfInt(value));
 
-    public void SetFloat(string key, float value) => Set(key, new Value(ValueKind.Float, 0, value, null));
+    public void SetFloat(string key, float value) => Set(key, StoredValue.OfFloat(value));
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Set(key, new Value(ValueKind.String, 0, 0f, value));
+        Set(key, StoredValue.OfString(value));
     }
 
-    /// <summary>Writes the values again if an earlier write failed; returns whether the file now holds them.</summary>
+    /// <summary>Saves again what an earlier failed save kept in memory (call it on quit); true when the file holds every value.</summary>
     public bool Flush()
     {
         lock (_lock)
@@ -109,7 +137,7 @@ public sealed class FileSettingsStore : ISettingsStore
         }
     }
 
-    private void Set(string key, Value value)
+    private void Set(string key, StoredValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_lock)
@@ -119,298 +147,6 @@ public sealed class FileSettingsStore : ISettingsStore
             Save();
         }
     }
-
-    private void Load()
-    {
-        if (TryRead(FilePath, out var values, out string? problem))
-        {
-            Adopt(values!, SettingsSource.File);
-            return;
-        }
-        bool mainExisted = problem is not null;
-        if (mainExisted)
-        {
-            string? asidePath = SetAside(FilePath);
-            string fallback = File.Exists(BackupPath) ? "using the backup" : "using defaults";
-            _log.Warning(asidePath is null
-                ? $"settings: {FilePath} could not be read ({problem}) nor moved aside; {fallback}, and it is left untouched"
-                : $"settings: {FilePath} could not be read ({problem}); set aside as {Path.GetFileName(asidePath)}, {fallback}");
-            _unreadableMainInPlace = asidePath is null;
-        }
-        if (TryRead(BackupPath, out values, out string? backupProblem))
-        {
-            if (!mainExisted)
-            {
-                _log.Warning($"settings: {FilePath} is missing; using the backup {Path.GetFileName(BackupPath)}");
-            }
-            Adopt(values!, SettingsSource.Backup);
-            return;
-        }
-        if (backupProblem is not null)
-        {
-            string? asidePath = SetAside(BackupPath);
-            _log.Warning($"settings: {BackupPath} could not be read ({backupProblem})"
-                + (asidePath is null ? "" : $"; set aside as {Path.GetFileName(asidePath)}") + "; using defaults");
-        }
-        LoadedFrom = SettingsSource.Defaults;
-    }
-
-    private void Adopt(Dictionary<string, Value> values, SettingsSource source)
-    {
-        foreach (var (k, v) in values)
-        {
-            _values[k] = v;
-        }
-        LoadedFrom = source;
-    }
-
-    /// <summary>False with a null problem when the file does not exist; false with a reason when it can't be read.</summary>
-    private static bool TryRead(string path, out Dictionary<string, Value>? values, out string? problem)
-    {
-        values = null;
-        problem = null;
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(path))
-            {
-                return false;
-            }
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
-            return false;
-        }
-        try
-        {
-            values = Parse(bytes);
-            return true;
-        }
-        catch (FormatException e)
-        {
-            problem = e.Message;
-            return false;
-        }
-        catch (JsonException e)
-        {
-            problem = $"malformed JSON at line {(e.LineNumber ?? 0) + 1}";
-            return false;
-        }
-    }
-
-    private static Dictionary<string, Value> Parse(byte[] bytes)
-    {
-        if (bytes.Length == 0)
-        {
-            throw new FormatException("the file is empty");
-        }
-        using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow });
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object)
-        {
-            throw new FormatException($"expected an object at the top, found {Describe(root.ValueKind)}");
-        }
-        var result = new Dictionary<string, Value>(StringComparer.Ordinal);
-        foreach (var section in root.EnumerateObject())
-        {
-            if (section.Name is not (IntsSection or FloatsSection or StringsSection))
-            {
-                // A later version may add sections; keeping the file readable beats losing progress.
-                continue;
-            }
-            if (section.Value.ValueKind != JsonValueKind.Object)
-            {
-                throw new FormatException($"\"{section.Name}\" should be an object, found {Describe(section.Value.ValueKind)}");
-            }
-            foreach (var entry in section.Value.EnumerateObject())
-            {
-                result[entry.Name] = ReadValue(section.Name, entry);
-            }
-        }
-        return result;
-    }
-
-    private static Value ReadValue(string section, JsonProperty entry)
-    {
-        var e = entry.Value;
-        switch (section)
-        {
-            case IntsSection when e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int i):
-                return new Value(ValueKind.Int, i, 0f, null);
-            case FloatsSection when e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out float f) && float.IsFinite(f):
-                return new Value(ValueKind.Float, 0, f, null);
-            case FloatsSection when e.ValueKind == JsonValueKind.String && TryParseSpecialFloat(e.GetString()!, out float special):
-                return new Value(ValueKind.Float, 0, special, null);
-            case StringsSection when e.ValueKind == JsonValueKind.String:
-                return new Value(ValueKind.String, 0, 0f, e.GetString());
-            default:
-                string expected = section switch
-                {
-                    IntsSection => "a whole number",
-                    FloatsSection => "a number",
-                    _ => "a string",
-                };
-                throw new FormatException($"\"{section}\".\"{entry.Name}\" should be {expected}, found {Describe(e.ValueKind)} {Truncate(e.GetRawText())}");
-        }
-    }
-
-    private static bool TryParseSpecialFloat(string text, out float value)
-    {
-        switch (text)
-        {
-            case "NaN":
-                value = float.NaN;
-                return true;
-            case "Infinity":
-                value = float.PositiveInfinity;
-                return true;
-            case "-Infinity":
-                value = float.NegativeInfinity;
-                return true;
-            default:
-                value = 0f;
-                return false;
-        }
-    }
-
-    private static string Describe(JsonValueKind kind) => kind switch
-    {
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => "an array",
-        JsonValueKind.String => "a string",
-        JsonValueKind.Number => "a number",
-        JsonValueKind.True or JsonValueKind.False => "a boolean",
-        JsonValueKind.Null => "null",
-        _ => "nothing",
-    };
-
-    private static string Truncate(string raw) => raw.Length <= 40 ? raw : raw[..40] + "...";
-
-    private byte[] Serialise()
-    {
-        using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            WriteSection(w, IntsSection, ValueKind.Int);
-            WriteSection(w, FloatsSection, ValueKind.Float);
-            WriteSection(w, StringsSection, ValueKind.String);
-            w.WriteEndObject();
-        }
-        stream.WriteByte((byte)'\n');
-        return stream.ToArray();
-    }
-
-    private void WriteSection(Utf8JsonWriter w, string name, ValueKind kind)
-    {
-        w.WriteStartObject(name);
-        var keys = new List<string>();
-        foreach (var (k, v) in _values)
-        {
-            if (v.Kind == kind)
-            {
-                keys.Add(k);
-            }
-        }
-        // Sorted so the file diffs cleanly and reads the same on every run.
-        keys.Sort(StringComparer.Ordinal);
-        foreach (string k in keys)
-        {
-            var v = _values[k];
-            w.WritePropertyName(k);
-            switch (kind)
-            {
-                case ValueKind.Int:
-                    w.WriteNumberValue(v.Int);
-                    break;
-                case ValueKind.Float when float.IsFinite(v.Float):
-                    w.WriteRawValue(v.Float.ToString("R", CultureInfo.InvariantCulture));
-                    break;
-                case ValueKind.Float:
-                    w.WriteStringValue(float.IsNaN(v.Float) ? "NaN" : v.Float > 0 ? "Infinity" : "-Infinity");
-                    break;
-                default:
-                    w.WriteStringValue(v.String);
-                    break;
-            }
-        }
-        w.WriteEndObject();
-    }
-
-    private bool Save()
-    {
-        try
-        {
-            if (_unreadableMainInPlace)
-            {
-                // The unreadable file could not be moved before; it may hold progress, so never write over it.
-                if (File.Exists(FilePath) && SetAside(FilePath) is null)
-                {
-                    throw new IOException($"the unreadable {FileName} could not be moved aside");
-                }
-                _unreadableMainInPlace = false;
-            }
-            System.IO.Directory.CreateDirectory(Directory);
-            byte[] bytes = Serialise();
-            using (var tmp = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                tmp.Write(bytes);
-                tmp.Flush(flushToDisk: true);
-            }
-            if (File.Exists(FilePath))
-            {
-                // Copy rather than move, so settings.json exists at every instant.
-                string bakTemp = BackupPath + ".tmp";
-                File.Copy(FilePath, bakTemp, overwrite: true);
-                File.Move(bakTemp, BackupPath, overwrite: true);
-            }
-            File.Move(TempPath, FilePath, overwrite: true);
-            _dirty = false;
-            _writeFailureReported = false;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (!_writeFailureReported)
-            {
-                _writeFailureReported = true;
-                _log.Warning($"settings: could not write {FilePath} ({e.Message}); changes are kept in memory for this run");
-            }
-            return false;
-        }
-    }
-
-    /// <summary>Renames an unreadable file to the first free <c>.corrupt-N</c> name; null when that fails.</summary>
-    private static string? SetAside(string path)
-    {
-        try
-        {
-            for (int n = 1; n < 10_000; n++)
-            {
-                string target = $"{path}.corrupt-{n}";
-                if (!File.Exists(target))
-                {
-                    File.Move(path, target);
-                    return target;
-                }
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
-        return null;
-    }
-
-    private enum ValueKind
-    {
-        Int,
-        Float,
-        String,
-    }
-
-    private readonly record struct Value(ValueKind Kind, int Int, float Float, string? String);
 }
 
 /// <summary>Where a settings store found its values when it opened.</summary>
