@@ -16,6 +16,9 @@ namespace Elemorph;
 
 public static class Program
 {
+    /// <summary>The exit status when another copy of the game already runs on the same data directory.</summary>
+    public const int AnotherCopyExitCode = 3;
+
     public static int Main(string[] args)
     {
         var options = AppOptions.TryParse(args, out string? error);
@@ -44,7 +47,18 @@ public static class Program
                 return 2;
             }
         }
-        return options.Headless ? RunHeadless(options, content) : RunWindow(options, content);
+        string dataDir = DataDirectory.Resolve(options.DataDir);
+        var attempt = DataDirectoryLock.TryAcquire(dataDir);
+        using var dataLock = attempt.Lock;
+        if (attempt.Outcome == LockOutcome.HeldByAnotherCopy && !options.Headless)
+        {
+            Console.Error.WriteLine($"elemorph: another copy of the game is already running with its progress in {dataDir}; close it first, or start this one with its own --data-dir.");
+            return AnotherCopyExitCode;
+        }
+        var storage = Storage(dataDir, attempt);
+        int code = options.Headless ? RunHeadless(options, content, storage) : RunWindow(options, content, storage);
+        FinishSaving(storage.Settings);
+        return code;
     }
 
     /// <summary>The renderer's test scene, for checking the window path (--demo).</summary>
@@ -75,18 +89,43 @@ public static class Program
 
     private static IRandom MakeRandom(AppOptions options) => options.Seed is { } seed ? new GameRandom(seed) : GameRandom.Unseeded();
 
-    /// <summary>The store, the event log and its two services, all in the data directory.</summary>
-    private static (ISettingsStore Settings, IAnalyticsService Analytics, ISocialService Social) Storage(AppOptions options)
+    /// <summary>
+    /// The store, the event log and its two services, all in the data directory. A headless copy
+    /// started beside a running one reads the stored progress but never writes it.
+    /// </summary>
+    private static AppStorage Storage(string dir, LockAttempt attempt)
     {
         var log = new LogSink { EchoToConsole = true };
-        string dir = DataDirectory.Resolve(options.DataDir);
+        bool readOnly = attempt.Outcome == LockOutcome.HeldByAnotherCopy;
+        if (readOnly)
+        {
+            Console.Error.WriteLine($"elemorph: another copy of the game is running with its progress in {dir}; this run reads that progress and saves nothing.");
+        }
+        else if (attempt.Outcome == LockOutcome.Unavailable)
+        {
+            log.Warning($"could not lock {dir} ({attempt.Problem}); a second copy of the game could save over this one's progress");
+        }
         var events = new EventLog(dir, log, () => DateTimeOffset.UtcNow);
-        return (new FileSettingsStore(dir, log), new EventLogAnalyticsService(events), new EventLogSocialService(events));
+        return new AppStorage(new FileSettingsStore(dir, log, readOnly: readOnly), new EventLogAnalyticsService(events), new EventLogSocialService(events));
     }
 
-    private static int RunHeadless(AppOptions options, GameContent? content)
+    private sealed record AppStorage(FileSettingsStore Settings, IAnalyticsService Analytics, ISocialService Social);
+
+    /// <summary>On quit, saves what a failed save kept in memory, and says so when it still can't.</summary>
+    private static void FinishSaving(FileSettingsStore settings)
     {
-        var (settings, analytics, social) = Storage(options);
+        if (settings.Flush() || settings.State == SaveState.ReadOnly)
+        {
+            return;
+        }
+        Console.Error.WriteLine(settings.State == SaveState.Blocked
+            ? $"elemorph: the progress of this run was not saved: {settings.FilePath} could not be read at start and was left as it is."
+            : $"elemorph: the progress of this run could not be saved to {settings.FilePath}.");
+    }
+
+    private static int RunHeadless(AppOptions options, GameContent? content, AppStorage storage)
+    {
+        var (settings, analytics, social) = storage;
         using var runtime = new Runtime(new RuntimeOptions
         {
             Random = MakeRandom(options),
@@ -113,7 +152,7 @@ public static class Program
         return runtime.ErrorCount == 0 ? 0 : 1;
     }
 
-    private static int RunWindow(AppOptions options, GameContent? content)
+    private static int RunWindow(AppOptions options, GameContent? content, AppStorage storage)
     {
         var vibration = new DesktopVibrationService();
         // The window must exist before the audio device and the GPU resources.
@@ -128,7 +167,7 @@ public static class Program
             DefaultMusicVolume = content?.Settings?.musicVolume ?? 1f,
             DefaultSoundVolume = content?.Settings?.soundVolume ?? 1f,
         };
-        var (settings, analytics, social) = Storage(options);
+        var (settings, analytics, social) = storage;
         using var audio = new RaylibAudioBackend();
         using var runtime = new Runtime(new RuntimeOptions
         {

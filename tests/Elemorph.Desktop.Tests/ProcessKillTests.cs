@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Elemorph.Desktop.Tests.Support;
 
 namespace Elemorph.Desktop.Tests;
 
@@ -23,22 +24,8 @@ public class ProcessKillTests
         }
     }
 
-    private static Process Start(string dataDir, params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Elemorph.dll"));
-        foreach (var a in new[] { "--headless", "--autoplay", "--data-dir", dataDir }.Concat(args))
-        {
-            psi.ArgumentList.Add(a);
-        }
-        psi.Environment.Remove("DISPLAY");
-        var p = Process.Start(psi)!;
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        return p;
-    }
+    private static Process Start(string dataDir, params string[] args) =>
+        AppRunner.Start([.. new[] { "--headless", "--autoplay", "--data-dir", dataDir }, .. args]);
 
     [Fact]
     public void Killed_mid_level_the_app_restarts_with_the_last_completed_level_and_its_reward()

@@ -33,6 +33,7 @@ public sealed class Runtime : IDisposable
         Log = new LogSink { EchoToConsole = options.EchoLog };
         Random = options.Random ?? GameRandom.Unseeded();
         Settings = options.Settings ?? new MemorySettingsStore();
+        SaveStatus = options.SaveStatus ?? Settings as ISaveStatus ?? AlwaysSaved.Instance;
         Audio = options.Audio ?? new NullAudioBackend();
         Ads = options.Ads ?? new NullAdService();
         Analytics = options.Analytics ?? new NullAnalyticsService();
@@ -57,6 +58,9 @@ public sealed class Runtime : IDisposable
     public IRandom Random { get; set; }
 
     public ISettingsStore Settings { get; }
+
+    /// <summary>How saving the stored settings stands, for the game to tell the player; it never touches a file itself.</summary>
+    public ISaveStatus SaveStatus { get; }
 
     public IAudioBackend Audio { get; }
 

@@ -12,6 +12,9 @@ public sealed class RuntimeOptions
 
     public ISettingsStore? Settings { get; init; }
 
+    /// <summary>Whether progress is being saved; by default the settings store's own answer, if it gives one.</summary>
+    public ISaveStatus? SaveStatus { get; init; }
+
     public IAudioBackend? Audio { get; init; }
 
     public IAdService? Ads { get; init; }

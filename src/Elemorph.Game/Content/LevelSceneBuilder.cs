@@ -45,7 +45,28 @@ public static class LevelSceneBuilder
         award.elementUnlock = unlockBar;
         flow.toDisable = [hud];
         _ = unlock;
+        BuildSaveNotice(scene, flow.CurrentLevelObj);
     }
+
+    /// <summary>
+    /// Above every screen, near the top edge where no button is: the end screens, where progress
+    /// is saved, must show it too. It keeps clear of the level number while that shows.
+    /// </summary>
+    private static void BuildSaveNotice(Scene scene, SceneObject? levelNumber)
+    {
+        var canvas = Screens.Canvas(scene, "SaveNotice", 30);
+        var notice = canvas.AddComponent<Presentation.SaveNotice>();
+        notice.levelNumber = levelNumber;
+        var label = Screens.Label(canvas.Transform, "Line", new Vector2(0.5f, 1f), Vector2.Zero, "", NoticeSize, NoticeColor);
+        label.SceneObject.GetComponent<UiRect>()!.SizeDelta = new Vector2(1060, NoticeSize * 1.4f);
+        label.OutlineWidth = 3f;
+        label.SceneObject.SetActive(false);
+        notice.label = label;
+    }
+
+    private const float NoticeSize = 38f;
+
+    private static readonly Color NoticeColor = new(1f, 0.78f, 0.7f);
 
     private static playerFollower Cameras(Scene scene, Player player)
     {
