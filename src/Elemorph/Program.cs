@@ -39,7 +39,7 @@ public static class Program
             // A broken content file stops the game with one clear message, before any window opens.
             try
             {
-                content = GameContent.Load(GameContent.LocateDirectory());
+                content = GameContent.Load(GameContent.LocateDirectory(options.ContentDir));
             }
             catch (ContentException e)
             {

@@ -17,6 +17,7 @@ public class CommandLineTests
     [InlineData("--level", "x")]
     [InlineData("--screenshot")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--content")]
     public void Bad_options_print_usage_and_exit_with_status_2(params string[] args)
     {
         var r = AppRunner.Run(display: null, AppRunner.TempDir(), args);
@@ -27,7 +28,7 @@ public class CommandLineTests
     [Fact]
     public void Good_options_parse_into_the_record()
     {
-        string[] args = ["--window", "720x1280", "--at", "2.5", "--seed", "7", "--frames", "10", "--no-ads", "--level", "3", "--autoplay", "--dump", "d.json", "--data-dir", "/tmp/x", "--screenshot", "s.png"];
+        string[] args = ["--window", "720x1280", "--at", "2.5", "--seed", "7", "--frames", "10", "--no-ads", "--level", "3", "--autoplay", "--dump", "d.json", "--data-dir", "/tmp/x", "--screenshot", "s.png", "--content", "/tmp/c"];
         var o = AppOptions.TryParse(args, out var error);
         Assert.Null(error);
         Assert.NotNull(o);
@@ -40,7 +41,41 @@ public class CommandLineTests
         Assert.Equal("d.json", o.DumpPath);
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal("s.png", o.ScreenshotPath);
+        Assert.Equal("/tmp/c", o.ContentDir);
         Assert.False(o.Headless);
+    }
+
+    [Theory]
+    [InlineData("environments/fire.json", "\"enemies\": [", "\"enemies\": [ null,", "elemorph: content/environments/fire.json: enemies[0]: (value): expected an object, found null (line ")]
+    [InlineData("items.json", "\"id\": \"water-form\"", "\"id\": null", "elemorph: content/items.json: items[0]: id: expected a string, found null (line ")]
+    [InlineData("levels.json", "\"Element_1\": \"Fire\"", "\"Element_1\": \"Fire,Water\"", "elemorph: content/levels.json: levels[0]: Element_1: unknown element 'Fire,Water'")]
+    public void A_content_error_is_one_line_naming_file_entry_and_field_with_status_2(string file, string find, string replace, string expected)
+    {
+        string work = AppRunner.TempDir();
+        string content = Path.Combine(work, "content");
+        CopyTree(Elemorph.Game.Content.GameContent.LocateDirectory(), content);
+        string path = Path.Combine(content, file);
+        string text = File.ReadAllText(path);
+        Assert.Contains(find, text);
+        File.WriteAllText(path, text.Replace(find, replace));
+
+        var r = AppRunner.Run(display: null, work, "--headless", "--frames", "5", "--content", content);
+        Assert.Equal(2, r.ExitCode);
+        Assert.StartsWith(expected, r.StdErr);
+        Assert.Single(r.StdErr.Trim().Split('\n'));
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from))
+        {
+            File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        }
+        foreach (var d in Directory.GetDirectories(from))
+        {
+            CopyTree(d, Path.Combine(to, Path.GetFileName(d)));
+        }
     }
 
     [Fact]

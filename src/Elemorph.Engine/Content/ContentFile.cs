@@ -9,7 +9,8 @@ namespace Elemorph.Engine.Content;
 /// <summary>
 /// Loads authored JSON through a source-generated type info. Comments and trailing commas are
 /// allowed; property names are case-sensitive; an unknown field, a wrong type, a missing
-/// required member or malformed JSON is a <see cref="ContentException"/> naming the file, entry, field and line.
+/// required member, a null where the type has no <c>?</c> (and any null in a list of objects,
+/// strings or lists) or malformed JSON is a <see cref="ContentException"/> naming the file, entry, field and line.
 /// </summary>
 public static partial class ContentFile
 {
@@ -58,7 +59,92 @@ public static partial class ContentFile
         {
             throw Map(e, fileName, utf8, info);
         }
-        return result ?? throw new ContentException(fileName, "(root)", "(value)", "is null");
+        if (result is null)
+        {
+            throw new ContentException(fileName, "(root)", "(value)", "is null");
+        }
+        RejectNulls(utf8, fileName, info);
+        return result;
+    }
+
+    /// <summary>
+    /// The serializer lets a JSON null into any reference, annotated or not; the code after it
+    /// trusts the annotations. So the file is walked once more beside the type metadata.
+    /// </summary>
+    private static void RejectNulls(ReadOnlySpan<byte> utf8, string file, JsonTypeInfo root)
+    {
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var open = new List<(JsonTypeInfo? Info, string Path, int NextIndex)>();
+        string path = "$";
+        Type? type = root.Type;
+        bool nullable = true;
+        while (reader.Read())
+        {
+            switch (reader.TokenType)
+            {
+                case JsonTokenType.PropertyName:
+                    {
+                        var (info, at, _) = open[^1];
+                        string name = reader.GetString()!;
+                        var property = info is { Kind: JsonTypeInfoKind.Object } ? Find(info, name) : null;
+                        if (property is null)
+                        {
+                            // Not ours to judge (a "$schema" line, say): the serializer already accepted or refused it.
+                            reader.Read();
+                            reader.Skip();
+                            continue;
+                        }
+                        path = at + "." + name;
+                        type = property.PropertyType;
+                        nullable = property.IsSetNullable;
+                        continue;
+                    }
+                case JsonTokenType.EndObject or JsonTokenType.EndArray:
+                    open.RemoveAt(open.Count - 1);
+                    continue;
+            }
+            if (open.Count > 0 && open[^1].NextIndex >= 0)
+            {
+                var (list, at, index) = open[^1];
+                open[^1] = (list, at, index + 1);
+                path = $"{at}[{index}]";
+                type = list?.ElementType;
+                nullable = type is null || Nullable.GetUnderlyingType(type) is not null;
+            }
+            if (reader.TokenType == JsonTokenType.Null && !nullable)
+            {
+                var (entry, field) = SplitNullPath(path);
+                throw new ContentException(file, entry, field, $"expected {Friendly(type)}, found null", LineOf(utf8, reader.TokenStartIndex));
+            }
+            if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray)
+            {
+                JsonTypeInfo? info = type is not null && root.Options.TryGetTypeInfo(type, out var next) ? next : null;
+                open.Add((info, path, reader.TokenType == JsonTokenType.StartArray ? 0 : -1));
+            }
+        }
+    }
+
+    private static JsonPropertyInfo? Find(JsonTypeInfo info, string name)
+    {
+        foreach (var p in info.Properties)
+        {
+            if (p.Name == name)
+            {
+                return p;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Like <see cref="SplitPath"/>, but an item of a nested list is a field of its entry: "$.paths[0].points[1]" -> ("paths[0]", "points[1]").</summary>
+    private static (string Entry, string Field) SplitNullPath(string path)
+    {
+        int dot = path.LastIndexOf('.');
+        if (path.EndsWith(']') && dot > 1)
+        {
+            return (path[2..dot], path[(dot + 1)..]);
+        }
+        return SplitPath(path);
     }
 
     /// <summary>The same type info read with the content options, whatever the game's context was built with.</summary>

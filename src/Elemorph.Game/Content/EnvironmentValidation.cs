@@ -15,6 +15,9 @@ internal static class EnvironmentValidation
     public static void Validate(EnvironmentFile f, string fileName, string expectedId)
     {
         var v = new ContentValidator(fileName);
+        // Limits first: the checks below walk every entry.
+        ContentLimits.Check(v, f);
+        v.ThrowIfAny();
         v.Require(f.id == expectedId, "environment", "id", $"the id '{f.id}' differs from the file name '{expectedId}'");
         GameContent.ParseElement(v, f.element, "environment", "element");
         v.Require(!string.IsNullOrWhiteSpace(f.location), "environment", "location", "the location needs a name");

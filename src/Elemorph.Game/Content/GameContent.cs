@@ -42,30 +42,48 @@ public sealed class GameContent
         InterstitialAdUnitId = Settings.interstitialAdUnitId,
     };
 
-    /// <summary>Finds the content folder: next to the app, or in a parent of the working directory (running from a checkout).</summary>
+    /// <summary>
+    /// Finds the content folder: <paramref name="overrideDir"/> when given, else the first folder
+    /// named <c>content</c> next to the app or above it (running from a checkout), else the first
+    /// one in or above the working directory. The first one found is used even when it is
+    /// incomplete, so the game never quietly plays another copy of its content; a missing file
+    /// is then reported by <see cref="Load"/>.
+    /// </summary>
     public static string LocateDirectory(string? overrideDir = null)
     {
         if (overrideDir is not null)
         {
-            return overrideDir;
+            return Path.GetFullPath(overrideDir);
         }
-        foreach (var start in new[] { AppContext.BaseDirectory, System.IO.Directory.GetCurrentDirectory() })
+        return Search([AppContext.BaseDirectory, System.IO.Directory.GetCurrentDirectory()]);
+    }
+
+    /// <summary>The first <c>content</c> folder in or above each start in turn; beside the first start when there is none.</summary>
+    internal static string Search(IReadOnlyList<string> starts)
+    {
+        foreach (var start in starts)
         {
             for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
             {
                 var candidate = Path.Combine(dir.FullName, "content");
-                if (File.Exists(Path.Combine(candidate, "levels.json")))
+                if (System.IO.Directory.Exists(candidate))
                 {
                     return candidate;
                 }
             }
         }
-        return Path.Combine(AppContext.BaseDirectory, "content");
+        return Path.Combine(starts[0], "content");
     }
 
     /// <summary>Loads and validates the whole content folder; throws <see cref="ContentException"/> on the first fault.</summary>
     public static GameContent Load(string directory)
     {
+        // The level table is what makes a folder game content: say so first when it is missing.
+        var levelsPath = Path.Combine(directory, "levels.json");
+        if (!File.Exists(levelsPath))
+        {
+            throw new ContentException(Rel(directory, levelsPath), "(file)", "(file)", $"file not found at {Path.GetFullPath(levelsPath)}");
+        }
         var environments = LoadEnvironments(directory);
         var items = LoadItems(directory, environments);
         var levels = LoadLevels(directory, environments, items);
@@ -192,12 +210,15 @@ public sealed class GameContent
 
     private static bool IsBase64Url(string s, int length) => s.Length == length && s.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 
-    /// <summary>Parses an element name as the content writes it ("Fire", "Water", ...).</summary>
+    /// <summary>Parses an element name exactly as the content writes it ("Fire", "Water", ...): no spaces, no numbers, no lists.</summary>
     internal static ElementType ParseElement(ContentValidator v, string text, string entry, string field)
     {
-        if (text.Length > 0 && !char.IsDigit(text[0]) && Enum.TryParse<ElementType>(text, ignoreCase: false, out var e) && Enum.IsDefined(e))
+        foreach (var e in Enum.GetValues<ElementType>())
         {
-            return e;
+            if (string.Equals(e.ToString(), text, StringComparison.Ordinal))
+            {
+                return e;
+            }
         }
         v.Require(false, entry, field, $"unknown element '{text}' (expected None, Fire, Water, Earth, Air, Bat or Spider)");
         return ElementType.None;

@@ -47,6 +47,7 @@ public class ContentValidationTests
         File.WriteAllText(Path.Combine(content, "levels.json"), Levels);
         File.WriteAllText(Path.Combine(content, "items.json"), Items);
         File.Copy(Path.Combine(GameContent.LocateDirectory(), "environments", "fire.json"), Path.Combine(content, "environments", "fire.json"));
+        File.Copy(Path.Combine(GameContent.LocateDirectory(), "settings.json"), Path.Combine(content, "settings.json"));
         var path = Path.Combine(content, file);
         if (find.Length > 0)
         {
@@ -96,5 +97,122 @@ public class ContentValidationTests
         {
             Assert.Equal(expected, e.Message);
         }
+    }
+
+    /// <summary>The small folder with the value at <paramref name="path"/> (e.g. "levels[0].Element_1") of one file set to JSON null.</summary>
+    private static string FolderWithNull(string file, string path)
+    {
+        var folder = Folder(file, "", "");
+        string full = Path.Combine(folder, file);
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(full), documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
+        var parts = path.Replace("[", ".[").Split('.');
+        var node = root;
+        for (int i = 0; i < parts.Length - 1; i++)
+        {
+            node = parts[i].StartsWith('[') ? node[int.Parse(parts[i][1..^1], System.Globalization.CultureInfo.InvariantCulture)]! : node[parts[i]]!;
+        }
+        string last = parts[^1];
+        if (last.StartsWith('['))
+        {
+            node[int.Parse(last[1..^1], System.Globalization.CultureInfo.InvariantCulture)] = null;
+        }
+        else
+        {
+            node[last] = null;
+        }
+        File.WriteAllText(full, root.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
+        return folder;
+    }
+
+    [Theory]
+    [InlineData("levels.json", "levels", "(root): levels: expected a list")]
+    [InlineData("levels.json", "levels[1]", "levels[1]: (value): expected an object")]
+    [InlineData("levels.json", "levels[0].Element_1", "levels[0]: Element_1: expected a string")]
+    [InlineData("items.json", "items[0].id", "items[0]: id: expected a string")]
+    [InlineData("environments/fire.json", "palette", "(root): palette: expected an object")]
+    [InlineData("environments/fire.json", "route", "(root): route: expected a list")]
+    [InlineData("environments/fire.json", "obstacles[0].size", "obstacles[0]: size: expected a list")]
+    [InlineData("environments/fire.json", "paths[0].points[1]", "paths[0]: points[1]: expected a list")]
+    [InlineData("environments/fire.json", "arena.size", "arena: size: expected a list")]
+    [InlineData("environments/fire.json", "decor", "(root): decor: expected a list")]
+    [InlineData("environments/fire.json", "subLevels[0].active", "subLevels[0]: active: expected a list")]
+    [InlineData("environments/fire.json", "multipliers.values", "multipliers: values: expected a list")]
+    [InlineData("environments/fire.json", "barrels[0].at", "barrels[0]: at: expected a list")]
+    [InlineData("environments/fire.json", "enemies[0]", "enemies[0]: (value): expected an object")]
+    [InlineData("environments/fire.json", "element", "(root): element: expected a string")]
+    [InlineData("settings.json", "adSdkKey", "(root): adSdkKey: expected a string")]
+    [InlineData("environments/fire.json", "decor[0].at[1]", "decor[0]: at[1]: expected a list")]
+    [InlineData("environments/fire.json", "palette.sky", "palette: sky: expected a string")]
+    public void A_null_anywhere_is_one_message_naming_file_entry_and_field(string file, string path, string expected)
+    {
+        var folder = FolderWithNull(file, path);
+        var e = Assert.Throws<ContentException>(() => GameContent.Load(folder));
+        Assert.StartsWith($"content/{file}: {expected}, found null (line ", e.Message);
+    }
+
+    [Theory]
+    [InlineData("environments/fire.json", "palette.fog")]
+    [InlineData("levels.json", "levels[0].NewItem")]
+    [InlineData("items.json", "items[0].Enviornment")]
+    public void A_null_where_the_field_is_optional_is_accepted(string file, string path)
+    {
+        var content = GameContent.Load(FolderWithNull(file, path));
+        Assert.Equal(2, content.Levels.Levels.Length);
+    }
+
+    [Theory]
+    [InlineData("Fire,Water")]
+    [InlineData(" Fire ")]
+    [InlineData("fire")]
+    [InlineData("3")]
+    [InlineData("Fire|Water")]
+    [InlineData("")]
+    public void Element_names_are_taken_exactly_as_written(string name)
+    {
+        var folder = Folder("levels.json", "\"Element_1\": \"Fire\"", $"\"Element_1\": \"{name}\"");
+        var e = Assert.Throws<ContentException>(() => GameContent.Load(folder));
+        Assert.Equal($"content/levels.json: levels[0]: Element_1: unknown element '{name}' (expected None, Fire, Water, Earth, Air, Bat or Spider)", e.Message);
+    }
+
+    public static TheoryData<string, string, string> Floods => new()
+    {
+        { "\"pickups\": [", string.Concat(Enumerable.Repeat("{ \"from\": [0, 12], \"to\": [0, 20], \"count\": 60 },", 1667)), "pickups: count: 100040 pickups; an environment may have at most 500" },
+        { "\"enemies\": [", string.Concat(Enumerable.Repeat("{ \"kind\": \"harmless\", \"at\": [0, 70] },", 100_000)), "enemies: enemies: 100006 enemies; an environment may have at most 100" },
+        { "\"values\": [", string.Concat(Enumerable.Repeat("2, ", 100_000)), "multipliers: values: 100005 multiplier pads; an environment may have at most 50" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Floods))]
+    public void An_environment_flooded_with_entries_is_refused_with_its_count(string find, string insert, string expected)
+    {
+        var folder = Folder("environments/fire.json", find, find + insert);
+        var e = Assert.Throws<ContentException>(() => GameContent.Load(folder));
+        Assert.Equal("content/environments/fire.json: " + expected, e.Message);
+    }
+
+    [Fact]
+    public void A_folder_without_a_level_table_names_the_level_table()
+    {
+        var folder = Folder("levels.json", "", "delete");
+        Directory.Delete(Path.Combine(folder, "environments"), recursive: true);
+        var e = Assert.Throws<ContentException>(() => GameContent.Load(folder));
+        Assert.Equal($"content/levels.json: (file): (file): file not found at {Path.Combine(folder, "levels.json")}", e.Message);
+    }
+
+    [Fact]
+    public void The_first_content_folder_found_is_used_even_when_it_is_incomplete()
+    {
+        // A broken install beside the app, and a complete content folder further up.
+        var top = Directory.CreateTempSubdirectory("elemorph-locate-").FullName;
+        Directory.CreateDirectory(Path.Combine(top, "content", "environments"));
+        File.WriteAllText(Path.Combine(top, "content", "levels.json"), Levels);
+        string app = Path.Combine(top, "install", "bin");
+        Directory.CreateDirectory(app);
+        string broken = Path.Combine(top, "install", "content");
+        Directory.CreateDirectory(broken);
+
+        Assert.Equal(broken, GameContent.Search([app, top]));
+        var e = Assert.Throws<ContentException>(() => GameContent.Load(GameContent.Search([app, top])));
+        Assert.StartsWith("content/levels.json: (file): (file): file not found at " + broken, e.Message);
     }
 }
