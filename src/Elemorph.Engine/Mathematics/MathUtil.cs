@@ -112,6 +112,9 @@ public static class MathUtil
 
     public static Vector3 Rotate(Quaternion q, Vector3 v) => Vector3.Transform(v, q);
 
+    /// <summary>a + b, held at the int range instead of wrapping: stored counters must never turn negative.</summary>
+    public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
     public static float Clamp01(float v) => v < 0f ? 0f : (v > 1f ? 1f : v);
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * t;

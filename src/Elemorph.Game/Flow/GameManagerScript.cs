@@ -1,4 +1,5 @@
 using System.Globalization;
+using Elemorph.Engine.Mathematics;
 using Elemorph.Engine.Rendering;
 using Elemorph.Engine.Scenes;
 using Elemorph.Engine.Services;
@@ -74,7 +75,9 @@ public sealed class GameManagerScript : Component
         NextButton?.SceneObject.SetActive(false);
         RetryButton?.SceneObject.SetActive(false);
         // A negative stored index is played as row 0 (see doNext), so it is shown as row 0 too.
-        currentLevel = Runtime.Settings.GetInt(StoredKeys.LoopNumber, StoredKeys.LoopNumberDefault) + Math.Max(0, Gameplay.CurrentLevel) + 1;
+        // Held at the largest number rather than wrapping to a negative one.
+        int loops = Runtime.Settings.GetInt(StoredKeys.LoopNumber, StoredKeys.LoopNumberDefault);
+        currentLevel = MathUtil.SaturatingAdd(loops, MathUtil.SaturatingAdd(Math.Max(0, Gameplay.CurrentLevel), 1));
         levelName = currentLevel.ToString(CultureInfo.InvariantCulture);
         if (CurrentLevelTxt is not null)
         {
@@ -233,13 +236,13 @@ public sealed class GameManagerScript : Component
         {
             if (loops > 0)
             {
-                settings.SetInt(StoredKeys.LoopNumber, loops + 1);
+                settings.SetInt(StoredKeys.LoopNumber, MathUtil.SaturatingAdd(loops, 1));
             }
             next = c + 1;
         }
         else
         {
-            settings.SetInt(StoredKeys.LoopNumber, loops + 1);
+            settings.SetInt(StoredKeys.LoopNumber, MathUtil.SaturatingAdd(loops, 1));
             next = n - 1;
         }
         Gameplay.CurrentLevel = next;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Elemorph.Engine.Animation;
+using Elemorph.Engine.Mathematics;
 using Elemorph.Engine.Scenes;
 using Elemorph.Engine.Time;
 using Elemorph.Engine.Tweening;
@@ -70,7 +71,7 @@ public sealed class UnlockSystem : Component
         var settings = Runtime.Settings;
         if (valuetxt is not null)
         {
-            valuetxt.Value = settings.GetInt(StoredKeys.Reward, StoredKeys.RewardDefault).ToString(CultureInfo.InvariantCulture);
+            valuetxt.Value = StoredReward(settings).ToString(CultureInfo.InvariantCulture);
         }
         AwardBg?.SetActive(false);
         CurrentfillAmount = settings.GetFloat(StoredKeys.CFill, StoredKeys.CFillDefault);
@@ -203,7 +204,7 @@ public sealed class UnlockSystem : Component
         }
         RewardAdded = true;
         var settings = Runtime.Settings;
-        rewardValue = settings.GetInt(StoredKeys.Reward, StoredKeys.RewardDefault);
+        rewardValue = StoredReward(settings);
         if (AddedValueText is not null)
         {
             AddedValueText.Value = "10";
@@ -224,7 +225,7 @@ public sealed class UnlockSystem : Component
                 GiftPoints.Transform.GetChild(0).SceneObject.SetActive(false);
             }
         }
-        rewardValue += gain;
+        rewardValue = MathUtil.SaturatingAdd(rewardValue, gain);
         if (MultiTxt is not null)
         {
             EnableAnimator(MultiTxt);
@@ -235,6 +236,9 @@ public sealed class UnlockSystem : Component
         }
         settings.SetInt(StoredKeys.Reward, rewardValue);
     }
+
+    /// <summary>The stored reward total; a negative one (the game never writes one) counts as none.</summary>
+    private static int StoredReward(Engine.Storage.ISettingsStore settings) => Math.Max(0, settings.GetInt(StoredKeys.Reward, StoredKeys.RewardDefault));
 
     /// <summary>A level's reward: 10, or 10 times a multiplier of 2 or more, plus 100 for the gift.</summary>
     public static int RewardFor(int multiplier, bool gift) => (multiplier >= 2 ? multiplier * 10 : 10) + (gift ? 100 : 0);

@@ -10,6 +10,28 @@ namespace Elemorph.Game.Tests.Rewards;
 public class RewardScreenTests
 {
     [Theory]
+    [InlineData(2147483640, 1, false, "2147483640", 2147483647)]
+    [InlineData(2147483000, 10, true, "2147483000", 2147483200)]
+    [InlineData(int.MaxValue, 10, true, "2147483647", 2147483647)]
+    [InlineData(-500, 1, false, "0", 10)]
+    [InlineData(int.MinValue, 3, false, "0", 30)]
+    public void The_reward_total_never_wraps_and_a_negative_stored_one_counts_as_none(int stored, int multiplier, bool gift, string shownBefore, int after)
+    {
+        var store = new RecordingStore();
+        store.SetInt(StoredKeys.Reward, stored);
+        using var world = FlowDriver.Start(row: 3, store: store);
+        var reward = FlowDriver.Reward;
+        reward.MultiPly = multiplier;
+        reward.GotGift = gift;
+        world.Win();
+        world.ToClaim();
+        Assert.Equal(shownBefore, reward.valuetxt!.Value);
+        world.ClaimToNext();
+        Assert.Equal(after, store.GetInt(StoredKeys.Reward, 0));
+        Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture), reward.valuetxt.Value);
+    }
+
+    [Theory]
     [InlineData(0, false, 10)]
     [InlineData(1, false, 10)]
     [InlineData(3, false, 30)]
