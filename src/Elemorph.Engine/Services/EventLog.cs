@@ -86,24 +86,37 @@ public sealed class EventLog
         return buffer.ToArray();
     }
 
-    /// <summary>Keeps the newest whole lines that fit in half the cap, written through a temporary file.</summary>
+    /// <summary>
+    /// Keeps the newest whole lines that fit in half the cap, written through a temporary file.
+    /// Only that tail is read, so a file of any size (one grown past 2 GB, say) is trimmed too.
+    /// </summary>
     private void TrimIfOver()
     {
-        var info = new FileInfo(FilePath);
-        if (info.Length <= MaxBytes)
+        byte[] tail;
+        using (var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
         {
-            return;
+            long length = stream.Length;
+            if (length <= MaxBytes)
+            {
+                return;
+            }
+            long from = length - MaxBytes / 2;
+            // One byte more, to see whether the tail starts right after a line break.
+            stream.Position = from - 1;
+            tail = new byte[length - from + 1];
+            stream.ReadExactly(tail);
         }
-        byte[] all = File.ReadAllBytes(FilePath);
-        long keepFrom = all.Length - MaxBytes / 2;
-        int start = (int)Math.Max(0, keepFrom);
         // Start on a line boundary so no half line survives.
-        while (start > 0 && start < all.Length && all[start - 1] != (byte)'\n')
+        int start = 1;
+        while (start < tail.Length && tail[start - 1] != (byte)'\n')
         {
             start++;
         }
         string temp = FilePath + ".tmp";
-        File.WriteAllBytes(temp, all.AsSpan(start).ToArray());
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(tail.AsSpan(start));
+        }
         File.Move(temp, FilePath, overwrite: true);
     }
 

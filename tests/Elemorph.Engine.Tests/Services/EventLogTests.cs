@@ -74,6 +74,36 @@ public class EventLogTests
     }
 
     [Fact]
+    public void A_log_grown_past_two_gigabytes_is_trimmed_from_its_tail()
+    {
+        using var dir = new TempDirectory();
+        string path = dir.File(EventLog.FileName);
+        var old = new System.Text.StringBuilder();
+        for (int i = 0; i < 200; i++)
+        {
+            old.Append("{\"event\":\"old\",\"n\":\"").Append(i).Append("\"}\n");
+        }
+        byte[] lines = System.Text.Encoding.UTF8.GetBytes(old.ToString());
+        using (var stream = new FileStream(path, FileMode.Create, FileAccess.Write))
+        {
+            // Sparse: the disk holds only the lines at the end.
+            stream.SetLength(2_500_000_000L);
+            stream.Position = stream.Length - lines.Length;
+            stream.Write(lines);
+        }
+        var sink = new LogSink();
+        var log = new EventLog(dir.Path, sink, SteppingClock(), maxBytes: 4096);
+        log.Append("activation");
+
+        Assert.InRange(new FileInfo(path).Length, 1, 4096);
+        string[] kept = log.ReadLines();
+        Assert.Equal("activation", JsonDocument.Parse(kept[^1]).RootElement.GetProperty("event").GetString());
+        Assert.Equal("199", JsonDocument.Parse(kept[^2]).RootElement.GetProperty("n").GetString());
+        Assert.All(kept, line => JsonDocument.Parse(line));
+        Assert.Empty(sink.Lines);
+    }
+
+    [Fact]
     public void An_unwritable_directory_warns_once_then_drops_events_silently()
     {
         using var dir = new TempDirectory();
