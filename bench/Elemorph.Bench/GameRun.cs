@@ -1,5 +1,6 @@
 using Elemorph.Engine.Hosting;
 using Elemorph.Engine.Random;
+using Elemorph.Engine.Storage;
 using Elemorph.Game.Autoplay;
 using Elemorph.Game.Content;
 
@@ -10,10 +11,10 @@ internal sealed class GameRun : IDisposable
 {
     private static GameContent? _content;
 
-    public GameRun(ulong seed = 1, bool bot = true)
+    public GameRun(ulong seed = 1, bool bot = true, ISettingsStore? settings = null)
     {
         _content ??= GameContent.Load(GameContent.LocateDirectory());
-        Runtime = new Runtime(new RuntimeOptions { Random = new GameRandom(seed) });
+        Runtime = new Runtime(new RuntimeOptions { Random = new GameRandom(seed), Settings = settings });
         GameScenes.Register(Runtime, _content);
         Host = new HeadlessHost(Runtime);
         if (bot)
