@@ -54,7 +54,10 @@ public class StoreReliabilityTests
         Assert.Equal(1, store.GetInt("CurrentLevel", 0));
         Assert.Equal(Progress, File.ReadAllText(dir.File("settings.json")));
         Assert.Equal(withBackup ? ["settings.json", "settings.json.bak"] : ["settings.json"], Names(dir));
-        Assert.Equal(withBackup ? OlderProgress : null, withBackup ? File.ReadAllText(dir.File("settings.json.bak")) : null);
+        if (withBackup)
+        {
+            Assert.Equal(OlderProgress, File.ReadAllText(dir.File("settings.json.bak")));
+        }
         Assert.Single(Warnings(log));
     }
 
