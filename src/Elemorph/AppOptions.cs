@@ -25,6 +25,8 @@ public sealed record AppOptions
           --record FILE       write every input event of the run to FILE
           --replay FILE       feed the input events of FILE instead of the devices (with
                               --autoplay the bot plays on after its last event)
+          --fast              with --replay or --autoplay in a window: draw as fast as the
+                              machine can instead of in real time
           --demo              show the renderer's test scene instead of the game
           --show SCREEN       developer aid: half a second into the first level, jump to the
                               end panel after a win (win) or a failure (fail), or past the
@@ -58,6 +60,9 @@ public sealed record AppOptions
     public string? DumpPath { get; init; }
 
     public bool Help { get; init; }
+
+    /// <summary>An unattended window run draws as fast as it can (--fast).</summary>
+    public bool Fast { get; init; }
 
     /// <summary>--window was given (a replay otherwise opens at the size it was recorded at).</summary>
     public bool WindowSizeGiven { get; init; }
@@ -195,6 +200,9 @@ public sealed record AppOptions
                 case "--autoplay":
                     o = o with { Autoplay = true };
                     break;
+                case "--fast":
+                    o = o with { Fast = true };
+                    break;
                 case "--dump":
                     {
                         string? v = Value();
@@ -274,6 +282,12 @@ public sealed record AppOptions
         if (o.Headless && o.ScreenshotPath is not null)
         {
             error = "--screenshot needs a window; it cannot be combined with --headless";
+            return null;
+        }
+        if (o.Fast && o.ReplayPath is null && !o.Autoplay)
+        {
+            // Live play at the drawing rate would run the game faster than real time.
+            error = "--fast only speeds up runs that play themselves (--replay or --autoplay)";
             return null;
         }
         return o;

@@ -143,6 +143,7 @@ public static class Program
             BeforeStep = driver.DrivesFrames ? driver.BeforeFrame : null,
             DeviceInput = driver.Bot is null,
             Replaying = driver.Script is not null,
+            Unthrottled = options.Fast,
             DefaultMusicVolume = content?.Settings?.musicVolume ?? 1f,
             DefaultSoundVolume = content?.Settings?.soundVolume ?? 1f,
         };

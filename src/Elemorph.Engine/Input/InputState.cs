@@ -44,9 +44,16 @@ public sealed class InputState
     private readonly float[] _latestAxes = new float[AxisCount];
     private readonly bool[] _latestButtons = new bool[ButtonCount];
 
+    private int _screenVersion;
+
     internal InputState(ScreenInfo screen)
     {
         _screen = screen;
+        _screenVersion = screen.Version;
+        // The pointer starts at the bottom left, like a screen position of zero.
+        ReferencePosition = InputEvent.Round(ReferenceFrame.FromScreen(screen, Vector2.Zero));
+        _latestReference = ReferencePosition;
+        PointerPosition = ReferenceFrame.ToScreen(screen, ReferencePosition);
     }
 
     /// <summary>Pointer position in screen pixels, y up.</summary>
@@ -71,7 +78,7 @@ public sealed class InputState
     }
 
     /// <summary>Gamepad left stick, each axis -1..1, y up.</summary>
-    public Vector2 GamepadAxis => HostHolds ? Vector2.Zero : new Vector2(_axes[(int)PadAxis.LeftX], -_axes[(int)PadAxis.LeftY]);
+    public Vector2 GamepadAxis => HostHolds ? Vector2.Zero : new Vector2(_axes[(int)PadAxis.LeftX], 0f - _axes[(int)PadAxis.LeftY]);
 
     /// <summary>The pointer went down this frame (raw, before the user interface).</summary>
     public bool RawPointerDown => _wentDown;
@@ -251,6 +258,7 @@ public sealed class InputState
     {
         _frameCount = 0;
         _applying = true;
+        FollowScreen();
         bool pauseChanged = false;
         for (int i = 0; i < _queued; i++)
         {
@@ -304,8 +312,7 @@ public sealed class InputState
                 break;
             case InputEventKind.Screen:
                 _screen.Resize((int)e.Position.X, (int)e.Position.Y);
-                // The same reference position lands elsewhere on the new screen.
-                PointerPosition = ReferenceFrame.ToScreen(_screen, ReferencePosition);
+                FollowScreen();
                 break;
             case InputEventKind.Focus:
                 if (FocusLost != e.On)
@@ -319,6 +326,16 @@ public sealed class InputState
                 pauseChanged |= HostHolds != e.On;
                 HostHolds = e.On;
                 break;
+        }
+    }
+
+    // The same reference position lands elsewhere on a resized screen, however it was resized.
+    private void FollowScreen()
+    {
+        if (_screenVersion != _screen.Version)
+        {
+            _screenVersion = _screen.Version;
+            PointerPosition = ReferenceFrame.ToScreen(_screen, ReferencePosition);
         }
     }
 
