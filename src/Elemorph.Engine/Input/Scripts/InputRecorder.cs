@@ -60,8 +60,8 @@ public sealed class InputRecorder : IDisposable
             _screenWidth = runtime.Screen.Width;
             _screenHeight = runtime.Screen.Height;
             Start(frame, "screen");
-            Int(_screenWidth);
-            Int(_screenHeight);
+            Number(_screenWidth);
+            Number(_screenHeight);
             End();
         }
         bool moved = false;
@@ -85,10 +85,7 @@ public sealed class InputRecorder : IDisposable
                     Line(frame, "taken");
                     break;
                 case InputEventKind.KeyDown or InputEventKind.KeyUp:
-                    Start(frame, "key");
-                    Word(InputNames.Of(e.Key));
-                    Word(e.Kind == InputEventKind.KeyDown ? "down" : "up");
-                    End();
+                    Edge(frame, "key", InputNames.Of(e.Key), e.Kind == InputEventKind.KeyDown);
                     break;
                 case InputEventKind.PadAxis:
                     _pendingAxes[(int)e.Axis] = e.Value;
@@ -96,10 +93,7 @@ public sealed class InputRecorder : IDisposable
                     anyAxis = true;
                     break;
                 case InputEventKind.PadButtonDown or InputEventKind.PadButtonUp:
-                    Start(frame, "pad");
-                    Word(InputNames.Of(e.Button));
-                    Word(e.Kind == InputEventKind.PadButtonDown ? "down" : "up");
-                    End();
+                    Edge(frame, "pad", InputNames.Of(e.Button), e.Kind == InputEventKind.PadButtonDown);
                     break;
                 case InputEventKind.Focus:
                     Line(frame, e.On ? "focus lost" : "focus back");
@@ -173,6 +167,14 @@ public sealed class InputRecorder : IDisposable
         _writer.Dispose();
     }
 
+    private void Edge(int frame, string device, string name, bool down)
+    {
+        Start(frame, device);
+        Word(name);
+        Word(down ? "down" : "up");
+        End();
+    }
+
     private void Line(int frame, string words)
     {
         Start(frame, words);
@@ -199,17 +201,12 @@ public sealed class InputRecorder : IDisposable
         Number(p.Y);
     }
 
-    private void Number(float v)
+    // The shortest text that reads back as the same value.
+    private void Number<T>(T v)
+        where T : ISpanFormattable
     {
         _line[_length++] = ' ';
-        v.TryFormat(_line.AsSpan(_length), out int n, provider: CultureInfo.InvariantCulture);
-        _length += n;
-    }
-
-    private void Int(int v)
-    {
-        _line[_length++] = ' ';
-        v.TryFormat(_line.AsSpan(_length), out int n, provider: CultureInfo.InvariantCulture);
+        v.TryFormat(_line.AsSpan(_length), out int n, default, CultureInfo.InvariantCulture);
         _length += n;
     }
 

@@ -212,24 +212,25 @@ public static class InputScriptReader
                 Fail($"unknown key '{words[2]}' (keys: {InputNames.KeyList})");
             }
             bool down = Choice(words[3], "key", "down", "up");
-            string name = InputNames.Of(key);
-            if (down && _keysDown.TryGetValue(key, out int since))
+            Track(_keysDown, key, $"key {InputNames.Of(key)}", down);
+            Add(frame, down ? InputEvent.KeyDown(key) : InputEvent.KeyUp(key));
+        }
+
+        /// <summary>A press must find its key or button up, a release must find it down.</summary>
+        private void Track<T>(Dictionary<T, int> held, T what, string name, bool down)
+            where T : notnull
+        {
+            if (down && held.TryGetValue(what, out int since))
             {
-                Fail($"key {name} down while it is already down (since line {since})");
+                Fail($"{name} down while it is already down (since line {since})");
             }
-            if (!down && !_keysDown.ContainsKey(key))
+            if (!down && !held.Remove(what))
             {
-                Fail($"key {name} up while it is not down");
+                Fail($"{name} up while it is not down");
             }
             if (down)
             {
-                _keysDown[key] = _line;
-                Add(frame, InputEvent.KeyDown(key));
-            }
-            else
-            {
-                _keysDown.Remove(key);
-                Add(frame, InputEvent.KeyUp(key));
+                held[what] = _line;
             }
         }
 
@@ -253,20 +254,9 @@ public static class InputScriptReader
                 }
                 else if (InputNames.TryParseButton(name, out var button))
                 {
-                    bool down = Choice(value, $"pad {InputNames.Of(button)}", "down", "up");
-                    string b = InputNames.Of(button);
-                    if (down && _buttonsDown.TryGetValue(button, out int since))
-                    {
-                        Fail($"pad {b} down while it is already down (since line {since})");
-                    }
-                    if (!down && !_buttonsDown.Remove(button))
-                    {
-                        Fail($"pad {b} up while it is not down");
-                    }
-                    if (down)
-                    {
-                        _buttonsDown[button] = _line;
-                    }
+                    string b = $"pad {InputNames.Of(button)}";
+                    bool down = Choice(value, b, "down", "up");
+                    Track(_buttonsDown, button, b, down);
                     Add(frame, down ? InputEvent.PadButtonDown(button) : InputEvent.PadButtonUp(button));
                 }
                 else
