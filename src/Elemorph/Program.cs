@@ -114,7 +114,7 @@ public static class Program
         {
             host.BeforeFrame = driver.BeforeFrame;
         }
-        host.RunFrames(options.Frames > 0 ? options.Frames : driver.EndFrame ?? 3600);
+        host.RunFrames(driver.HeadlessFrames);
         bool dumped = driver.Finish(runtime);
         if (driver.Bot is { } bot)
         {
@@ -139,7 +139,7 @@ public static class Program
             Height = size.Item2,
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotAtSeconds = options.ScreenshotAt,
-            MaxFrames = options.Frames > 0 ? options.Frames : driver.Script is not null ? driver.EndFrame ?? 0 : 0,
+            MaxFrames = driver.WindowFrames,
             BeforeStep = driver.DrivesFrames ? driver.BeforeFrame : null,
             DeviceInput = driver.Bot is null,
             Replaying = driver.Script is not null,

@@ -47,8 +47,11 @@ internal sealed class RunDriver : IDisposable
     /// <summary>Anything to call before each frame.</summary>
     public bool DrivesFrames => _replay is not null || Bot is not null || _dumps is not null;
 
-    /// <summary>The frame count to stop at when --frames is not given: the script's end, else long enough for the dumps.</summary>
-    public int? EndFrame => Script?.EndFrame ?? (_dumps is { LastFrame: > 0 } d ? d.LastFrame : null);
+    /// <summary>How many frames a headless run takes: --frames, else the script's end, else a minute or long enough for the dumps.</summary>
+    public int HeadlessFrames => _options.Frames > 0 ? _options.Frames : Script?.EndFrame ?? Math.Max(3600, _dumps?.LastFrame ?? 0);
+
+    /// <summary>How many drawn frames a window run takes (0: until closed): --frames, else a replay's end.</summary>
+    public int WindowFrames => _options.Frames > 0 ? _options.Frames : Script?.EndFrame ?? 0;
 
     /// <summary>Reads the script and settles seed and level; null (with the message) when the run cannot start.</summary>
     public static RunDriver? Prepare(AppOptions options, bool hasGame, out string? error)
