@@ -3,15 +3,16 @@ using Elemorph.Desktop.Rendering;
 using Elemorph.Desktop.Services;
 using Elemorph.Desktop.Ui;
 using Elemorph.Engine.Hosting;
+using Elemorph.Engine.Input;
 using Raylib_cs;
 
 namespace Elemorph.Desktop;
 
 /// <summary>
 /// Runs a runtime in a Raylib window: a fixed 1/60 s simulation step with an accumulator (at
-/// most four steps per drawn frame), mouse/keyboard/gamepad input, focus-loss pause, the Esc
-/// pause panel, F11 fullscreen, drawing, and screenshots. The only code that calls Raylib,
-/// together with the renderers it owns.
+/// most four steps per drawn frame), mouse/keyboard/gamepad input turned into the runtime's input
+/// events, focus-loss pause, the Esc pause panel, F11 fullscreen, drawing, and screenshots. The
+/// only code that calls Raylib, together with the renderers it owns.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -31,6 +32,10 @@ public sealed class DesktopHost : IDisposable
     private bool _everFocused;
     private int _appliedFps = int.MinValue;
     private bool _open;
+    private bool _holding;
+    private bool _mouseHeld;
+    private readonly int[] _pressedKeys = new int[32];
+    private int _pressedCount;
 
     public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
     {
@@ -80,6 +85,11 @@ public sealed class DesktopHost : IDisposable
         _pickFont = _ui.PickFont;
         _adPainter = new HouseAdPainter(_pickFont);
         _pause.ApplyStoredVolumes();
+        if (!_options.Replaying)
+        {
+            // A replay's file says which presses the host took; live, the host decides.
+            _runtime.Input.HostInterface = TakePointerForHost;
+        }
         _open = true;
         UpdateScreenSize();
     }
@@ -103,16 +113,18 @@ public sealed class DesktopHost : IDisposable
     {
         status = 0;
         ApplyFrameRate();
+        ReadPressedKeys();
         HandleWindowKeys();
         UpdateScreenSize();
         FeedInput();
 
         double dt = _options.Unthrottled ? Step : Raylib.GetFrameTime();
         _ads?.Update((float)dt, _runtime.Screen.Width, _runtime.Screen.Height, _runtime.Ui.ReferenceScale);
-        int steps = _stepper.Advance(dt);
+        // A replay takes one step per drawn frame, so its frame count matches a headless run's.
+        int steps = _options.Replaying ? 1 : _stepper.Advance(dt);
         for (int i = 0; i < steps; i++)
         {
-            // A press shows as "down" in the first step only; later steps see it held.
+            // The window's events go with the first step only; the bot and replays queue theirs per step.
             _options.BeforeStep?.Invoke(_runtime);
             _runtime.Frame(Step);
         }
@@ -170,8 +182,26 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    // Raylib's queue of keys pressed since the last frame: it keeps a tap shorter than a frame.
+    private void ReadPressedKeys()
+    {
+        _pressedCount = 0;
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if (_pressedCount < _pressedKeys.Length)
+            {
+                _pressedKeys[_pressedCount++] = code;
+            }
+        }
+    }
+
     private void HandleWindowKeys()
     {
+        if (_options.Replaying)
+        {
+            // The script stands for the player: pausing, resizing and focus come from it alone.
+            return;
+        }
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
             Raylib.ToggleBorderlessWindowed();
@@ -179,7 +209,7 @@ public sealed class DesktopHost : IDisposable
         // While the interstitial is up every key is its own (and closes it once it may).
         if (_ads is { InterstitialShowing: true })
         {
-            if (Raylib.GetKeyPressed() != 0)
+            if (_pressedCount > 0)
             {
                 _ads.HandleKey();
             }
@@ -190,33 +220,96 @@ public sealed class DesktopHost : IDisposable
         }
         // Focus is only trusted once the window has had it (a bare X server never gives it). A run
         // that takes a screenshot or plays by itself is unattended: focus does not pause it.
-        bool focused = Raylib.IsWindowFocused() || _options.ScreenshotPath is not null || _options.BeforeStep is not null;
+        bool focused = Raylib.IsWindowFocused() || _options.ScreenshotPath is not null || !_options.DeviceInput;
         _everFocused |= focused;
         if (_everFocused && focused == _focusLost)
         {
             _focusLost = !focused;
-            _runtime.SetApplicationPaused(_focusLost);
+            _runtime.Input.Enqueue(InputEvent.Focus(_focusLost));
         }
-        _runtime.Clock.HostPaused = _focusLost || _pause!.IsOpen || (_ads?.HoldsGame ?? false);
+        bool hold = _pause!.IsOpen || (_ads?.HoldsGame ?? false);
+        if (hold != _holding)
+        {
+            _holding = hold;
+            _runtime.Input.Enqueue(InputEvent.Hold(hold));
+        }
     }
 
     private void UpdateScreenSize() => _runtime.Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
     private void FeedInput()
     {
-        var input = _runtime.Input;
+        if (_options.Replaying)
+        {
+            return;
+        }
         var mouse = Raylib.GetMousePosition();
         // Mouse positions are in window units; the drawing surface may be larger on high-DPI screens.
         float sx = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
         float sy = Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight());
         var p = new Vector2(mouse.X * sx, _runtime.Screen.Height - mouse.Y * sy);
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool wasHeld = input.RawPointerHeld;
-        input.SetPointer(held, p);
         if (_pause!.IsOpen)
         {
-            _pause.HandlePointer(held && !wasHeld, held, !held && wasHeld, p);
-            if (held)
+            _pause.HandlePointer(held && !_mouseHeld, held, !held && _mouseHeld, p);
+        }
+        _mouseHeld = held;
+        if (!_options.DeviceInput)
+        {
+            return;
+        }
+        var input = _runtime.Input;
+        input.SetPointer(held, p);
+        FeedKeys(input);
+        FeedGamepad(input);
+    }
+
+    private void FeedKeys(InputState input)
+    {
+        for (int i = 0; i < _pressedCount; i++)
+        {
+            var key = RaylibInput.FromCode(_pressedKeys[i]);
+            if (key != Key.None && !Raylib.IsKeyDown(RaylibInput.Code(key)))
+            {
+                // Pressed and released between two frames: still a press.
+                input.SetKey(key, true);
+                input.SetKey(key, false);
+            }
+        }
+        foreach (var key in InputNames.AllKeys)
+        {
+            input.SetKey(key, Raylib.IsKeyDown(RaylibInput.Code(key)));
+        }
+    }
+
+    private static void FeedGamepad(InputState input)
+    {
+        bool available = Raylib.IsGamepadAvailable(0);
+        var left = available ? Stick(GamepadAxis.LeftX, GamepadAxis.LeftY) : Vector2.Zero;
+        var right = available ? Stick(GamepadAxis.RightX, GamepadAxis.RightY) : Vector2.Zero;
+        input.SetPadAxis(PadAxis.LeftX, left.X);
+        input.SetPadAxis(PadAxis.LeftY, left.Y);
+        input.SetPadAxis(PadAxis.RightX, right.X);
+        input.SetPadAxis(PadAxis.RightY, right.Y);
+        for (var b = PadButton.A; b <= PadButton.DpadRight; b++)
+        {
+            input.SetPadButton(b, available && Raylib.IsGamepadButtonDown(0, RaylibInput.Code(b)));
+        }
+    }
+
+    /// <summary>A stick as the device reports it (y down), with a small dead zone against drift.</summary>
+    private static Vector2 Stick(GamepadAxis x, GamepadAxis y)
+    {
+        var v = new Vector2(Raylib.GetGamepadAxisMovement(0, x), Raylib.GetGamepadAxisMovement(0, y));
+        return v.Length() < 0.15f ? Vector2.Zero : v;
+    }
+
+    /// <summary>While the pause panel is open every press is its own; otherwise a press on a shown ad is the ad's.</summary>
+    private void TakePointerForHost(InputState input)
+    {
+        if (_pause!.IsOpen)
+        {
+            if (input.RawPointerDown || input.RawPointerHeld)
             {
                 input.CapturePointer();
             }
@@ -225,25 +318,7 @@ public sealed class DesktopHost : IDisposable
         {
             _ads?.FeedPointer(input);
         }
-
-        float x = Axis(KeyboardKey.D, KeyboardKey.Right) - Axis(KeyboardKey.A, KeyboardKey.Left);
-        float y = Axis(KeyboardKey.W, KeyboardKey.Up) - Axis(KeyboardKey.S, KeyboardKey.Down);
-        bool blocked = _pause.IsOpen || (_ads?.HoldsGame ?? false);
-        input.KeyAxis = blocked ? Vector2.Zero : new Vector2(x, y);
-
-        var pad = Vector2.Zero;
-        if (Raylib.IsGamepadAvailable(0) && !blocked)
-        {
-            pad = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-            if (pad.Length() < 0.15f)
-            {
-                pad = Vector2.Zero;
-            }
-        }
-        input.GamepadAxis = pad;
     }
-
-    private static float Axis(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b) ? 1f : 0f;
 
     public void Dispose()
     {

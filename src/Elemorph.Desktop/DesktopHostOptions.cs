@@ -25,6 +25,15 @@ public sealed record DesktopHostOptions
 
     public float DefaultSoundVolume { get; init; } = 1f;
 
+    /// <summary>Pass the mouse, keys and gamepad to the game (not while the bot plays: it has the input to itself).</summary>
+    public bool DeviceInput { get; init; } = true;
+
+    /// <summary>
+    /// The input comes from a script: the devices, focus, the pause panel and F11 are left out,
+    /// and one fixed step runs per drawn frame, so the run repeats a headless one.
+    /// </summary>
+    public bool Replaying { get; init; }
+
     /// <summary>Called before every simulation step, after the window's input; the autoplay bot steers through it.</summary>
     public Action<Engine.Hosting.Runtime>? BeforeStep { get; init; }
 }

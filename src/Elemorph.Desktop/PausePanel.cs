@@ -18,6 +18,7 @@ public sealed class PausePanel
     private readonly Runtime _runtime;
     private int _dragging = -1;
     private int _pressedButton = -1;
+    private Vector2 _pointer;
 
     public PausePanel(Runtime runtime)
     {
@@ -86,6 +87,7 @@ public sealed class PausePanel
     /// <summary>Handles this frame's pointer while open; the press is always captured from the game.</summary>
     public void HandlePointer(bool down, bool held, bool up, Vector2 p)
     {
+        _pointer = p;
         if (!IsOpen)
         {
             return;
@@ -171,7 +173,7 @@ public sealed class PausePanel
         Label(label, r.Center, 56 * Scale, true, Color.White, fonts, height);
     }
 
-    private Vector2 Pointer => _runtime.Input.PointerPosition;
+    private Vector2 Pointer => _pointer;
 
     private static void Fill(UiRect r, Color c, int height, float roundness) =>
         Raylib.DrawRectangleRounded(new Rectangle(r.X, height - r.Y - r.Height, r.Width, r.Height), roundness, 8, c);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Elemorph.Engine.Input.Scripts;
 
 namespace Elemorph;
 
@@ -19,6 +20,14 @@ public sealed record AppOptions
           --level N           start at level row N
           --autoplay          let the built-in bot play
           --dump FILE         write the live scene as JSON at the end of the run
+          --dump-at T1,T2,... FILE
+                              also write it at each of those times (seconds of run time),
+                              to FILE with the time in its name (s.json: s.10.json, s.12.5.json)
+          --record FILE       write every input event of the run to FILE
+          --replay FILE       feed the input events of FILE instead of the devices (with
+                              --autoplay the bot plays on after its last event)
+          --fast              with --replay or --autoplay in a window: draw as fast as the
+                              machine can instead of in real time
           --demo              show the renderer's test scene instead of the game
           --show SCREEN       developer aid: half a second into the first level, jump to the
                               end panel after a win (win) or a failure (fail), or past the
@@ -56,6 +65,32 @@ public sealed record AppOptions
 
     public bool Help { get; init; }
 
+    /// <summary>An unattended window run draws as fast as it can (--fast).</summary>
+    public bool Fast { get; init; }
+
+    /// <summary>--window was given (a replay otherwise opens at the size it was recorded at).</summary>
+    public bool WindowSizeGiven { get; init; }
+
+    /// <summary>Write the run's input events here (--record).</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Feed the input events of this script instead of the devices (--replay).</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>Run times (seconds, ascending) at which to write the scene dump (--dump-at).</summary>
+    public IReadOnlyList<decimal> DumpAtTimes { get; init; } = [];
+
+    /// <summary>The file name the --dump-at times are put into.</summary>
+    public string? DumpAtPath { get; init; }
+
+    /// <summary>Where the dump at <paramref name="seconds"/> goes: the time, in its shortest form, before the extension.</summary>
+    public static string DumpAtFile(string path, decimal seconds)
+    {
+        string name = $"{Path.GetFileNameWithoutExtension(path)}.{ShortTime(seconds)}{Path.GetExtension(path)}";
+        string? dir = Path.GetDirectoryName(path);
+        return string.IsNullOrEmpty(dir) ? name : Path.Combine(dir, name);
+    }
+
     /// <summary>The end screen the first level jumps to (--show), for looking at its layout.</summary>
     public ShowScreen? Show { get; init; }
 
@@ -88,7 +123,7 @@ public sealed record AppOptions
                             error = $"--window needs WIDTHxHEIGHT between 64 and 16384, got '{v}'";
                             return null;
                         }
-                        o = o with { WindowWidth = w, WindowHeight = h };
+                        o = o with { WindowWidth = w, WindowHeight = h, WindowSizeGiven = true };
                         break;
                     }
                 case "--screenshot":
@@ -180,6 +215,9 @@ public sealed record AppOptions
                 case "--autoplay":
                     o = o with { Autoplay = true };
                     break;
+                case "--fast":
+                    o = o with { Fast = true };
+                    break;
                 case "--dump":
                     {
                         string? v = Value();
@@ -189,6 +227,45 @@ public sealed record AppOptions
                             return null;
                         }
                         o = o with { DumpPath = v };
+                        break;
+                    }
+                case "--dump-at":
+                    {
+                        string? times = Value();
+                        if (!TryParseTimes(times, out var list, out string? why))
+                        {
+                            error = $"--dump-at needs run times in seconds separated by commas, like 10,12.5, then a file name; {why}";
+                            return null;
+                        }
+                        string? file = Value();
+                        if (string.IsNullOrWhiteSpace(file))
+                        {
+                            error = "--dump-at needs a file name after the times";
+                            return null;
+                        }
+                        o = o with { DumpAtTimes = list, DumpAtPath = file };
+                        break;
+                    }
+                case "--record":
+                    {
+                        string? v = Value();
+                        if (string.IsNullOrWhiteSpace(v))
+                        {
+                            error = "--record needs a file name";
+                            return null;
+                        }
+                        o = o with { RecordPath = v };
+                        break;
+                    }
+                case "--replay":
+                    {
+                        string? v = Value();
+                        if (string.IsNullOrWhiteSpace(v))
+                        {
+                            error = "--replay needs a file name";
+                            return null;
+                        }
+                        o = o with { ReplayPath = v };
                         break;
                     }
                 case "--show":
@@ -222,7 +299,45 @@ public sealed record AppOptions
             error = "--screenshot needs a window; it cannot be combined with --headless";
             return null;
         }
+        if (o.Fast && o.ReplayPath is null && !o.Autoplay)
+        {
+            // Live play at the drawing rate would run the game faster than real time.
+            error = "--fast only speeds up runs that play themselves (--replay or --autoplay)";
+            return null;
+        }
         return o;
+    }
+
+    /// <summary>Seconds in their shortest form: 10 for 10.00, 12.5 for 12.50.</summary>
+    public static string ShortTime(decimal seconds) => seconds.ToString("0.############################", CultureInfo.InvariantCulture);
+
+    private static bool TryParseTimes(string? text, out decimal[] times, out string? why)
+    {
+        times = [];
+        why = text is null ? "got nothing" : null;
+        if (text is null)
+        {
+            return false;
+        }
+        var parts = text.Split(',');
+        var list = new List<decimal>(parts.Length);
+        foreach (string part in parts)
+        {
+            if (!ScriptTime.TryParse(part.Trim(), out decimal t))
+            {
+                why = $"'{part}' is not a time from 0 to {ScriptTime.MaxSeconds} s";
+                return false;
+            }
+            if (list.Contains(t))
+            {
+                why = $"{part} is given twice";
+                return false;
+            }
+            list.Add(t);
+        }
+        list.Sort();
+        times = [.. list];
+        return true;
     }
 
     private static bool TryParseSize(string? text, out int width, out int height)

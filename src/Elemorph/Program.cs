@@ -4,10 +4,8 @@ using Elemorph.Desktop.Services;
 using Elemorph.Engine.Content;
 using Elemorph.Engine.Diagnostics;
 using Elemorph.Engine.Hosting;
-using Elemorph.Engine.Random;
 using Elemorph.Engine.Services;
 using Elemorph.Engine.Storage;
-using Elemorph.Game.Autoplay;
 using Elemorph.Game.Content;
 using Elemorph.Game.Level;
 using Elemorph.Game.Services;
@@ -47,6 +45,13 @@ public static class Program
                 return 2;
             }
         }
+        // A bad script is refused before anything runs.
+        using var driver = RunDriver.Prepare(options, content is not null, out error);
+        if (driver is null)
+        {
+            Console.Error.WriteLine($"elemorph: {error}");
+            return 2;
+        }
         string dataDir = DataDirectory.Resolve(options.DataDir);
         var attempt = DataDirectoryLock.TryAcquire(dataDir);
         using var dataLock = attempt.Lock;
@@ -56,7 +61,7 @@ public static class Program
             return AnotherCopyExitCode;
         }
         var storage = Storage(dataDir, attempt);
-        int code = options.Headless ? RunHeadless(options, content, storage) : RunWindow(options, content, storage);
+        int code = options.Headless ? RunHeadless(options, content, storage, driver) : RunWindow(options, content, storage, driver);
         FinishSaving(storage.Settings);
         return code;
     }
@@ -64,7 +69,7 @@ public static class Program
     /// <summary>The renderer's test scene, for checking the window path (--demo).</summary>
     public static void RegisterScenes(Runtime runtime) => runtime.Scenes.Register(0, "Demo", DemoScene.Build);
 
-    private static void RegisterScenes(Runtime runtime, GameContent? content, AppOptions options)
+    private static void RegisterScenes(Runtime runtime, GameContent? content, AppOptions options, RunDriver driver)
     {
         if (content is null)
         {
@@ -76,7 +81,7 @@ public static class Program
         {
             runtime.Clock.TargetFrameRate = build.targetFrameRate;
         }
-        Gameplay.StartRowOverride = options.Level;
+        Gameplay.StartRowOverride = driver.Level;
         GameScenes.Register(runtime, content);
         if (options.Show is { } show)
         {
@@ -84,10 +89,12 @@ public static class Program
         }
     }
 
-    /// <summary>The window shows house ads unless --no-ads; a headless run has nothing to show them on.</summary>
-    internal static IAdService AdsFor(AppOptions options) => options.NoAds ? new NullAdService() : new HouseAdService();
-
-    private static IRandom MakeRandom(AppOptions options) => options.Seed is { } seed ? new GameRandom(seed) : GameRandom.Unseeded();
+    /// <summary>
+    /// The window shows house ads unless --no-ads; a headless run has nothing to show them on. A
+    /// replay shows none either: what the ads did to the recorded run (the presses they took, the
+    /// time they held the game) is in the script.
+    /// </summary>
+    internal static IAdService AdsFor(AppOptions options) => options.NoAds || options.ReplayPath is not null ? new NullAdService() : new HouseAdService();
 
     /// <summary>
     /// The store, the event log and its two services, all in the data directory. A headless copy
@@ -123,47 +130,59 @@ public static class Program
             : $"elemorph: the progress of this run could not be saved to {settings.FilePath}.");
     }
 
-    private static int RunHeadless(AppOptions options, GameContent? content, AppStorage storage)
+    private static int RunHeadless(AppOptions options, GameContent? content, AppStorage storage, RunDriver driver)
     {
         var (settings, analytics, social) = storage;
         using var runtime = new Runtime(new RuntimeOptions
         {
-            Random = MakeRandom(options),
+            Random = driver.MakeRandom(),
             Settings = settings,
             Analytics = analytics,
             Social = social,
             EchoLog = true,
         });
-        RegisterScenes(runtime, content, options);
+        if (!driver.StartRecording(runtime, out string? error))
+        {
+            Console.Error.WriteLine($"elemorph: {error}");
+            return 2;
+        }
+        RegisterScenes(runtime, content, options, driver);
         runtime.Scenes.LoadNow(0);
         using var host = new HeadlessHost(runtime);
-        var bot = options.Autoplay && content is not null ? new AutoplayBot() : null;
-        if (bot is not null)
+        if (driver.DrivesFrames)
         {
-            host.BeforeFrame = bot.BeforeFrame;
+            host.BeforeFrame = driver.BeforeFrame;
         }
-        host.RunFrames(options.Frames > 0 ? options.Frames : 3600);
-        if (bot is not null)
+        host.RunFrames(driver.HeadlessFrames);
+        bool dumped = driver.Finish(runtime);
+        if (driver.Bot is { } bot)
         {
             Console.WriteLine($"elemorph: the bot won {bot.Wins} and lost {bot.Failures} levels; stored level {runtime.Settings.GetInt(StoredKeys.CurrentLevel, 0)}, reward {runtime.Settings.GetInt(StoredKeys.Reward, 0)}.");
         }
-        WriteDump(runtime, options);
+        dumped &= WriteDump(runtime, options);
         Console.WriteLine($"elemorph: ran {runtime.Clock.FrameCount} frames headless ({runtime.Clock.Time:0.00} s of game time, {runtime.ErrorCount} errors).");
-        return runtime.ErrorCount == 0 ? 0 : 1;
+        return runtime.ErrorCount == 0 && dumped ? 0 : 1;
     }
 
-    private static int RunWindow(AppOptions options, GameContent? content, AppStorage storage)
+    private static int RunWindow(AppOptions options, GameContent? content, AppStorage storage, RunDriver driver)
     {
         var vibration = new DesktopVibrationService();
+        // A replay opens at the size it was recorded at, unless told otherwise.
+        var size = !options.WindowSizeGiven && driver.Script?.FirstScreen is { } recorded
+            ? (Math.Clamp(recorded.Width, 64, 16384), Math.Clamp(recorded.Height, 64, 16384))
+            : (options.WindowWidth, options.WindowHeight);
         // The window must exist before the audio device and the GPU resources.
         var hostOptions = new DesktopHostOptions
         {
-            Width = options.WindowWidth,
-            Height = options.WindowHeight,
+            Width = size.Item1,
+            Height = size.Item2,
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotAtSeconds = options.ScreenshotAt,
-            MaxFrames = options.Frames,
-            BeforeStep = options.Autoplay && content is not null ? new AutoplayBot().BeforeFrame : null,
+            MaxFrames = driver.WindowFrames,
+            BeforeStep = driver.DrivesFrames ? driver.BeforeFrame : null,
+            DeviceInput = driver.Bot is null,
+            Replaying = driver.Script is not null,
+            Unthrottled = options.Fast,
             DefaultMusicVolume = content?.Settings?.musicVolume ?? 1f,
             DefaultSoundVolume = content?.Settings?.soundVolume ?? 1f,
         };
@@ -171,7 +190,7 @@ public static class Program
         using var audio = new RaylibAudioBackend();
         using var runtime = new Runtime(new RuntimeOptions
         {
-            Random = MakeRandom(options),
+            Random = driver.MakeRandom(),
             Settings = settings,
             Analytics = analytics,
             Social = social,
@@ -191,27 +210,34 @@ public static class Program
             Console.Error.WriteLine($"elemorph: {e.Message} Use --headless to run without a window.");
             return 1;
         }
-        RegisterScenes(runtime, content, options);
+        if (!driver.StartRecording(runtime, out string? error))
+        {
+            Console.Error.WriteLine($"elemorph: {error}");
+            return 2;
+        }
+        RegisterScenes(runtime, content, options, driver);
         runtime.Scenes.LoadNow(0);
         int code = host.Run();
-        WriteDump(runtime, options);
-        return code;
+        bool dumped = driver.Finish(runtime);
+        dumped &= WriteDump(runtime, options);
+        return code != 0 ? code : dumped ? 0 : 1;
     }
 
-    private static void WriteDump(Runtime runtime, AppOptions options)
+    private static bool WriteDump(Runtime runtime, AppOptions options) => options.DumpPath is null || WriteDump(runtime, options.DumpPath);
+
+    /// <summary>Writes the scene dump to <paramref name="path"/>; false (with a message) when it cannot be written.</summary>
+    internal static bool WriteDump(Runtime runtime, string path)
     {
-        if (options.DumpPath is null)
-        {
-            return;
-        }
         try
         {
-            using var stream = File.Create(options.DumpPath);
+            using var stream = File.Create(path);
             SceneSnapshot.Write(runtime, stream);
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"elemorph: could not write the scene dump to {options.DumpPath}: {e.Message}");
+            Console.Error.WriteLine($"elemorph: could not write the scene dump to {path}: {e.Message}");
+            return false;
         }
     }
 }

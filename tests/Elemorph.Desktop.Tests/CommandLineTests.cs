@@ -18,6 +18,15 @@ public class CommandLineTests
     [InlineData("--screenshot")]
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("--content")]
+    [InlineData("--dump-at")]
+    [InlineData("--dump-at", "10")]
+    [InlineData("--dump-at", "ten", "s.json")]
+    [InlineData("--dump-at", "5,-1", "s.json")]
+    [InlineData("--dump-at", "5,,6", "s.json")]
+    [InlineData("--dump-at", "5,5.0", "s.json")]
+    [InlineData("--record")]
+    [InlineData("--replay")]
+    [InlineData("--fast")]
     public void Bad_options_print_usage_and_exit_with_status_2(params string[] args)
     {
         var r = AppRunner.Run(display: null, AppRunner.TempDir(), args);
@@ -28,7 +37,8 @@ public class CommandLineTests
     [Fact]
     public void Good_options_parse_into_the_record()
     {
-        string[] args = ["--window", "720x1280", "--at", "2.5", "--seed", "7", "--frames", "10", "--no-ads", "--level", "3", "--autoplay", "--dump", "d.json", "--data-dir", "/tmp/x", "--screenshot", "s.png", "--content", "/tmp/c"];
+        string[] args = ["--window", "720x1280", "--at", "2.5", "--seed", "7", "--frames", "10", "--no-ads", "--level", "3", "--autoplay", "--dump", "d.json", "--data-dir", "/tmp/x", "--screenshot", "s.png", "--content", "/tmp/c",
+            "--record", "r.txt", "--replay", "p.txt", "--dump-at", "12.5,3", "at.json", "--fast"];
         var o = AppOptions.TryParse(args, out var error);
         Assert.Null(error);
         Assert.NotNull(o);
@@ -43,6 +53,9 @@ public class CommandLineTests
         Assert.Equal("s.png", o.ScreenshotPath);
         Assert.Equal("/tmp/c", o.ContentDir);
         Assert.False(o.Headless);
+        Assert.True(o.WindowSizeGiven && o.Fast);
+        Assert.Equal(("r.txt", "p.txt", "at.json"), (o.RecordPath, o.ReplayPath, o.DumpAtPath));
+        Assert.Equal([3m, 12.5m], o.DumpAtTimes);
     }
 
     [Theory]

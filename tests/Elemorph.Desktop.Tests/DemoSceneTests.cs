@@ -21,7 +21,7 @@ public class DemoSceneTests
 
         var sphere = runtime.Scenes.Find("Sphere")!;
         float before = sphere.Transform.Position.X;
-        runtime.Input.KeyAxis = new System.Numerics.Vector2(1, 0);
+        runtime.Input.SetKey(Engine.Input.Key.D, true);
         host.RunSeconds(2f);
         Assert.True(sphere.Transform.Position.X > before + 4f, $"the sphere moved from {before} to {sphere.Transform.Position.X}");
         Assert.Equal(0, runtime.ErrorCount);

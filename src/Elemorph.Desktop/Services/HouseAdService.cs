@@ -242,7 +242,10 @@ public sealed class HouseAdService : IAdService
         return captured;
     }
 
-    /// <summary>Hands the host's raw pointer of this frame to the ads and hides it from the game when it is theirs.</summary>
+    /// <summary>
+    /// Shows the ads this frame's raw pointer and hides the press from the game when it is theirs;
+    /// the host calls it from <see cref="InputState.HostInterface"/>, so the take is recorded too.
+    /// </summary>
     public void FeedPointer(InputState input)
     {
         if (HandlePointer(input.RawPointerDown, input.RawPointerHeld, input.RawPointerUp, input.PointerPosition))

@@ -3,6 +3,7 @@ using Elemorph.Engine.Audio;
 using Elemorph.Engine.Cameras;
 using Elemorph.Engine.Diagnostics;
 using Elemorph.Engine.Input;
+using Elemorph.Engine.Input.Scripts;
 using Elemorph.Engine.Navigation;
 using Elemorph.Engine.Particles;
 using Elemorph.Engine.Random;
@@ -19,7 +20,7 @@ namespace Elemorph.Engine.Hosting;
 /// Everything one run of the game shares: the scenes, the frame loop and clock, the services.
 /// A host (headless or desktop) owns one runtime and calls <see cref="Frame"/> with a fixed step.
 /// <para>
-/// The frame, in order: input goes to the user interface; first-frame hooks of new components;
+/// The frame, in order: the queued input events are applied (and recorded); input goes to the user interface; first-frame hooks of new components;
 /// every update hook; timed routines and delayed destroys; tweens; path-finding agents; physics
 /// with trigger entries; every after-update hook; animators and their events; particles;
 /// virtual cameras; then a scene load asked for during the frame takes effect.
@@ -40,6 +41,7 @@ public sealed class Runtime : IDisposable
         Social = options.Social ?? new NullSocialService();
         Vibration = options.Vibration ?? new NullVibrationService();
         Platform = options.Platform;
+        Input = new InputState(Screen);
         Components = new ComponentRegistry(this);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
@@ -76,7 +78,10 @@ public sealed class Runtime : IDisposable
 
     public ScreenInfo Screen { get; } = new();
 
-    public InputState Input { get; } = new();
+    public InputState Input { get; }
+
+    /// <summary>Writes every frame's input to a script while set (the app's --record).</summary>
+    public InputRecorder? Recorder { get; set; }
 
     public ComponentRegistry Components { get; }
 
@@ -107,6 +112,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Runs one frame covering <paramref name="realDeltaSeconds"/> of real time.</summary>
     public void Frame(float realDeltaSeconds)
     {
+        // Input first: a focus or hold event decides whether this frame's game time stands still.
+        Input.BeginFrame(this);
+        Recorder?.RecordFrame(this);
         Clock.Advance(realDeltaSeconds);
         Ui.ProcessInput();
         Components.RunStarts();

@@ -1,56 +1,381 @@
 using System.Numerics;
+using Elemorph.Engine.Hosting;
 
 namespace Elemorph.Engine.Input;
 
 /// <summary>
-/// This frame's input, written by the host before the frame runs. The pointer stands for the
-/// primary touch (the left mouse button on the desktop); positions are screen pixels with the
-/// origin at the bottom left and y up. A press that the user interface takes (a button, a
-/// slider, the pause panel, an ad) is hidden from the game's pointer queries until released.
+/// The runtime's input. Hosts, the bot and replays hand it <see cref="InputEvent"/>s with
+/// <see cref="Enqueue"/>; at the start of the next frame they are applied in order, and what went
+/// down or up in that frame comes from the events themselves, so a press and its release within
+/// one frame both count. The pointer stands for the primary touch (the left mouse button on the
+/// desktop); <see cref="PointerPosition"/> is in screen pixels with the origin at the bottom left
+/// and y up. A press that the user interface or the host takes (a button, a slider, the pause
+/// panel, an ad) is hidden from the game's pointer queries until released. While the host holds
+/// the game (<see cref="InputEventKind.Hold"/>) the steering axes read zero.
 /// </summary>
 public sealed class InputState
 {
+    private static readonly int KeyCount = (int)Key.F12 + 1;
+    private static readonly int AxisCount = (int)PadAxis.RightY + 1;
+    private static readonly int ButtonCount = (int)PadButton.DpadRight + 1;
+
+    private readonly ScreenInfo _screen;
+    private InputEvent[] _queue = new InputEvent[32];
+    private int _queued;
+    private InputEvent[] _frame = new InputEvent[32];
+    private int _frameCount;
+    private bool _applying;
+
     private bool _rawHeld;
-    private bool _prevRawHeld;
+    private bool _wentDown;
+    private bool _wentUp;
+    private readonly bool[] _keyHeld = new bool[KeyCount];
+    private readonly bool[] _keyWentDown = new bool[KeyCount];
+    private readonly bool[] _keyWentUp = new bool[KeyCount];
+    private readonly float[] _axes = new float[AxisCount];
+    private readonly bool[] _buttonHeld = new bool[ButtonCount];
+    private readonly bool[] _buttonWentDown = new bool[ButtonCount];
+    private readonly bool[] _buttonWentUp = new bool[ButtonCount];
+
+    // What the state will be once the queue is applied: the Set* helpers only send changes.
+    private bool _latestHeld;
+    private Vector2 _latestReference;
+    private readonly bool[] _latestKeys = new bool[KeyCount];
+    private readonly float[] _latestAxes = new float[AxisCount];
+    private readonly bool[] _latestButtons = new bool[ButtonCount];
+
+    private int _screenVersion;
+
+    internal InputState(ScreenInfo screen)
+    {
+        _screen = screen;
+        _screenVersion = screen.Version;
+        // The pointer starts at the bottom left, like a screen position of zero.
+        ReferencePosition = InputEvent.Round(ReferenceFrame.FromScreen(screen, Vector2.Zero));
+        _latestReference = ReferencePosition;
+        PointerPosition = ReferenceFrame.ToScreen(screen, ReferencePosition);
+    }
 
     /// <summary>Pointer position in screen pixels, y up.</summary>
     public Vector2 PointerPosition { get; private set; }
 
-    /// <summary>Keyboard steering (WASD, arrows), each axis -1..1.</summary>
-    public Vector2 KeyAxis { get; set; }
+    /// <summary>Pointer position in reference-frame pixels, y down, as scripts write it.</summary>
+    public Vector2 ReferencePosition { get; private set; }
+
+    /// <summary>Keyboard steering (WASD, arrows), each axis -1..1, y up.</summary>
+    public Vector2 KeyAxis
+    {
+        get
+        {
+            if (HostHolds)
+            {
+                return Vector2.Zero;
+            }
+            float x = Either(Key.D, Key.Right) - Either(Key.A, Key.Left);
+            float y = Either(Key.W, Key.Up) - Either(Key.S, Key.Down);
+            return new Vector2(x, y);
+        }
+    }
 
     /// <summary>Gamepad left stick, each axis -1..1, y up.</summary>
-    public Vector2 GamepadAxis { get; set; }
+    public Vector2 GamepadAxis => HostHolds ? Vector2.Zero : new Vector2(_axes[(int)PadAxis.LeftX], 0f - _axes[(int)PadAxis.LeftY]);
 
     /// <summary>The pointer went down this frame (raw, before the user interface).</summary>
-    public bool RawPointerDown => _rawHeld && !_prevRawHeld;
+    public bool RawPointerDown => _wentDown;
 
     public bool RawPointerHeld => _rawHeld;
 
-    public bool RawPointerUp => !_rawHeld && _prevRawHeld;
+    /// <summary>The pointer was released this frame.</summary>
+    public bool RawPointerUp => _wentUp;
 
-    /// <summary>The current press belongs to the user interface.</summary>
-    public bool PointerCapturedByUi { get; internal set; }
+    /// <summary>The current press belongs to the user interface or the host.</summary>
+    public bool PointerCapturedByUi { get; private set; }
 
     /// <summary>The game's "primary pointer went down this frame".</summary>
-    public bool PointerDown => RawPointerDown && !PointerCapturedByUi;
+    public bool PointerDown => _wentDown && !PointerCapturedByUi;
 
     /// <summary>The game's "primary pointer is held".</summary>
     public bool PointerHeld => _rawHeld && !PointerCapturedByUi;
 
-    /// <summary>Called by the host once per frame with the raw pointer.</summary>
-    public void SetPointer(bool held, Vector2 position)
+    /// <summary>The application is in the background (a focus event said so).</summary>
+    public bool FocusLost { get; private set; }
+
+    /// <summary>The host holds the game: its pause panel or a full-screen ad is up.</summary>
+    public bool HostHolds { get; private set; }
+
+    /// <summary>
+    /// Called every frame once the events are applied, before the user interface sees the pointer:
+    /// the host's own interface (ads, a pause panel) looks at the pointer here and takes a press
+    /// with <see cref="CapturePointer"/>, which is then part of the frame's events.
+    /// </summary>
+    public Action<InputState>? HostInterface { get; set; }
+
+    /// <summary>The events applied in the current (or last) frame, in order, with any press the host took.</summary>
+    public ReadOnlySpan<InputEvent> FrameEvents => _frame.AsSpan(0, _frameCount);
+
+    public bool IsKeyHeld(Key key) => _keyHeld[(int)key];
+
+    public bool KeyWentDown(Key key) => _keyWentDown[(int)key];
+
+    public bool KeyWentUp(Key key) => _keyWentUp[(int)key];
+
+    public float PadAxisValue(PadAxis axis) => _axes[(int)axis];
+
+    public bool IsPadButtonHeld(PadButton button) => _buttonHeld[(int)button];
+
+    public bool PadButtonWentDown(PadButton button) => _buttonWentDown[(int)button];
+
+    public bool PadButtonWentUp(PadButton button) => _buttonWentUp[(int)button];
+
+    /// <summary>Hands an event to the next frame.</summary>
+    public void Enqueue(in InputEvent e)
     {
-        _rawHeld = held;
-        PointerPosition = position;
+        if (_queued == _queue.Length)
+        {
+            Array.Resize(ref _queue, _queue.Length * 2);
+        }
+        _queue[_queued++] = e;
+        switch (e.Kind)
+        {
+            case InputEventKind.PointerDown:
+                _latestHeld = true;
+                _latestReference = e.Position;
+                break;
+            case InputEventKind.PointerMove:
+                _latestReference = e.Position;
+                break;
+            case InputEventKind.PointerUp:
+                _latestHeld = false;
+                _latestReference = e.Position;
+                break;
+            case InputEventKind.KeyDown or InputEventKind.KeyUp:
+                _latestKeys[(int)e.Key] = e.Kind == InputEventKind.KeyDown;
+                break;
+            case InputEventKind.PadAxis:
+                _latestAxes[(int)e.Axis] = e.Value;
+                break;
+            case InputEventKind.PadButtonDown or InputEventKind.PadButtonUp:
+                _latestButtons[(int)e.Button] = e.Kind == InputEventKind.PadButtonDown;
+                break;
+        }
+    }
+
+    /// <summary>Brings the pointer to this state (screen pixels, y up), sending only what changed: a press, a move, a release.</summary>
+    public void SetPointer(bool held, Vector2 screenPoint)
+    {
+        var reference = InputEvent.Round(ReferenceFrame.FromScreen(_screen, screenPoint));
+        if (held && !_latestHeld)
+        {
+            Enqueue(InputEvent.PointerDown(reference));
+        }
+        else if (!held && _latestHeld)
+        {
+            Enqueue(InputEvent.PointerUp(reference));
+        }
+        else if (reference != _latestReference)
+        {
+            Enqueue(InputEvent.PointerMove(reference));
+        }
+    }
+
+    /// <summary>Holds or releases a key, sending an event only when that changes.</summary>
+    public void SetKey(Key key, bool held)
+    {
+        if (key != Key.None && _latestKeys[(int)key] != held)
+        {
+            Enqueue(held ? InputEvent.KeyDown(key) : InputEvent.KeyUp(key));
+        }
+    }
+
+    /// <summary>Sets a gamepad axis, sending an event only when its written value changes.</summary>
+    public void SetPadAxis(PadAxis axis, float value)
+    {
+        float v = InputEvent.RoundAxis(value);
+        if (_latestAxes[(int)axis] != v)
+        {
+            Enqueue(InputEvent.PadAxisMoved(axis, v));
+        }
+    }
+
+    /// <summary>Sets the left stick from a y-up value (the device's y runs the other way).</summary>
+    public void SetStick(Vector2 yUp)
+    {
+        SetPadAxis(PadAxis.LeftX, yUp.X);
+        SetPadAxis(PadAxis.LeftY, -yUp.Y);
+    }
+
+    public void SetPadButton(PadButton button, bool held)
+    {
+        if (_latestButtons[(int)button] != held)
+        {
+            Enqueue(held ? InputEvent.PadButtonDown(button) : InputEvent.PadButtonUp(button));
+        }
+    }
+
+    /// <summary>Lets go of everything held (pointer, keys, buttons, sticks), as when a script hands over to the bot.</summary>
+    public void ReleaseAll()
+    {
+        if (_latestHeld)
+        {
+            Enqueue(InputEvent.PointerUp(_latestReference));
+        }
+        for (int i = 1; i < KeyCount; i++)
+        {
+            SetKey((Key)i, false);
+        }
+        for (int i = 0; i < ButtonCount; i++)
+        {
+            SetPadButton((PadButton)i, false);
+        }
+        for (int i = 0; i < AxisCount; i++)
+        {
+            SetPadAxis((PadAxis)i, 0f);
+        }
+    }
+
+    /// <summary>
+    /// The host takes the current press from the game and the user interface. Inside a frame (from
+    /// <see cref="HostInterface"/>) it counts at once; otherwise it goes with the next frame's events.
+    /// </summary>
+    public void CapturePointer()
+    {
+        if (!_applying)
+        {
+            Enqueue(InputEvent.PointerTaken());
+            return;
+        }
+        if (!PointerCapturedByUi)
+        {
+            PointerCapturedByUi = true;
+            Append(InputEvent.PointerTaken());
+        }
     }
 
     /// <summary>The user interface takes the press that started this frame.</summary>
-    public void CapturePointer() => PointerCapturedByUi = true;
+    internal void CaptureForUi() => PointerCapturedByUi = true;
+
+    internal void BeginFrame(Runtime runtime)
+    {
+        _frameCount = 0;
+        _applying = true;
+        FollowScreen();
+        bool pauseChanged = false;
+        for (int i = 0; i < _queued; i++)
+        {
+            ref readonly var e = ref _queue[i];
+            Apply(runtime, e, ref pauseChanged);
+            Append(e);
+        }
+        _queued = 0;
+        if (pauseChanged)
+        {
+            runtime.Clock.HostPaused = FocusLost || HostHolds;
+        }
+        HostInterface?.Invoke(this);
+        _applying = false;
+    }
+
+    private void Apply(Runtime runtime, in InputEvent e, ref bool pauseChanged)
+    {
+        switch (e.Kind)
+        {
+            case InputEventKind.PointerDown:
+                _wentDown |= !_rawHeld;
+                _rawHeld = true;
+                MovePointer(e.Position);
+                break;
+            case InputEventKind.PointerMove:
+                MovePointer(e.Position);
+                break;
+            case InputEventKind.PointerUp:
+                _wentUp |= _rawHeld;
+                _rawHeld = false;
+                MovePointer(e.Position);
+                break;
+            case InputEventKind.PointerTaken:
+                PointerCapturedByUi = true;
+                break;
+            case InputEventKind.KeyDown:
+                Press(_keyHeld, _keyWentDown, (int)e.Key);
+                break;
+            case InputEventKind.KeyUp:
+                Release(_keyHeld, _keyWentUp, (int)e.Key);
+                break;
+            case InputEventKind.PadAxis:
+                _axes[(int)e.Axis] = e.Value;
+                break;
+            case InputEventKind.PadButtonDown:
+                Press(_buttonHeld, _buttonWentDown, (int)e.Button);
+                break;
+            case InputEventKind.PadButtonUp:
+                Release(_buttonHeld, _buttonWentUp, (int)e.Button);
+                break;
+            case InputEventKind.Screen:
+                _screen.Resize((int)e.Position.X, (int)e.Position.Y);
+                FollowScreen();
+                break;
+            case InputEventKind.Focus:
+                if (FocusLost != e.On)
+                {
+                    FocusLost = e.On;
+                    runtime.SetApplicationPaused(e.On);
+                    pauseChanged = true;
+                }
+                break;
+            case InputEventKind.Hold:
+                pauseChanged |= HostHolds != e.On;
+                HostHolds = e.On;
+                break;
+        }
+    }
+
+    // The same reference position lands elsewhere on a resized screen, however it was resized.
+    private void FollowScreen()
+    {
+        if (_screenVersion != _screen.Version)
+        {
+            _screenVersion = _screen.Version;
+            PointerPosition = ReferenceFrame.ToScreen(_screen, ReferencePosition);
+        }
+    }
+
+    private void MovePointer(Vector2 reference)
+    {
+        ReferencePosition = reference;
+        PointerPosition = ReferenceFrame.ToScreen(_screen, reference);
+    }
+
+    private static void Press(bool[] held, bool[] wentDown, int i)
+    {
+        wentDown[i] |= !held[i];
+        held[i] = true;
+    }
+
+    private static void Release(bool[] held, bool[] wentUp, int i)
+    {
+        wentUp[i] |= held[i];
+        held[i] = false;
+    }
+
+    private void Append(in InputEvent e)
+    {
+        if (_frameCount == _frame.Length)
+        {
+            Array.Resize(ref _frame, _frame.Length * 2);
+        }
+        _frame[_frameCount++] = e;
+    }
+
+    private float Either(Key a, Key b) => _keyHeld[(int)a] || _keyHeld[(int)b] ? 1f : 0f;
 
     internal void EndFrame()
     {
-        _prevRawHeld = _rawHeld;
+        _wentDown = false;
+        _wentUp = false;
+        Array.Clear(_keyWentDown);
+        Array.Clear(_keyWentUp);
+        Array.Clear(_buttonWentDown);
+        Array.Clear(_buttonWentUp);
         if (!_rawHeld)
         {
             PointerCapturedByUi = false;

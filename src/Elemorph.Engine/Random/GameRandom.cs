@@ -20,7 +20,10 @@ public sealed class GameRandom : IRandom
     }
 
     /// <summary>A generator seeded from the clock and a fresh identifier, for play.</summary>
-    public static GameRandom Unseeded() => new((ulong)Environment.TickCount64 ^ (ulong)Guid.NewGuid().GetHashCode() << 20);
+    public static GameRandom Unseeded() => new(FreshSeed());
+
+    /// <summary>A seed from the clock and a fresh identifier, for a run that should still be repeatable later (a recording).</summary>
+    public static ulong FreshSeed() => (ulong)Environment.TickCount64 ^ (ulong)Guid.NewGuid().GetHashCode() << 20;
 
     public uint NextUInt()
     {

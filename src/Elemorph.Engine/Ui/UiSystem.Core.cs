@@ -332,7 +332,7 @@ public sealed partial class UiSystem
 
         if (input.RawPointerDown && !input.PointerCapturedByUi && hitObj is not null)
         {
-            input.CapturePointer();
+            input.CaptureForUi();
             _pressed = handler as Button;
             _dragging = handler as Slider;
             if (_pressed is not null)

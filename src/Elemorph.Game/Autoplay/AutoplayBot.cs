@@ -17,7 +17,8 @@ namespace Elemorph.Game.Autoplay;
 /// <summary>
 /// Plays the game like a sensible player, through the input alone: taps to start, collects the
 /// pickups of its element, steers around hazards and stronger enemies, eats weaker ones, runs to the
-/// end room, claims the reward and presses next (or retry). It reads the scene but never changes it.
+/// end room, claims the reward and presses next (or retry). It reads the scene but never changes it:
+/// it taps with pointer events and steers with the gamepad stick, so a recording of it replays.
 /// Call <see cref="BeforeFrame"/> before every frame.
 /// </summary>
 public sealed class AutoplayBot
@@ -36,6 +37,7 @@ public sealed class AutoplayBot
     private int _stuckFrames;
     private int _detourFrames;
     private Vector3 _detour;
+    private Vector2 _stick;
 
     /// <summary>What the bot is doing, for logs and tests.</summary>
     public string Activity { get; private set; } = "waiting";
@@ -47,10 +49,17 @@ public sealed class AutoplayBot
 
     private bool _sawEnd;
 
+    /// <summary>Decides this frame's input and hands it to the runtime as events, like a player's devices.</summary>
     public void BeforeFrame(Runtime runtime)
     {
+        _stick = Vector2.Zero;
+        Decide(runtime);
+        runtime.Input.SetStick(_stick);
+    }
+
+    private void Decide(Runtime runtime)
+    {
         var input = runtime.Input;
-        input.KeyAxis = Vector2.Zero;
         if (_pressed)
         {
             input.SetPointer(false, input.PointerPosition);
@@ -331,7 +340,8 @@ public sealed class AutoplayBot
         dir = Vector3.Normalize(dir);
         float yaw = runtime.Cameras.Main?.Transform.EulerAngles.Y ?? 0f;
         var local = MathUtil.Rotate(MathUtil.Euler(0f, -yaw, 0f), dir);
-        runtime.Input.KeyAxis = new Vector2(local.X, local.Z);
+        // A hundredth of full tilt is all the bot's steering needs, and it keeps recordings of it small.
+        _stick = new Vector2(MathF.Round(local.X * 100f) / 100f, MathF.Round(local.Z * 100f) / 100f);
     }
 
     /// <summary>Follows a path over the level's walkable surface, planned again when the goal moves.</summary>

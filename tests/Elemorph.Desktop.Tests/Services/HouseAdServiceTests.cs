@@ -2,6 +2,7 @@ using System.Numerics;
 using Elemorph.Desktop.Services;
 using Elemorph.Desktop.Tests.Support;
 using Elemorph.Engine.Hosting;
+using Elemorph.Engine.Input;
 using Elemorph.Engine.Random;
 using Elemorph.Engine.Rendering;
 using Elemorph.Engine.Services;
@@ -221,22 +222,19 @@ public class HouseAdServiceTests
         var centre = ads.MRecRect.Center;
         var above = new Vector2(540, 1500);
 
+        // The window host lets the ads look at each frame's pointer, as here.
+        input.HostInterface = ads.FeedPointer;
+
         bool Press(Vector2 p)
         {
             input.SetPointer(true, p);
-            ads.FeedPointer(input);
+            runtime.Frame(Frame);
             bool taken = input.PointerCapturedByUi;
-            bool gameSawDown = input.PointerDown;
-            Release(p);
-            return taken && !gameSawDown;
-        }
-
-        void Release(Vector2 p)
-        {
-            runtime.Frame(Frame);
+            // A press the ad took is part of the frame's events, so a recording keeps it.
+            Assert.Equal(taken, input.FrameEvents.ToArray().Any(e => e.Kind == InputEventKind.PointerTaken));
             input.SetPointer(false, p);
-            ads.FeedPointer(input);
             runtime.Frame(Frame);
+            return taken;
         }
 
         Assert.True(Press(onBanner));
@@ -263,13 +261,18 @@ public class HouseAdServiceTests
             AdSettings.Current = content.AdSettings;
             Ads = new HouseAdService();
             Runtime = new Runtime(new RuntimeOptions { Random = new GameRandom(4), Ads = Ads });
+            Runtime.Input.HostInterface = Ads.FeedPointer;
+            bool holding = false;
             Host = new HeadlessHost(Runtime)
             {
                 BeforeFrame = r =>
                 {
                     Ads.Update(Frame, r.Screen.Width, r.Screen.Height, r.Ui.ReferenceScale);
-                    Ads.FeedPointer(r.Input);
-                    r.Clock.HostPaused = Ads.HoldsGame;
+                    if (Ads.HoldsGame != holding)
+                    {
+                        holding = Ads.HoldsGame;
+                        r.Input.Enqueue(InputEvent.Hold(holding));
+                    }
                 },
             };
             GameScenes.Register(Runtime, content);

@@ -67,16 +67,24 @@ public class VirtualJoystickTests
     }
 
     [Theory]
-    [InlineData(1f, 0f, 0f, 0f, 1f, 0f)]
-    [InlineData(1f, 1f, 0f, 0f, 0.7071f, 0.7071f)]   // diagonal keys are not faster
-    [InlineData(0.2f, 0f, 0f, -0.6f, 0f, -0.6f)]     // the larger input wins
-    [InlineData(-1f, 0f, 0.5f, 0f, -1f, 0f)]
-    public void Keys_and_gamepad_feed_the_same_value(float kx, float ky, float gx, float gy, float vx, float vy)
+    [InlineData("D", 0f, 0f, 1f, 0f)]
+    [InlineData("Right", 0f, 0f, 1f, 0f)]
+    [InlineData("W D", 0f, 0f, 0.7071f, 0.7071f)]     // diagonal keys are not faster
+    [InlineData("A D", 0f, 0f, 0f, 0f)]               // opposite keys cancel
+    [InlineData("S Down", 0f, 0f, 0f, -1f)]
+    [InlineData("", 0.3f, -0.6f, 0.3f, -0.6f)]       // the stick alone, y up
+    [InlineData("A", 0.5f, 0f, -1f, 0f)]              // the larger input wins
+    [InlineData("W", 0.3f, 0f, 0f, 1f)]
+    public void Keys_and_gamepad_feed_the_same_value(string keys, float gx, float gy, float vx, float vy)
     {
         var (t, stick) = Make();
         using var _ = t;
-        t.Runtime.Input.KeyAxis = new Vector2(kx, ky);
-        t.Runtime.Input.GamepadAxis = new Vector2(gx, gy);
+        foreach (string name in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            Assert.True(InputNames.TryParseKey(name, out var key));
+            t.Runtime.Input.SetKey(key, true);
+        }
+        t.Runtime.Input.SetStick(new Vector2(gx, gy));
         t.Frames(1);
         Near(new Vector2(vx, vy), stick.Value);
         Assert.Equal(stick.Value.X, stick.Horizontal);
@@ -88,14 +96,14 @@ public class VirtualJoystickTests
     {
         var (t, stick) = Make();
         using var _ = t;
-        t.Runtime.Input.KeyAxis = new Vector2(1, 0);
+        t.Runtime.Input.SetKey(Key.D, true);
         t.Frames(1);
         Assert.Equal(1f, stick.Horizontal);
         stick.SceneObject.SetActive(false);
         t.Frames(1);
         Assert.Equal(Vector2.Zero, stick.Value);
-        t.Runtime.Input.KeyAxis = Vector2.Zero;
-        t.Runtime.Input.GamepadAxis = new Vector2(0, 1);
+        t.Runtime.Input.SetKey(Key.D, false);
+        t.Runtime.Input.SetStick(new Vector2(0, 1));
         Pointer(t, true, new Vector2(100, 100));
         Pointer(t, true, new Vector2(200, 100));
         Assert.Equal(Vector2.Zero, stick.Value);
@@ -113,7 +121,7 @@ public class VirtualJoystickTests
         using var _ = t;
         var reader = t.Create("Reader").AddComponent(new Reader { Stick = stick });
         t.Frames(1);
-        t.Runtime.Input.KeyAxis = new Vector2(0, 1);
+        t.Runtime.Input.SetKey(Key.W, true);
         t.Frames(1);
         Assert.Equal(new Vector2(0, 1), reader.Seen);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Elemorph.Engine.Diagnostics;
+using Elemorph.Engine.Input;
 using Elemorph.Engine.Random;
 using Elemorph.Engine.Services;
 using Elemorph.Engine.Storage;
@@ -75,7 +76,7 @@ public class FailAndRetryTests
         world.Host.BeforeFrame = rt =>
         {
             var to = rival.Transform.Position - player.Transform.Position;
-            rt.Input.KeyAxis = Vector2.Normalize(new Vector2(to.X, to.Z) + new Vector2(0.0001f, 0));
+            rt.Input.SetStick(Vector2.Normalize(new Vector2(to.X, to.Z) + new Vector2(0.0001f, 0)));
             rival.Target = player.Transform;
         };
         world.Until("the monster to be eaten", () => player.BeeingEaten, 30f);
@@ -102,7 +103,7 @@ public class FailAndRetryTests
         Assert.True(player.StartGame, "the tap did not start the level");
         player.health = 5;
         // Straight up the route: the first spikes stand on the centre line.
-        world.Host.BeforeFrame = rt => rt.Input.KeyAxis = new Vector2(0f, 1f);
+        world.Host.BeforeFrame = rt => rt.Input.SetKey(Key.W, true);
         world.Until("the monster to die", () => player.isDead, 30f);
         world.Until("the failure", () => GameManagerScript.i!.LevelEnded, 5f);
         world.Seconds(2f);

@@ -41,10 +41,10 @@ public class LevelRunTests
 
         // The joystick is hidden until the tap, so the keys do nothing yet.
         float z0 = player.Transform.Position.Z;
-        world.Runtime.Input.KeyAxis = new Vector2(0f, 1f);
+        world.Runtime.Input.SetKey(Key.W, true);
         world.Step(10);
         Assert.Equal(z0, player.Transform.Position.Z, 3);
-        world.Runtime.Input.KeyAxis = Vector2.Zero;
+        world.Runtime.Input.SetKey(Key.W, false);
 
         Tap(world);
         Assert.True(player.StartGame);
@@ -53,11 +53,11 @@ public class LevelRunTests
         Assert.Same(world.Scene.FindObjectOfType<VirtualJoystick>(), player.joystick);
 
         float z = player.Transform.Position.Z;
-        world.Runtime.Input.KeyAxis = new Vector2(0f, 1f);
+        world.Runtime.Input.SetKey(Key.W, true);
         world.Seconds(1f);
         Assert.True(player.isMoving);
         Assert.InRange(player.Transform.Position.Z - z, 0.8f * player.MovementSpeed, 1.05f * player.MovementSpeed);
-        world.Runtime.Input.KeyAxis = Vector2.Zero;
+        world.Runtime.Input.SetKey(Key.W, false);
         world.Step(2);
         Assert.False(player.isMoving);
         Assert.Equal(0, world.Runtime.ErrorCount);

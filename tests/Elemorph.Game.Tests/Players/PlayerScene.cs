@@ -72,7 +72,8 @@ internal sealed class PlayerScene : IDisposable
 
     public float ScaleX => Player.Transform.LocalScale.X;
 
-    public void Steer(float x, float y) => World.Runtime.Input.KeyAxis = new Vector2(x, y);
+    /// <summary>Holds the gamepad stick at (x, y), y up.</summary>
+    public void Steer(float x, float y) => World.Runtime.Input.SetStick(new Vector2(x, y));
 
     /// <summary>Puts the monster where a trigger is, so the next physics step enters it.</summary>
     public void MoveTo(Vector3 position) => Player.Transform.Position = position;

@@ -1,4 +1,5 @@
 using Elemorph.Engine.Hosting;
+using Elemorph.Engine.Input.Scripts;
 using Elemorph.Engine.Random;
 using Elemorph.Engine.Scenes;
 using Elemorph.Engine.Services;
@@ -63,6 +64,14 @@ public sealed class GameWorld : IDisposable
     {
         Runtime.Scenes.Register(90, "test", build);
         return Runtime.Scenes.LoadNow(90);
+    }
+
+    /// <summary>Feeds a written input script (times from the start of the run) before every frame, as --replay does.</summary>
+    public InputReplay Play(string script)
+    {
+        var replay = new InputReplay(InputScriptReader.Parse(script, "script"));
+        Host.BeforeFrame = replay.BeforeFrame;
+        return replay;
     }
 
     public void Step(int frames = 1) => Host.RunFrames(frames);

@@ -1,0 +1,43 @@
+using Elemorph.Engine.Hosting;
+
+namespace Elemorph.Engine.Input.Scripts;
+
+/// <summary>
+/// Feeds a script's events to a runtime in place of the devices: before each frame, every event
+/// whose frame has come is queued. Nothing is allocated while it runs.
+/// </summary>
+public sealed class InputReplay
+{
+    private readonly ScriptedEvent[] _events;
+    private readonly bool _applyScreen;
+    private int _next;
+
+    /// <param name="script">The script to feed.</param>
+    /// <param name="applyScreen">Whether screen lines resize the runtime's screen: yes headless,
+    /// no in a window, whose real size is what the game draws on.</param>
+    public InputReplay(InputScript script, bool applyScreen = true)
+    {
+        Script = script;
+        _events = [.. script.Events];
+        _applyScreen = applyScreen;
+    }
+
+    public InputScript Script { get; }
+
+    /// <summary>Every event has been fed.</summary>
+    public bool Done => _next >= _events.Length;
+
+    /// <summary>Queues the events of the frame about to run; call it before every frame.</summary>
+    public void BeforeFrame(Runtime runtime)
+    {
+        int frame = runtime.Clock.FrameCount;
+        while (_next < _events.Length && _events[_next].Frame <= frame)
+        {
+            ref readonly var e = ref _events[_next++];
+            if (e.Event.Kind != InputEventKind.Screen || _applyScreen)
+            {
+                runtime.Input.Enqueue(e.Event);
+            }
+        }
+    }
+}
