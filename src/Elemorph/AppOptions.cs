@@ -14,6 +14,7 @@ public sealed record AppOptions
           --frames N          stop after N frames
           --seed N            seed of the random generator
           --data-dir DIR      where progress is stored
+          --content DIR       play the content in DIR instead of the installed one
           --no-ads            hide the house ads
           --level N           start at level row N
           --autoplay          let the built-in bot play
@@ -41,6 +42,9 @@ public sealed record AppOptions
     public ulong? Seed { get; init; }
 
     public string? DataDir { get; init; }
+
+    /// <summary>The content folder to play instead of the one found next to the game.</summary>
+    public string? ContentDir { get; init; }
 
     public bool NoAds { get; init; }
 
@@ -143,6 +147,17 @@ public sealed record AppOptions
                             return null;
                         }
                         o = o with { DataDir = v };
+                        break;
+                    }
+                case "--content":
+                    {
+                        string? v = Value();
+                        if (string.IsNullOrWhiteSpace(v))
+                        {
+                            error = "--content needs a directory";
+                            return null;
+                        }
+                        o = o with { ContentDir = v };
                         break;
                     }
                 case "--no-ads":

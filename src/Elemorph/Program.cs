@@ -1,5 +1,6 @@
 using Elemorph.Desktop;
 using Elemorph.Desktop.Audio;
+using Elemorph.Desktop.Diagnostics;
 using Elemorph.Desktop.Services;
 using Elemorph.Engine.Content;
 using Elemorph.Engine.Diagnostics;
@@ -18,6 +19,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         var options = AppOptions.TryParse(args, out string? error);
         if (options is null)
         {
@@ -30,22 +32,50 @@ public static class Program
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
+        if (options.DumpPath is not null && OutputFile.Problem(options.DumpPath) is { } dumpProblem)
+        {
+            Console.Error.WriteLine($"elemorph: --dump cannot write {options.DumpPath}: {dumpProblem}");
+            return 2;
+        }
+
+        // One log for the whole process: the console, and the log file in the data folder.
+        string dataDir = DataDirectory.Resolve(options.DataDir);
+        var log = new LogSink { EchoToConsole = true };
+        using var logFile = RotatingLogFile.TryOpen(dataDir, () => DateTimeOffset.Now, out string? logProblem);
+        log.Target = logFile;
+        if (logProblem is not null)
+        {
+            log.Warning(logProblem);
+        }
+        log.Debug($"Elemorph {AppVersion.Text} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}; data in {dataDir}");
+
+        var located = ContentLocator.Locate(options.ContentDir, AppContext.BaseDirectory);
         GameContent? content = null;
         if (!options.Demo)
         {
+            if (located.Directory is null)
+            {
+                log.Error(located.Problem!);
+                return 2;
+            }
             // A broken content file stops the game with one clear message, before any window opens.
             try
             {
-                content = GameContent.Load(GameContent.LocateDirectory());
+                content = GameContent.Load(located.Directory);
             }
             catch (ContentException e)
             {
-                Console.Error.WriteLine($"elemorph: {e.Message}");
+                log.Error(e.Message);
                 return 2;
             }
+            log.Debug($"content from {located.Directory}");
         }
-        return options.Headless ? RunHeadless(options, content) : RunWindow(options, content);
+        var app = new AppRun(options, content, log, dataDir, located.Directory);
+        return options.Headless ? RunHeadless(app) : RunWindow(app);
     }
+
+    /// <summary>What one run of the app is started with.</summary>
+    private sealed record AppRun(AppOptions Options, GameContent? Content, LogSink Log, string DataDir, string? ContentDir);
 
     /// <summary>The renderer's test scene, for checking the window path (--demo).</summary>
     public static void RegisterScenes(Runtime runtime) => runtime.Scenes.Register(0, "Demo", DemoScene.Build);
@@ -76,29 +106,28 @@ public static class Program
     private static IRandom MakeRandom(AppOptions options) => options.Seed is { } seed ? new GameRandom(seed) : GameRandom.Unseeded();
 
     /// <summary>The store, the event log and its two services, all in the data directory.</summary>
-    private static (ISettingsStore Settings, IAnalyticsService Analytics, ISocialService Social) Storage(AppOptions options)
+    private static (ISettingsStore Settings, IAnalyticsService Analytics, ISocialService Social) Storage(AppRun app)
     {
-        var log = new LogSink { EchoToConsole = true };
-        string dir = DataDirectory.Resolve(options.DataDir);
-        var events = new EventLog(dir, log, () => DateTimeOffset.UtcNow);
-        return (new FileSettingsStore(dir, log), new EventLogAnalyticsService(events), new EventLogSocialService(events));
+        var events = new EventLog(app.DataDir, app.Log, () => DateTimeOffset.UtcNow);
+        return (new FileSettingsStore(app.DataDir, app.Log), new EventLogAnalyticsService(events), new EventLogSocialService(events));
     }
 
-    private static int RunHeadless(AppOptions options, GameContent? content)
+    private static int RunHeadless(AppRun app)
     {
-        var (settings, analytics, social) = Storage(options);
+        var options = app.Options;
+        var (settings, analytics, social) = Storage(app);
         using var runtime = new Runtime(new RuntimeOptions
         {
             Random = MakeRandom(options),
             Settings = settings,
             Analytics = analytics,
             Social = social,
-            EchoLog = true,
+            Log = app.Log,
         });
-        RegisterScenes(runtime, content, options);
+        RegisterScenes(runtime, app.Content, options);
         runtime.Scenes.LoadNow(0);
         using var host = new HeadlessHost(runtime);
-        var bot = options.Autoplay && content is not null ? new AutoplayBot() : null;
+        var bot = options.Autoplay && app.Content is not null ? new AutoplayBot() : null;
         if (bot is not null)
         {
             host.BeforeFrame = bot.BeforeFrame;
@@ -106,30 +135,21 @@ public static class Program
         host.RunFrames(options.Frames > 0 ? options.Frames : 3600);
         if (bot is not null)
         {
-            Console.WriteLine($"elemorph: the bot won {bot.Wins} and lost {bot.Failures} levels; stored level {runtime.Settings.GetInt(StoredKeys.CurrentLevel, 0)}, reward {runtime.Settings.GetInt(StoredKeys.Reward, 0)}.");
+            app.Log.Info($"elemorph: the bot won {bot.Wins} and lost {bot.Failures} levels; stored level {runtime.Settings.GetInt(StoredKeys.CurrentLevel, 0)}, reward {runtime.Settings.GetInt(StoredKeys.Reward, 0)}.");
         }
-        WriteDump(runtime, options);
-        Console.WriteLine($"elemorph: ran {runtime.Clock.FrameCount} frames headless ({runtime.Clock.Time:0.00} s of game time, {runtime.ErrorCount} errors).");
+        WriteDump(runtime, app);
+        app.Log.Info($"elemorph: ran {runtime.Clock.FrameCount} frames headless ({runtime.Clock.Time:0.00} s of game time, {runtime.ErrorCount} errors).");
         return runtime.ErrorCount == 0 ? 0 : 1;
     }
 
-    private static int RunWindow(AppOptions options, GameContent? content)
+    private static int RunWindow(AppRun app)
     {
+        var options = app.Options;
+        // Raylib's own messages join the game's log before anything of Raylib's starts.
+        RaylibLog.Attach(app.Log);
         var vibration = new DesktopVibrationService();
-        // The window must exist before the audio device and the GPU resources.
-        var hostOptions = new DesktopHostOptions
-        {
-            Width = options.WindowWidth,
-            Height = options.WindowHeight,
-            ScreenshotPath = options.ScreenshotPath,
-            ScreenshotAtSeconds = options.ScreenshotAt,
-            MaxFrames = options.Frames,
-            BeforeStep = options.Autoplay && content is not null ? new AutoplayBot().BeforeFrame : null,
-            DefaultMusicVolume = content?.Settings?.musicVolume ?? 1f,
-            DefaultSoundVolume = content?.Settings?.soundVolume ?? 1f,
-        };
-        var (settings, analytics, social) = Storage(options);
-        using var audio = new RaylibAudioBackend();
+        var (settings, analytics, social) = Storage(app);
+        using var audio = new RaylibAudioBackend(app.Log);
         using var runtime = new Runtime(new RuntimeOptions
         {
             Random = MakeRandom(options),
@@ -139,9 +159,25 @@ public static class Program
             Ads = AdsFor(options),
             Audio = audio,
             Vibration = vibration,
-            EchoLog = true,
+            Log = app.Log,
         });
         vibration.Runtime = runtime;
+        // The first screen the player sees is the level scene's intro (the demo has only its one scene).
+        int titleScene = app.Content is null ? 0 : GameScenes.Level;
+        var startup = new StartupReport(app.Log, () => runtime.Scenes.Active.BuildIndex == titleScene);
+        var hostOptions = new DesktopHostOptions
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            ScreenshotPath = options.ScreenshotPath,
+            ScreenshotAtSeconds = options.ScreenshotAt,
+            MaxFrames = options.Frames,
+            BeforeStep = options.Autoplay && app.Content is not null ? new AutoplayBot().BeforeFrame : null,
+            DefaultMusicVolume = app.Content?.Settings?.musicVolume ?? 1f,
+            DefaultSoundVolume = app.Content?.Settings?.soundVolume ?? 1f,
+            FontDirectory = app.ContentDir is null ? null : Path.Combine(app.ContentDir, "fonts"),
+            FrameDrawn = startup.FrameDrawn,
+        };
         using var host = new DesktopHost(runtime, hostOptions);
         try
         {
@@ -149,30 +185,30 @@ public static class Program
         }
         catch (InvalidOperationException e)
         {
-            Console.Error.WriteLine($"elemorph: {e.Message} Use --headless to run without a window.");
+            app.Log.Error($"{e.Message} Use --headless to run without a window.");
             return 1;
         }
-        RegisterScenes(runtime, content, options);
+        RegisterScenes(runtime, app.Content, options);
         runtime.Scenes.LoadNow(0);
         int code = host.Run();
-        WriteDump(runtime, options);
+        WriteDump(runtime, app);
         return code;
     }
 
-    private static void WriteDump(Runtime runtime, AppOptions options)
+    private static void WriteDump(Runtime runtime, AppRun app)
     {
-        if (options.DumpPath is null)
+        if (app.Options.DumpPath is not { } path)
         {
             return;
         }
         try
         {
-            using var stream = File.Create(options.DumpPath);
+            using var stream = File.Create(path);
             SceneSnapshot.Write(runtime, stream);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"elemorph: could not write the scene dump to {options.DumpPath}: {e.Message}");
+            app.Log.Error($"could not write the scene dump to {path}: {e.Message}");
         }
     }
 }

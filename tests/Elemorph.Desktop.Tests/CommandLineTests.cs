@@ -51,6 +51,31 @@ public class CommandLineTests
         Assert.Contains("ran 120 frames headless", r.StdOut);
     }
 
+    [Theory]
+    [InlineData("missing-folder/scene.json")]
+    [InlineData("")]
+    public void A_dump_that_cannot_be_written_is_refused_before_the_run(string relative)
+    {
+        string dir = AppRunner.TempDir();
+        // "" names the working folder itself: a folder cannot be written as a file.
+        string target = Path.Combine(dir, relative);
+        var r = AppRunner.Run(display: null, dir, "--headless", "--frames", "30", "--dump", target);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("--dump", r.StdErr);
+        Assert.DoesNotContain("ran ", r.StdOut);
+    }
+
+    [Fact]
+    public void A_dump_over_an_existing_file_is_accepted_and_replaced_at_the_end()
+    {
+        string dir = AppRunner.TempDir();
+        string target = Path.Combine(dir, "scene.json");
+        File.WriteAllText(target, "old");
+        var r = AppRunner.Run(display: null, dir, "--headless", "--frames", "30", "--dump", target);
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        Assert.StartsWith("{", File.ReadAllText(target));
+    }
+
     [Fact]
     public void A_window_run_without_a_display_fails_with_a_message_instead_of_crashing()
     {
