@@ -77,6 +77,20 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Progress_goes_under_the_home_folder_even_before_that_folder_exists()
+    {
+        string dir = AppRunner.TempDir();
+        string home = Path.Combine(dir, "new-home");
+        var r = AppRunner.RunWith(display: null, dir, env =>
+        {
+            env.Remove("XDG_DATA_HOME");
+            env["HOME"] = home;
+        }, "--headless", "--frames", "30");
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        Assert.True(File.Exists(Path.Combine(home, ".local", "share", "elemorph", "elemorph.log")), "the data folder is not under the new home");
+    }
+
+    [Fact]
     public void A_window_run_without_a_display_fails_with_a_message_instead_of_crashing()
     {
         var r = AppRunner.Run(display: null, AppRunner.TempDir(), "--frames", "5");
