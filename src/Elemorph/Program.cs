@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Elemorph.Desktop;
 using Elemorph.Desktop.Audio;
 using Elemorph.Desktop.Diagnostics;
@@ -47,7 +48,7 @@ public static class Program
         {
             log.Warning(logProblem);
         }
-        log.Debug($"Elemorph {AppVersion.Text} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}; data in {dataDir}");
+        log.Debug($"Elemorph {AppVersion.Text} on {RuntimeInformation.OSDescription}, {RuntimeInformation.FrameworkDescription} from {Path.GetDirectoryName(typeof(object).Assembly.Location)}; data in {dataDir}");
 
         var located = ContentLocator.Locate(options.ContentDir, AppContext.BaseDirectory);
         GameContent? content = null;
