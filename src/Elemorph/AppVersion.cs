@@ -5,17 +5,16 @@ namespace Elemorph;
 /// <summary>The version the build was stamped with (Directory.Build.props), as --version prints it.</summary>
 internal static class AppVersion
 {
-    public static string Text { get; } = Read();
+    /// <summary>The release number and, when the build knew it, "+" and the commit it was built from (for the log).</summary>
+    public static string Build { get; } =
+        typeof(AppVersion).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion is { Length: > 0 } v ? v : "unknown";
 
-    private static string Read()
+    /// <summary>The release number, e.g. "1.0.0".</summary>
+    public static string Text { get; } = Release(Build);
+
+    private static string Release(string build)
     {
-        string? v = typeof(AppVersion).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        if (string.IsNullOrEmpty(v))
-        {
-            return "unknown";
-        }
-        // The SDK appends "+<commit>"; players and bug reports want the release number.
-        int plus = v.IndexOf('+', StringComparison.Ordinal);
-        return plus > 0 ? v[..plus] : v;
+        int plus = build.IndexOf('+', StringComparison.Ordinal);
+        return plus > 0 ? build[..plus] : build;
     }
 }

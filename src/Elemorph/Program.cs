@@ -21,22 +21,15 @@ public static class Program
     public static int Main(string[] args)
     {
         WindowsConsole.AttachToParent();
-        var options = AppOptions.TryParse(args, out string? error);
+        var options = AppCommandLine.Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options is null)
         {
-            Console.Error.WriteLine($"elemorph: {error}");
-            Console.Error.WriteLine(AppOptions.Usage);
-            return 2;
-        }
-        if (options.Help)
-        {
-            Console.WriteLine(AppOptions.Usage);
-            return 0;
+            return exitCode;
         }
         if (options.DumpPath is not null && OutputFile.Problem(options.DumpPath) is { } dumpProblem)
         {
             Console.Error.WriteLine($"elemorph: --dump cannot write {options.DumpPath}: {dumpProblem}");
-            return 2;
+            return AppCommandLine.UsageError;
         }
 
         // One log for the whole process: the console, and the log file in the data folder.
@@ -48,7 +41,7 @@ public static class Program
         {
             log.Warning(logProblem);
         }
-        log.Debug($"Elemorph {AppVersion.Text} on {RuntimeInformation.OSDescription}, {RuntimeInformation.FrameworkDescription} from {Path.GetDirectoryName(typeof(object).Assembly.Location)}; data in {dataDir}");
+        log.Debug($"Elemorph {AppVersion.Build} on {RuntimeInformation.OSDescription}, {RuntimeInformation.FrameworkDescription} from {Path.GetDirectoryName(typeof(object).Assembly.Location)}; data in {dataDir}");
 
         var located = ContentLocator.Locate(options.ContentDir, AppContext.BaseDirectory);
         GameContent? content = null;

@@ -9,28 +9,46 @@ public class CommandLineTests
     [InlineData("--window", "0x0")]
     [InlineData("--window", "800")]
     [InlineData("--window", "axb")]
+    [InlineData("--window=800")]
     [InlineData("--at", "soon")]
     [InlineData("--at", "-1")]
     [InlineData("--frames", "-3")]
     [InlineData("--frames")]
+    [InlineData("--frames", "--seed", "3")]
     [InlineData("--seed", "1.5")]
     [InlineData("--level", "x")]
+    [InlineData("--show", "lose")]
     [InlineData("--screenshot")]
     [InlineData("--headless", "--screenshot", "a.png")]
-    public void Bad_options_print_usage_and_exit_with_status_2(params string[] args)
+    [InlineData("--version", "--headless")]
+    [InlineData("extra")]
+    public void Bad_options_are_refused_with_the_help_and_status_2(params string[] args)
     {
-        var r = AppRunner.Run(display: null, AppRunner.TempDir(), args);
-        Assert.Equal(2, r.ExitCode);
-        Assert.Contains("usage:", r.StdErr);
+        Assert.Null(Parse(args, out int code, out string said));
+        Assert.Equal(2, code);
+        Assert.Contains("Usage:", said);
     }
 
     [Fact]
-    public void Good_options_parse_into_the_record()
+    public void The_app_refuses_a_bad_option_on_standard_error_before_doing_anything()
     {
-        string[] args = ["--window", "720x1280", "--at", "2.5", "--seed", "7", "--frames", "10", "--no-ads", "--level", "3", "--autoplay", "--dump", "d.json", "--data-dir", "/tmp/x", "--screenshot", "s.png"];
-        var o = AppOptions.TryParse(args, out var error);
-        Assert.Null(error);
-        Assert.NotNull(o);
+        string dir = AppRunner.TempDir();
+        var r = AppRunner.Run(display: null, dir, "--headless", "--frames", "0");
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("--frames needs a positive whole number, got '0'", r.StdErr);
+        Assert.Contains("Usage:", r.StdErr);
+        Assert.Equal("", r.StdOut);
+        Assert.False(Directory.Exists(Path.Combine(dir, "data")), "a refused run must not create the data folder");
+    }
+
+    [Theory]
+    [InlineData("--window", "720x1280", "--at", "2.5", "--seed", "7", "--frames", "10", "--no-ads", "--level", "3", "--autoplay", "--dump", "d.json", "--data-dir", "/tmp/x", "--screenshot", "s.png", "--content", "/tmp/c", "--show", "reward")]
+    [InlineData("--window=720x1280", "--at=2.5", "--seed=7", "--frames=10", "--no-ads", "--level=3", "--autoplay", "--dump=d.json", "--data-dir=/tmp/x", "--screenshot=s.png", "--content=/tmp/c", "--show=reward")]
+    public void Good_options_parse_into_the_record_with_or_without_an_equals_sign(params string[] args)
+    {
+        var o = Parse(args, out int code, out string said);
+        Assert.True(o is not null, said);
+        Assert.Equal(0, code);
         Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
         Assert.Equal(2.5f, o.ScreenshotAt);
         Assert.Equal(7UL, o.Seed);
@@ -40,7 +58,54 @@ public class CommandLineTests
         Assert.Equal("d.json", o.DumpPath);
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal("s.png", o.ScreenshotPath);
-        Assert.False(o.Headless);
+        Assert.Equal("/tmp/c", o.ContentDir);
+        Assert.Equal(ShowScreen.Reward, o.Show);
+        Assert.False(o.Headless || o.Demo);
+    }
+
+    [Fact]
+    public void No_options_is_a_normal_game()
+    {
+        Assert.Equal(new AppOptions(), Parse([], out _, out _));
+    }
+
+    [Theory]
+    [InlineData("--seeed", "--seed")]
+    [InlineData("--heedless", "--headless")]
+    [InlineData("--no-add", "--no-ads")]
+    public void A_mistyped_option_is_refused_with_the_one_meant(string typed, string meant)
+    {
+        Assert.Null(Parse([typed], out int code, out string said));
+        Assert.Equal(2, code);
+        Assert.Contains($"'{typed}' was not matched. Did you mean one of the following?{Environment.NewLine}{meant}", said);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_on_standard_output()
+    {
+        var r = AppRunner.Run(display: null, AppRunner.TempDir(), "--help");
+        Assert.Equal(0, r.ExitCode);
+        foreach (var option in new[] { "--window", "--screenshot", "--at", "--headless", "--frames", "--seed", "--data-dir", "--content", "--no-ads", "--level", "--autoplay", "--dump", "--demo", "--show", "--help", "--version" })
+        {
+            Assert.Contains(option + " ", r.StdOut);
+        }
+        Assert.Equal("", r.StdErr);
+    }
+
+    [Fact]
+    public void Version_prints_the_release_number()
+    {
+        var r = AppRunner.Run(display: null, AppRunner.TempDir(), "--version");
+        Assert.Equal(0, r.ExitCode);
+        Assert.Matches(@"^Elemorph \d+\.\d+\.\d+\s*$", r.StdOut);
+    }
+
+    private static AppOptions? Parse(string[] args, out int code, out string said)
+    {
+        var output = new StringWriter();
+        var options = AppCommandLine.Parse(args, output, output, out code);
+        said = output.ToString();
+        return options;
     }
 
     [Fact]
