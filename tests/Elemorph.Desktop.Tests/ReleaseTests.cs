@@ -100,6 +100,8 @@ public class ReleaseTests
                 return (null, $"no checkout (Elemorph.slnx) above {AppContext.BaseDirectory}");
             }
             string work = AppRunner.TempDir();
+            // A release is a hundred megabytes unpacked: it goes when the test run ends.
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => TryDelete(work);
             string archives = Path.Combine(work, "archives");
             var (code, output, timedOut) = Execute("bash", [Path.Combine(root, "release.sh"), "--out", archives, "linux-x64"], root, BuildLimit);
             if (timedOut)
@@ -122,12 +124,24 @@ public class ReleaseTests
             {
                 return (null, $"tar could not unpack {found[0]}: {tarOutput}");
             }
+            TryDelete(archives);
             string folder = Path.Combine(unpacked, Path.GetFileName(found[0])[..^".tar.gz".Length]);
             string empty = Path.Combine(work, "empty-path");
             Directory.CreateDirectory(empty);
             return File.Exists(Path.Combine(folder, "Elemorph"))
                 ? (new ReleaseBuild(folder, empty), null)
                 : (null, $"the archive has no {Path.GetFileName(folder)}/Elemorph");
+        }
+
+        private static void TryDelete(string dir)
+        {
+            try
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
         }
 
         private static string? FindCheckout()
