@@ -15,7 +15,7 @@ public class ContentLocatorTests
     public void The_first_folder_that_exists_is_taken(string why, string[] tree, string? overrideDir, string expected)
     {
         string root = Build(tree);
-        var found = ContentLocator.Locate(overrideDir is null ? null : Path.Combine(root, overrideDir), Path.Combine(root, "app", "bin"));
+        var found = ContentLocator.Locate(overrideDir is null ? null : Path.Combine(root, overrideDir), Bin(root));
         Assert.True(found.Directory == Path.Combine(root, expected), $"{why}: got {found.Directory} ({found.Problem})");
         Assert.Null(found.Problem);
     }
@@ -26,7 +26,7 @@ public class ContentLocatorTests
     public void A_missing_folder_is_refused_naming_where_it_was_looked_for(string why, string[] tree, string? overrideDir, string[] named)
     {
         string root = Build(tree);
-        var found = ContentLocator.Locate(overrideDir is null ? null : Path.Combine(root, overrideDir), Path.Combine(root, "app", "bin"));
+        var found = ContentLocator.Locate(overrideDir is null ? null : Path.Combine(root, overrideDir), Bin(root));
         Assert.Null(found.Directory);
         foreach (var part in named)
         {
@@ -43,6 +43,9 @@ public class ContentLocatorTests
         Assert.Contains(Path.Combine(dir, "nowhere"), r.StdErr);
         Assert.DoesNotContain("ran ", r.StdOut);
     }
+
+    // As AppContext.BaseDirectory gives it: with a trailing separator.
+    private static string Bin(string root) => Path.Combine(root, "app", "bin") + Path.DirectorySeparatorChar;
 
     private static string Build(string[] tree)
     {
