@@ -9,6 +9,7 @@ using Elemorph.Engine.Random;
 using Elemorph.Engine.Rendering;
 using Elemorph.Engine.Scenes;
 using Elemorph.Engine.Ui;
+using Elemorph.Game.Content;
 using Raylib_cs;
 using EngineColor = Elemorph.Engine.Rendering.Color;
 using EngineMesh = Elemorph.Engine.Rendering.Mesh;
@@ -35,7 +36,7 @@ public sealed class FrameBenchmark : IBenchmark
     {
         using var runtime = new Runtime(new RuntimeOptions { Random = new GameRandom(7) });
         runtime.Scenes.Register(0, "Stress", StressScene.Build);
-        using var host = new DesktopHost(runtime, new DesktopHostOptions { Width = 540, Height = 960, Unthrottled = true, Title = "Elemorph frame bench" });
+        using var host = new DesktopHost(runtime, new DesktopHostOptions { Width = 540, Height = 960, Unthrottled = true, Title = "Elemorph frame bench", FontDirectory = Path.Combine(GameContent.LocateDirectory(), "fonts") });
         host.Open();
         runtime.Scenes.LoadNow(0);
 

@@ -5,6 +5,7 @@ using Elemorph.Engine.Hosting;
 using Elemorph.Engine.Random;
 using Elemorph.Engine.Rendering;
 using Elemorph.Engine.Services;
+using Elemorph.Game.Content;
 
 namespace Elemorph.Bench;
 
@@ -31,7 +32,7 @@ public sealed class HouseAdBenchmark : IBenchmark
             cam.Tag = "MainCamera";
             cam.AddComponent<Elemorph.Engine.Cameras.Camera>();
         });
-        using var host = new DesktopHost(runtime, new DesktopHostOptions { Width = 540, Height = 960, Unthrottled = true, Title = "Elemorph ad bench" });
+        using var host = new DesktopHost(runtime, new DesktopHostOptions { Width = 540, Height = 960, Unthrottled = true, Title = "Elemorph ad bench", FontDirectory = Path.Combine(GameContent.LocateDirectory(), "fonts") });
         host.Open();
         runtime.Scenes.LoadNow(0);
 

@@ -73,10 +73,11 @@ public sealed class DesktopHost : IDisposable
             throw new InvalidOperationException("The window could not be opened (is a display available?).");
         }
         Raylib.SetWindowMinSize(180, 320);
+        WindowIcon.Apply();
         // Esc opens the pause panel instead of closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         _scene = new SceneRenderer(_runtime);
-        _ui = new UiRenderer(_runtime);
+        _ui = new UiRenderer(_runtime, _options.FontDirectory);
         _pause = new PausePanel(_runtime)
         {
             DefaultMusicVolume = _options.DefaultMusicVolume,
@@ -132,6 +133,7 @@ public sealed class DesktopHost : IDisposable
         bool shoot = _options.ScreenshotPath is not null && _runtime.Clock.Time >= _options.ScreenshotAtSeconds - 1e-4f;
         Draw(shoot ? _options.ScreenshotPath : null, out bool saved);
         FramesDrawn++;
+        _options.FrameDrawn?.Invoke();
         if (shoot)
         {
             status = saved ? 0 : 1;

@@ -9,6 +9,9 @@ public sealed record DesktopHostOptions
 
     public string Title { get; init; } = "Elemorph";
 
+    /// <summary>The folder holding the UI font (the content's <c>fonts/</c>); null falls back to a system font.</summary>
+    public string? FontDirectory { get; init; }
+
     /// <summary>Save a PNG of the window here once <see cref="ScreenshotAtSeconds"/> of game time have passed, then exit.</summary>
     public string? ScreenshotPath { get; init; }
 
@@ -33,6 +36,9 @@ public sealed record DesktopHostOptions
     /// and one fixed step runs per drawn frame, so the run repeats a headless one.
     /// </summary>
     public bool Replaying { get; init; }
+
+    /// <summary>Called after every drawn frame (the app notes when the title screen first shows).</summary>
+    public Action? FrameDrawn { get; init; }
 
     /// <summary>Called before every simulation step, after the window's input; the autoplay bot steers through it.</summary>
     public Action<Engine.Hosting.Runtime>? BeforeStep { get; init; }

@@ -1,5 +1,7 @@
+using System.Runtime.InteropServices;
 using Elemorph.Desktop;
 using Elemorph.Desktop.Audio;
+using Elemorph.Desktop.Diagnostics;
 using Elemorph.Desktop.Services;
 using Elemorph.Engine.Content;
 using Elemorph.Engine.Diagnostics;
@@ -19,39 +21,28 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        var options = AppOptions.TryParse(args, out string? error);
+        WindowsConsole.AttachToParent();
+        var options = AppCommandLine.Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options is null)
         {
-            Console.Error.WriteLine($"elemorph: {error}");
-            Console.Error.WriteLine(AppOptions.Usage);
-            return 2;
+            return exitCode;
         }
-        if (options.Help)
+        if (options.DumpPath is not null && OutputFile.Problem(options.DumpPath) is { } dumpProblem)
         {
-            Console.WriteLine(AppOptions.Usage);
-            return 0;
+            Console.Error.WriteLine($"elemorph: --dump cannot write {options.DumpPath}: {dumpProblem}");
+            return AppCommandLine.UsageError;
         }
-        GameContent? content = null;
-        if (!options.Demo)
-        {
-            // A broken content file stops the game with one clear message, before any window opens.
-            try
-            {
-                content = GameContent.Load(GameContent.LocateDirectory(options.ContentDir));
-            }
-            catch (ContentException e)
-            {
-                Console.Error.WriteLine($"elemorph: {e.Message}");
-                return 2;
-            }
-        }
-        // A bad script is refused before anything runs.
-        using var driver = RunDriver.Prepare(options, content is not null, out error);
+
+        // A bad script is refused before anything runs or is written.
+        using var driver = RunDriver.Prepare(options, hasGame: !options.Demo, out string? error);
         if (driver is null)
         {
             Console.Error.WriteLine($"elemorph: {error}");
             return 2;
         }
+
+        // The data folder is locked before anything is written to it, the log file included, so a
+        // second copy neither saves over this one's progress nor writes into its log.
         string dataDir = DataDirectory.Resolve(options.DataDir);
         var attempt = DataDirectoryLock.TryAcquire(dataDir);
         using var dataLock = attempt.Lock;
@@ -60,11 +51,48 @@ public static class Program
             Console.Error.WriteLine($"elemorph: another copy of the game is already running with its progress in {dataDir}; close it first, or start this one with its own --data-dir.");
             return AnotherCopyExitCode;
         }
-        var storage = Storage(dataDir, attempt);
-        int code = options.Headless ? RunHeadless(options, content, storage, driver) : RunWindow(options, content, storage, driver);
+
+        // One log for the whole process: the console, and the log file in the data folder.
+        var log = new LogSink { EchoToConsole = true };
+        string? logProblem = null;
+        using var logFile = attempt.Outcome == LockOutcome.HeldByAnotherCopy ? null : RotatingLogFile.TryOpen(dataDir, () => DateTimeOffset.Now, out logProblem);
+        log.Target = logFile;
+        if (logProblem is not null)
+        {
+            log.Warning(logProblem);
+        }
+        log.Debug($"Elemorph {AppVersion.Build} on {RuntimeInformation.OSDescription}, {RuntimeInformation.FrameworkDescription} from {Path.GetDirectoryName(typeof(object).Assembly.Location)}; data in {dataDir}");
+
+        var located = ContentLocator.Locate(options.ContentDir, AppContext.BaseDirectory);
+        GameContent? content = null;
+        if (!options.Demo)
+        {
+            if (located.Directory is null)
+            {
+                log.Error(located.Problem!);
+                return 2;
+            }
+            // A broken content file stops the game with one clear message, before any window opens.
+            try
+            {
+                content = GameContent.Load(located.Directory);
+            }
+            catch (ContentException e)
+            {
+                log.Error(e.Message);
+                return 2;
+            }
+            log.Debug($"content from {located.Directory}");
+        }
+        var storage = Storage(dataDir, attempt, log);
+        var app = new AppRun(options, content, log, dataDir, located.Directory, storage, driver);
+        int code = options.Headless ? RunHeadless(app) : RunWindow(app);
         FinishSaving(storage.Settings);
         return code;
     }
+
+    /// <summary>What one run of the app is started with.</summary>
+    private sealed record AppRun(AppOptions Options, GameContent? Content, LogSink Log, string DataDir, string? ContentDir, AppStorage Storage, RunDriver Driver);
 
     /// <summary>The renderer's test scene, for checking the window path (--demo).</summary>
     public static void RegisterScenes(Runtime runtime) => runtime.Scenes.Register(0, "Demo", DemoScene.Build);
@@ -100,9 +128,8 @@ public static class Program
     /// The store, the event log and its two services, all in the data directory. A headless copy
     /// started beside a running one reads the stored progress but never writes it.
     /// </summary>
-    private static AppStorage Storage(string dir, LockAttempt attempt)
+    private static AppStorage Storage(string dir, LockAttempt attempt, LogSink log)
     {
-        var log = new LogSink { EchoToConsole = true };
         bool readOnly = attempt.Outcome == LockOutcome.HeldByAnotherCopy;
         if (readOnly)
         {
@@ -130,23 +157,24 @@ public static class Program
             : $"elemorph: the progress of this run could not be saved to {settings.FilePath}.");
     }
 
-    private static int RunHeadless(AppOptions options, GameContent? content, AppStorage storage, RunDriver driver)
+    private static int RunHeadless(AppRun app)
     {
-        var (settings, analytics, social) = storage;
+        var (options, driver) = (app.Options, app.Driver);
+        var (settings, analytics, social) = app.Storage;
         using var runtime = new Runtime(new RuntimeOptions
         {
             Random = driver.MakeRandom(),
             Settings = settings,
             Analytics = analytics,
             Social = social,
-            EchoLog = true,
+            Log = app.Log,
         });
         if (!driver.StartRecording(runtime, out string? error))
         {
-            Console.Error.WriteLine($"elemorph: {error}");
+            app.Log.Error(error!);
             return 2;
         }
-        RegisterScenes(runtime, content, options, driver);
+        RegisterScenes(runtime, app.Content, options, driver);
         runtime.Scenes.LoadNow(0);
         using var host = new HeadlessHost(runtime);
         if (driver.DrivesFrames)
@@ -157,21 +185,40 @@ public static class Program
         bool dumped = driver.Finish(runtime);
         if (driver.Bot is { } bot)
         {
-            Console.WriteLine($"elemorph: the bot won {bot.Wins} and lost {bot.Failures} levels; stored level {runtime.Settings.GetInt(StoredKeys.CurrentLevel, 0)}, reward {runtime.Settings.GetInt(StoredKeys.Reward, 0)}.");
+            app.Log.Info($"elemorph: the bot won {bot.Wins} and lost {bot.Failures} levels; stored level {runtime.Settings.GetInt(StoredKeys.CurrentLevel, 0)}, reward {runtime.Settings.GetInt(StoredKeys.Reward, 0)}.");
         }
         dumped &= WriteDump(runtime, options);
-        Console.WriteLine($"elemorph: ran {runtime.Clock.FrameCount} frames headless ({runtime.Clock.Time:0.00} s of game time, {runtime.ErrorCount} errors).");
+        app.Log.Info($"elemorph: ran {runtime.Clock.FrameCount} frames headless ({runtime.Clock.Time:0.00} s of game time, {runtime.ErrorCount} errors).");
         return runtime.ErrorCount == 0 && dumped ? 0 : 1;
     }
 
-    private static int RunWindow(AppOptions options, GameContent? content, AppStorage storage, RunDriver driver)
+    private static int RunWindow(AppRun app)
     {
+        var (options, driver) = (app.Options, app.Driver);
+        // Raylib's own messages join the game's log before anything of Raylib's starts.
+        RaylibLog.Attach(app.Log);
         var vibration = new DesktopVibrationService();
+        var (settings, analytics, social) = app.Storage;
+        using var audio = new RaylibAudioBackend(app.Log);
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            Random = driver.MakeRandom(),
+            Settings = settings,
+            Analytics = analytics,
+            Social = social,
+            Ads = AdsFor(options),
+            Audio = audio,
+            Vibration = vibration,
+            Log = app.Log,
+        });
+        vibration.Runtime = runtime;
+        // The first screen the player sees is the level scene's intro (the demo has only its one scene).
+        int titleScene = app.Content is null ? 0 : GameScenes.Level;
+        var startup = new StartupReport(app.Log, () => runtime.Scenes.Active.BuildIndex == titleScene);
         // A replay opens at the size it was recorded at, unless told otherwise.
         var size = !options.WindowSizeGiven && driver.Script?.FirstScreen is { } recorded
             ? (Math.Clamp(recorded.Width, 64, 16384), Math.Clamp(recorded.Height, 64, 16384))
             : (options.WindowWidth, options.WindowHeight);
-        // The window must exist before the audio device and the GPU resources.
         var hostOptions = new DesktopHostOptions
         {
             Width = size.Item1,
@@ -183,23 +230,11 @@ public static class Program
             DeviceInput = driver.Bot is null,
             Replaying = driver.Script is not null,
             Unthrottled = options.Fast,
-            DefaultMusicVolume = content?.Settings?.musicVolume ?? 1f,
-            DefaultSoundVolume = content?.Settings?.soundVolume ?? 1f,
+            DefaultMusicVolume = app.Content?.Settings?.musicVolume ?? 1f,
+            DefaultSoundVolume = app.Content?.Settings?.soundVolume ?? 1f,
+            FontDirectory = app.ContentDir is null ? null : Path.Combine(app.ContentDir, "fonts"),
+            FrameDrawn = startup.FrameDrawn,
         };
-        var (settings, analytics, social) = storage;
-        using var audio = new RaylibAudioBackend();
-        using var runtime = new Runtime(new RuntimeOptions
-        {
-            Random = driver.MakeRandom(),
-            Settings = settings,
-            Analytics = analytics,
-            Social = social,
-            Ads = AdsFor(options),
-            Audio = audio,
-            Vibration = vibration,
-            EchoLog = true,
-        });
-        vibration.Runtime = runtime;
         using var host = new DesktopHost(runtime, hostOptions);
         try
         {
@@ -207,15 +242,15 @@ public static class Program
         }
         catch (InvalidOperationException e)
         {
-            Console.Error.WriteLine($"elemorph: {e.Message} Use --headless to run without a window.");
+            app.Log.Error($"{e.Message} Use --headless to run without a window.");
             return 1;
         }
         if (!driver.StartRecording(runtime, out string? error))
         {
-            Console.Error.WriteLine($"elemorph: {error}");
+            app.Log.Error(error!);
             return 2;
         }
-        RegisterScenes(runtime, content, options, driver);
+        RegisterScenes(runtime, app.Content, options, driver);
         runtime.Scenes.LoadNow(0);
         int code = host.Run();
         bool dumped = driver.Finish(runtime);

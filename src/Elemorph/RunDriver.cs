@@ -1,4 +1,3 @@
-using System.Reflection;
 using Elemorph.Engine.Hosting;
 using Elemorph.Engine.Input.Scripts;
 using Elemorph.Engine.Random;
@@ -31,9 +30,8 @@ internal sealed class RunDriver : IDisposable
         _dumps = options.DumpAtPath is null ? null : new DumpSchedule(options.DumpAtTimes, options.DumpAtPath);
     }
 
-    /// <summary>The game's version as the recordings carry it.</summary>
-    public static string GameVersion { get; } =
-        typeof(RunDriver).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+    /// <summary>The game's version as the recordings carry it (with the commit, when the build knew it).</summary>
+    public static string GameVersion => AppVersion.Build;
 
     public InputScript? Script { get; }
 

@@ -9,12 +9,15 @@ public class CommandLineTests
     [InlineData("--window", "0x0")]
     [InlineData("--window", "800")]
     [InlineData("--window", "axb")]
+    [InlineData("--window=800")]
     [InlineData("--at", "soon")]
     [InlineData("--at", "-1")]
     [InlineData("--frames", "-3")]
     [InlineData("--frames")]
+    [InlineData("--frames", "--seed", "3")]
     [InlineData("--seed", "1.5")]
     [InlineData("--level", "x")]
+    [InlineData("--show", "lose")]
     [InlineData("--screenshot")]
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("--content")]
@@ -27,21 +30,35 @@ public class CommandLineTests
     [InlineData("--record")]
     [InlineData("--replay")]
     [InlineData("--fast")]
-    public void Bad_options_print_usage_and_exit_with_status_2(params string[] args)
+    [InlineData("--version", "--headless")]
+    [InlineData("extra")]
+    public void Bad_options_are_refused_with_the_help_and_status_2(params string[] args)
     {
-        var r = AppRunner.Run(display: null, AppRunner.TempDir(), args);
-        Assert.Equal(2, r.ExitCode);
-        Assert.Contains("usage:", r.StdErr);
+        Assert.Null(Parse(args, out int code, out string said));
+        Assert.Equal(2, code);
+        Assert.Contains("Usage:", said);
     }
 
     [Fact]
-    public void Good_options_parse_into_the_record()
+    public void The_app_refuses_a_bad_option_on_standard_error_before_doing_anything()
     {
-        string[] args = ["--window", "720x1280", "--at", "2.5", "--seed", "7", "--frames", "10", "--no-ads", "--level", "3", "--autoplay", "--dump", "d.json", "--data-dir", "/tmp/x", "--screenshot", "s.png", "--content", "/tmp/c",
-            "--record", "r.txt", "--replay", "p.txt", "--dump-at", "12.5,3", "at.json", "--fast"];
-        var o = AppOptions.TryParse(args, out var error);
-        Assert.Null(error);
-        Assert.NotNull(o);
+        string dir = AppRunner.TempDir();
+        var r = AppRunner.Run(display: null, dir, "--headless", "--frames", "0");
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("--frames needs a positive whole number, got '0'", r.StdErr);
+        Assert.Contains("Usage:", r.StdErr);
+        Assert.Equal("", r.StdOut);
+        Assert.False(Directory.Exists(Path.Combine(dir, "data")), "a refused run must not create the data folder");
+    }
+
+    [Theory]
+    [InlineData("--window", "720x1280", "--at", "2.5", "--seed", "7", "--frames", "10", "--no-ads", "--level", "3", "--autoplay", "--dump", "d.json", "--data-dir", "/tmp/x", "--screenshot", "s.png", "--content", "/tmp/c", "--show", "reward")]
+    [InlineData("--window=720x1280", "--at=2.5", "--seed=7", "--frames=10", "--no-ads", "--level=3", "--autoplay", "--dump=d.json", "--data-dir=/tmp/x", "--screenshot=s.png", "--content=/tmp/c", "--show=reward")]
+    public void Good_options_parse_into_the_record_with_or_without_an_equals_sign(params string[] args)
+    {
+        var o = Parse(args, out int code, out string said);
+        Assert.True(o is not null, said);
+        Assert.Equal(0, code);
         Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
         Assert.Equal(2.5f, o.ScreenshotAt);
         Assert.Equal(7UL, o.Seed);
@@ -52,16 +69,71 @@ public class CommandLineTests
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal("s.png", o.ScreenshotPath);
         Assert.Equal("/tmp/c", o.ContentDir);
-        Assert.False(o.Headless);
+        Assert.Equal(ShowScreen.Reward, o.Show);
+        Assert.False(o.Headless || o.Demo);
+    }
+
+    [Theory]
+    [InlineData("--record", "r.txt", "--replay", "p.txt", "--dump-at", "12.5,3", "at.json", "--fast", "--window", "600x800")]
+    [InlineData("--record=r.txt", "--replay=p.txt", "--dump-at", "12.5,3", "at.json", "--fast", "--window=600x800")]
+    public void Input_script_and_dump_options_parse_into_the_record(params string[] args)
+    {
+        var o = Parse(args, out int code, out string said);
+        Assert.True(o is not null, said);
         Assert.True(o.WindowSizeGiven && o.Fast);
         Assert.Equal(("r.txt", "p.txt", "at.json"), (o.RecordPath, o.ReplayPath, o.DumpAtPath));
         Assert.Equal([3m, 12.5m], o.DumpAtTimes);
     }
 
+    [Fact]
+    public void No_options_is_a_normal_game()
+    {
+        Assert.Equal(new AppOptions(), Parse([], out _, out _));
+    }
+
     [Theory]
-    [InlineData("environments/fire.json", "\"enemies\": [", "\"enemies\": [ null,", "elemorph: content/environments/fire.json: enemies[0]: (value): expected an object, found null (line ")]
-    [InlineData("items.json", "\"id\": \"water-form\"", "\"id\": null", "elemorph: content/items.json: items[0]: id: expected a string, found null (line ")]
-    [InlineData("levels.json", "\"Element_1\": \"Fire\"", "\"Element_1\": \"Fire,Water\"", "elemorph: content/levels.json: levels[0]: Element_1: unknown element 'Fire,Water'")]
+    [InlineData("--seeed", "--seed")]
+    [InlineData("--heedless", "--headless")]
+    [InlineData("--no-add", "--no-ads")]
+    public void A_mistyped_option_is_refused_with_the_one_meant(string typed, string meant)
+    {
+        Assert.Null(Parse([typed], out int code, out string said));
+        Assert.Equal(2, code);
+        Assert.Contains($"'{typed}' was not matched. Did you mean one of the following?{Environment.NewLine}{meant}", said);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_on_standard_output()
+    {
+        var r = AppRunner.Run(display: null, AppRunner.TempDir(), "--help");
+        Assert.Equal(0, r.ExitCode);
+        foreach (var option in new[] { "--window", "--screenshot", "--at", "--headless", "--frames", "--seed", "--data-dir", "--content", "--no-ads", "--level", "--autoplay", "--dump", "--demo", "--show", "--dump-at", "--record", "--replay", "--fast", "--help", "--version" })
+        {
+            Assert.Contains(option + " ", r.StdOut);
+        }
+        Assert.Equal("", r.StdErr);
+    }
+
+    [Fact]
+    public void Version_prints_the_release_number()
+    {
+        var r = AppRunner.Run(display: null, AppRunner.TempDir(), "--version");
+        Assert.Equal(0, r.ExitCode);
+        Assert.Matches(@"^Elemorph \d+\.\d+\.\d+\s*$", r.StdOut);
+    }
+
+    private static AppOptions? Parse(string[] args, out int code, out string said)
+    {
+        var output = new StringWriter();
+        var options = AppCommandLine.Parse(args, output, output, out code);
+        said = output.ToString();
+        return options;
+    }
+
+    [Theory]
+    [InlineData("environments/fire.json", "\"enemies\": [", "\"enemies\": [ null,", "error: content/environments/fire.json: enemies[0]: (value): expected an object, found null (line ")]
+    [InlineData("items.json", "\"id\": \"water-form\"", "\"id\": null", "error: content/items.json: items[0]: id: expected a string, found null (line ")]
+    [InlineData("levels.json", "\"Element_1\": \"Fire\"", "\"Element_1\": \"Fire,Water\"", "error: content/levels.json: levels[0]: Element_1: unknown element 'Fire,Water'")]
     public void A_content_error_is_one_line_naming_file_entry_and_field_with_status_2(string file, string find, string replace, string expected)
     {
         string work = AppRunner.TempDir();
@@ -97,6 +169,45 @@ public class CommandLineTests
         var r = AppRunner.Run(display: null, AppRunner.TempDir(), "--headless", "--frames", "120", "--seed", "3");
         Assert.True(r.ExitCode == 0, r.StdErr);
         Assert.Contains("ran 120 frames headless", r.StdOut);
+    }
+
+    [Theory]
+    [InlineData("missing-folder/scene.json")]
+    [InlineData("")]
+    public void A_dump_that_cannot_be_written_is_refused_before_the_run(string relative)
+    {
+        string dir = AppRunner.TempDir();
+        // "" names the working folder itself: a folder cannot be written as a file.
+        string target = Path.Combine(dir, relative);
+        var r = AppRunner.Run(display: null, dir, "--headless", "--frames", "30", "--dump", target);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("--dump", r.StdErr);
+        Assert.DoesNotContain("ran ", r.StdOut);
+    }
+
+    [Fact]
+    public void A_dump_over_an_existing_file_is_accepted_and_replaced_at_the_end()
+    {
+        string dir = AppRunner.TempDir();
+        string target = Path.Combine(dir, "scene.json");
+        File.WriteAllText(target, "old");
+        var r = AppRunner.Run(display: null, dir, "--headless", "--frames", "30", "--dump", target);
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        Assert.StartsWith("{", File.ReadAllText(target));
+    }
+
+    [Fact]
+    public void Progress_goes_under_the_home_folder_even_before_that_folder_exists()
+    {
+        string dir = AppRunner.TempDir();
+        string home = Path.Combine(dir, "new-home");
+        var r = AppRunner.RunWith(display: null, dir, env =>
+        {
+            env.Remove("XDG_DATA_HOME");
+            env["HOME"] = home;
+        }, "--headless", "--frames", "30");
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        Assert.True(File.Exists(Path.Combine(home, ".local", "share", "elemorph", "elemorph.log")), "the data folder is not under the new home");
     }
 
     [Fact]

@@ -128,10 +128,10 @@ public class GameScreenTests
     [InlineData("reward", ShowScreen.Reward)]
     public void The_show_option_names_an_end_screen(string value, ShowScreen expected)
     {
-        var o = AppOptions.TryParse(["--show", value], out var error);
-        Assert.Null(error);
+        var o = AppCommandLine.Parse(["--show", value], TextWriter.Null, TextWriter.Null, out int code);
+        Assert.Equal(0, code);
         Assert.Equal(expected, o!.Show);
-        Assert.Null(AppOptions.TryParse([], out _)!.Show);
+        Assert.Null(AppCommandLine.Parse([], TextWriter.Null, TextWriter.Null, out _)!.Show);
     }
 
     [Theory]
@@ -143,7 +143,7 @@ public class GameScreenTests
         var r = AppRunner.Run(display: null, AppRunner.TempDir(), args);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("--show", r.StdErr);
-        Assert.Contains("usage:", r.StdErr);
+        Assert.Contains("Usage:", r.StdErr);
     }
 
     [Fact]

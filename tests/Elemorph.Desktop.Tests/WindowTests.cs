@@ -51,15 +51,24 @@ public class WindowTests
     }
 
     [WindowFact]
-    public void Without_an_audio_device_the_app_renders_and_exits_cleanly()
+    public void A_window_start_is_quiet_and_its_log_file_tells_the_font_and_the_start_up_time()
     {
         string dir = AppRunner.TempDir();
         var r = AppRunner.Run(DisplayProvider.Display, dir, "--frames", "30", "--window", "360x640");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.StdErr}");
-        int said = CountOf(r.StdErr, "no audio device");
-        // Said exactly once where there is no device, and not at all where there is one.
-        Assert.InRange(said, 0, 1);
-        Assert.DoesNotContain("Unhandled exception", r.StdErr);
+        // Nothing on the terminal but, where there is no sound card, the game's one line about it:
+        // neither Raylib's messages nor the sound libraries' search for a device.
+        Assert.Equal("", r.StdOut);
+        string[] said = r.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(said.Length <= 1 && said.All(l => l == "warning: audio: no audio device; the game runs silently."), r.StdErr);
+
+        string log = File.ReadAllText(Path.Combine(dir, "data", "elemorph", "elemorph.log"));
+        Assert.Contains($"font: DejaVu Sans from {Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans.ttf")}", log);
+        Assert.Contains(StartupReport.Marker, log);
+        if (said.Length == 1)
+        {
+            Assert.Contains("audio: no audio device", log);
+        }
     }
 
     [WindowFact]
@@ -79,15 +88,5 @@ public class WindowTests
         var r = AppRunner.Run(DisplayProvider.Display, AppRunner.TempDir(), "--screenshot", "/proc/elemorph/shot.png", "--at", "0");
         Assert.Equal(1, r.ExitCode);
         Assert.Contains("screenshot", r.StdErr);
-    }
-
-    private static int CountOf(string text, string part)
-    {
-        int n = 0;
-        for (int i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + part.Length, StringComparison.Ordinal))
-        {
-            n++;
-        }
-        return n;
     }
 }

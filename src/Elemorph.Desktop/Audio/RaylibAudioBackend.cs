@@ -1,4 +1,6 @@
+using Elemorph.Desktop.Diagnostics;
 using Elemorph.Engine.Audio;
+using Elemorph.Engine.Diagnostics;
 using Raylib_cs;
 
 namespace Elemorph.Desktop.Audio;
@@ -6,7 +8,8 @@ namespace Elemorph.Desktop.Audio;
 /// <summary>
 /// Raylib's audio device behind the engine's backend: each clip becomes one Sound on first use
 /// and every voice plays an alias of it; looping voices are restarted as they end. With no
-/// device the game runs silently, and says so once on standard error.
+/// device the game runs silently, and says so in one line; what the sound libraries print while
+/// looking for a device goes to the log file only.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
@@ -17,13 +20,29 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private float _musicVolume = 1f;
     private float _soundVolume = 1f;
 
-    public RaylibAudioBackend()
+    public RaylibAudioBackend(LogSink? log = null)
     {
-        Raylib.InitAudioDevice();
+        log ??= new LogSink { EchoToConsole = true };
+        bool echo = log.EchoToConsole;
+        // Raylib's own complaints during the device search belong with the noise: file only.
+        log.EchoToConsole = false;
+        string noise;
+        try
+        {
+            noise = NativeStderr.Capture(Raylib.InitAudioDevice);
+        }
+        finally
+        {
+            log.EchoToConsole = echo;
+        }
+        foreach (var line in noise.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            log.Debug("audio: " + line);
+        }
         IsAvailable = Raylib.IsAudioDeviceReady();
         if (!IsAvailable)
         {
-            Console.Error.WriteLine("elemorph: no audio device; the game runs silently.");
+            log.Warning("audio: no audio device; the game runs silently.");
         }
     }
 

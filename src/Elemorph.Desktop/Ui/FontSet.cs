@@ -1,27 +1,53 @@
 using System.Diagnostics;
+using Elemorph.Engine.Diagnostics;
 using Raylib_cs;
 
 namespace Elemorph.Desktop.Ui;
 
 /// <summary>
-/// The UI fonts: DejaVu Sans (regular and bold) found on the system, loaded at a few pixel sizes
-/// so text stays crisp from small labels to titles, or Raylib's built-in font when no TTF is found.
+/// The UI fonts: DejaVu Sans (regular and bold) loaded at a few pixel sizes so text stays crisp
+/// from small labels to titles. The font shipped in the content folder comes first; a system copy
+/// of DejaVu only if that is missing; Raylib's built-in pixel font as the last resort. Which one
+/// was taken goes to the log.
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
+    public const string RegularFile = "DejaVuSans.ttf";
+    public const string BoldFile = "DejaVuSans-Bold.ttf";
+
     private static readonly int[] Sizes = [24, 48, 96];
     private readonly Font[] _regular = new Font[Sizes.Length];
     private readonly Font[] _bold = new Font[Sizes.Length];
     private readonly bool _loaded;
 
-    public FontSet()
+    /// <summary>Loads the fonts from <paramref name="fontDirectory"/> (the content's fonts folder), or a fallback.</summary>
+    public FontSet(string? fontDirectory, LogSink log)
     {
-        string? regular = FindFont("DejaVuSans.ttf", "DejaVu Sans");
-        string? bold = FindFont("DejaVuSans-Bold.ttf", "DejaVu Sans:bold") ?? regular;
-        if (regular is null)
+        string? shipped = fontDirectory is null ? null : Path.Combine(fontDirectory, RegularFile);
+        if (shipped is not null && File.Exists(shipped) && TryLoad(shipped, Path.Combine(fontDirectory!, BoldFile)))
         {
-            Console.Error.WriteLine("elemorph: no TTF font found (install fonts-dejavu-core); using Raylib's built-in font.");
+            _loaded = true;
+            FontPath = shipped;
+            log.Debug($"font: DejaVu Sans from {shipped}");
             return;
+        }
+        string missing = shipped is null ? "no content folder" : $"{shipped} is missing or unreadable";
+        string? system = FindFont(RegularFile, "DejaVu Sans");
+        if (system is not null && TryLoad(system, FindFont(BoldFile, "DejaVu Sans:bold") ?? system))
+        {
+            _loaded = true;
+            FontPath = system;
+            log.Warning($"font: {missing}; using the system's {system}");
+            return;
+        }
+        log.Warning($"font: {missing} and no system DejaVu Sans was found; text uses Raylib's built-in pixel font");
+    }
+
+    private bool TryLoad(string regular, string bold)
+    {
+        if (!File.Exists(bold))
+        {
+            bold = regular;
         }
         // Latin-1 covers the game's labels (digits, letters, '×' and the like).
         var codepoints = new int[224];
@@ -32,12 +58,23 @@ internal sealed class FontSet : IDisposable
         for (int i = 0; i < Sizes.Length; i++)
         {
             _regular[i] = Raylib.LoadFontEx(regular, Sizes[i], codepoints, codepoints.Length);
-            _bold[i] = Raylib.LoadFontEx(bold!, Sizes[i], codepoints, codepoints.Length);
+            _bold[i] = Raylib.LoadFontEx(bold, Sizes[i], codepoints, codepoints.Length);
             Raylib.SetTextureFilter(_regular[i].Texture, TextureFilter.Bilinear);
             Raylib.SetTextureFilter(_bold[i].Texture, TextureFilter.Bilinear);
         }
-        _loaded = Raylib.IsFontValid(_regular[0]);
-        FontPath = regular;
+        // Raylib hands back its own font for a file it cannot read; that one is not ours to unload.
+        var fallback = Raylib.GetFontDefault();
+        bool ok = true;
+        for (int i = 0; i < Sizes.Length; i++)
+        {
+            ok &= Raylib.IsFontValid(_regular[i]) && _regular[i].Texture.Id != fallback.Texture.Id
+                && Raylib.IsFontValid(_bold[i]) && _bold[i].Texture.Id != fallback.Texture.Id;
+        }
+        if (!ok)
+        {
+            Unload();
+        }
+        return ok;
     }
 
     public string? FontPath { get; }
@@ -104,19 +141,29 @@ internal sealed class FontSet : IDisposable
         }
     }
 
-    public void Dispose()
+    private void Unload()
     {
-        if (!_loaded)
-        {
-            return;
-        }
+        var fallback = Raylib.GetFontDefault().Texture.Id;
         for (int i = 0; i < Sizes.Length; i++)
         {
-            Raylib.UnloadFont(_regular[i]);
-            if (_bold[i].Texture.Id != _regular[i].Texture.Id)
+            if (_regular[i].Texture.Id != 0 && _regular[i].Texture.Id != fallback)
+            {
+                Raylib.UnloadFont(_regular[i]);
+            }
+            if (_bold[i].Texture.Id != 0 && _bold[i].Texture.Id != fallback && _bold[i].Texture.Id != _regular[i].Texture.Id)
             {
                 Raylib.UnloadFont(_bold[i]);
             }
+            _regular[i] = default;
+            _bold[i] = default;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_loaded)
+        {
+            Unload();
         }
     }
 }

@@ -22,16 +22,18 @@ namespace Elemorph.Desktop.Ui;
 public sealed unsafe class UiRenderer : IDisposable
 {
     private readonly Runtime _runtime;
-    private readonly FontSet _fonts = new();
+    private readonly FontSet _fonts;
     private readonly Dictionary<Sprite, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<VirtualJoystick> _joysticks = [];
     private int _height;
     private Matrix4x4 _viewProjection;
     private float _projectionScale;
 
-    public UiRenderer(Runtime runtime)
+    /// <summary>A renderer for <paramref name="runtime"/>'s canvases with the fonts in <paramref name="fontDirectory"/> (see <see cref="FontSet"/>).</summary>
+    public UiRenderer(Runtime runtime, string? fontDirectory)
     {
         _runtime = runtime;
+        _fonts = new FontSet(fontDirectory, runtime.Log);
     }
 
     public bool HasTrueTypeFont => _fonts.HasTrueType;

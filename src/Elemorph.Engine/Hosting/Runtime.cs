@@ -31,7 +31,7 @@ public sealed class Runtime : IDisposable
     public Runtime(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
-        Log = new LogSink { EchoToConsole = options.EchoLog };
+        Log = options.Log ?? new LogSink { EchoToConsole = options.EchoLog };
         Random = options.Random ?? GameRandom.Unseeded();
         Settings = options.Settings ?? new MemorySettingsStore();
         SaveStatus = options.SaveStatus ?? Settings as ISaveStatus ?? AlwaysSaved.Instance;

@@ -1,4 +1,5 @@
 using Elemorph.Engine.Audio;
+using Elemorph.Engine.Diagnostics;
 using Elemorph.Engine.Random;
 using Elemorph.Engine.Services;
 using Elemorph.Engine.Storage;
@@ -29,4 +30,7 @@ public sealed class RuntimeOptions
 
     /// <summary>Echo log lines to the console (the app does; tests read the sink instead).</summary>
     public bool EchoLog { get; init; }
+
+    /// <summary>The log to write to, shared with the rest of the app; when set, <see cref="EchoLog"/> is left to its owner.</summary>
+    public LogSink? Log { get; init; }
 }

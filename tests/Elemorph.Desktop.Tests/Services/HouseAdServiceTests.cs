@@ -412,7 +412,7 @@ public class HouseAdServiceTests
     public void The_window_gets_house_ads_unless_they_are_turned_off(bool noAds, Type expected)
     {
         var args = noAds ? new[] { "--no-ads" } : [];
-        var options = AppOptions.TryParse(args, out _)!;
+        var options = AppCommandLine.Parse(args, TextWriter.Null, TextWriter.Null, out _)!;
         Assert.IsType(expected, Program.AdsFor(options));
     }
 }

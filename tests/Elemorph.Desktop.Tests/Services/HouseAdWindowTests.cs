@@ -4,6 +4,7 @@ using Elemorph.Desktop.Tests.Support;
 using Elemorph.Engine.Hosting;
 using Elemorph.Engine.Random;
 using Elemorph.Engine.Services;
+using Elemorph.Game.Content;
 using Raylib_cs;
 using EngineColor = Elemorph.Engine.Rendering.Color;
 
@@ -71,7 +72,7 @@ public partial class HouseAdWindowTests
         using var runtime = new Runtime(new RuntimeOptions { Random = new GameRandom(1), Ads = ads });
         Program.RegisterScenes(runtime);
         runtime.Scenes.LoadNow(0);
-        using var host = new DesktopHost(runtime, new DesktopHostOptions { Width = 540, Height = 960, Unthrottled = true });
+        using var host = new DesktopHost(runtime, new DesktopHostOptions { Width = 540, Height = 960, Unthrottled = true, FontDirectory = Path.Combine(GameContent.LocateDirectory(), "fonts") });
         host.Open();
         string dir = AppRunner.TempDir();
 

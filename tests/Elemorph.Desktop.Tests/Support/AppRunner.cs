@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Elemorph.Desktop.Tests.Support;
 
-/// <summary>Runs the real app (Elemorph.dll next to the tests) as a child process and collects what it said.</summary>
+/// <summary>Runs the real app (Elemorph.dll next to the tests, or another build of it) as a child process and collects what it said.</summary>
 public static class AppRunner
 {
     public sealed record Result(int ExitCode, string StdOut, string StdErr);
@@ -11,30 +11,39 @@ public static class AppRunner
     // stops, so a timed screenshot never comes) while its window is unfocused: one window at a time.
     private static readonly Lock WindowLock = new();
 
-    public static Result Run(string? display, string workingDirectory, params string[] args)
-    {
-        if (display is null)
-        {
-            return RunOnce(display, workingDirectory, args);
-        }
-        lock (WindowLock)
-        {
-            return RunOnce(display, workingDirectory, args);
-        }
-    }
+    public static Result Run(string? display, string workingDirectory, params string[] args) =>
+        RunWith(display, workingDirectory, null, args);
 
-    private static Result RunOnce(string? display, string workingDirectory, string[] args)
+    /// <summary>Like <see cref="Run"/>, with <paramref name="environment"/> adjusting the child's variables after the defaults are set.</summary>
+    public static Result RunWith(string? display, string workingDirectory, Action<IDictionary<string, string?>>? environment, params string[] args)
     {
         string app = Path.Combine(AppContext.BaseDirectory, "Elemorph.dll");
         Assert.True(File.Exists(app), $"the app was not built next to the tests: {app}");
-        var psi = new ProcessStartInfo("dotnet")
+        return RunProgram("dotnet", [app, .. args], display, workingDirectory, environment);
+    }
+
+    /// <summary>Runs <paramref name="program"/> itself (a published build) the same way.</summary>
+    public static Result RunProgram(string program, IReadOnlyList<string> args, string? display, string workingDirectory, Action<IDictionary<string, string?>>? environment = null)
+    {
+        if (display is null)
+        {
+            return RunOnce(program, args, display, workingDirectory, environment);
+        }
+        lock (WindowLock)
+        {
+            return RunOnce(program, args, display, workingDirectory, environment);
+        }
+    }
+
+    private static Result RunOnce(string program, IReadOnlyList<string> args, string? display, string workingDirectory, Action<IDictionary<string, string?>>? environment)
+    {
+        var psi = new ProcessStartInfo(program)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = workingDirectory,
         };
-        psi.ArgumentList.Add(app);
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);
@@ -51,6 +60,7 @@ public static class AppRunner
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         // Runs of the app never touch the user's stored progress.
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(workingDirectory, "data");
+        environment?.Invoke(psi.Environment);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Elemorph.Game.Content.Data;
 
 /// <summary>
@@ -6,6 +8,10 @@ namespace Elemorph.Game.Content.Data;
 /// </summary>
 public sealed class EnvironmentFile
 {
+    /// <summary>The JSON Schema editors check the file against; the game does not read it.</summary>
+    [JsonPropertyName("$schema")]
+    public string? Schema { get; set; }
+
     public required string id { get; set; }
 
     /// <summary>The element the environment belongs to.</summary>

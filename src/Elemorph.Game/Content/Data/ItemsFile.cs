@@ -1,8 +1,14 @@
+using System.Text.Json.Serialization;
+
 namespace Elemorph.Game.Content.Data;
 
 /// <summary>content/items.json: the unlockable items.</summary>
 public sealed class ItemsFile
 {
+    /// <summary>The JSON Schema editors check the file against; the game does not read it.</summary>
+    [JsonPropertyName("$schema")]
+    public string? Schema { get; set; }
+
     public required List<ItemEntry> items { get; set; }
 }
 

@@ -1,8 +1,14 @@
+using System.Text.Json.Serialization;
+
 namespace Elemorph.Game.Content.Data;
 
 /// <summary>content/levels.json: the level table, one row per level.</summary>
 public sealed class LevelsFile
 {
+    /// <summary>The JSON Schema editors check the file against; the game does not read it.</summary>
+    [JsonPropertyName("$schema")]
+    public string? Schema { get; set; }
+
     public required List<LevelRow> levels { get; set; }
 }
 
