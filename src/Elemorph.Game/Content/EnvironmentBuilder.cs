@@ -148,14 +148,10 @@ public static class EnvironmentBuilder
             var c = f.choices[k];
             var group = new SceneObject(scene, "Choise" + (k + 1), root.Transform);
             group.Transform.LocalPosition = new Vector3(c.center[0], 0, c.center[1]);
-            float w = (c.columns - 1) * c.spacing;
             float d = (c.rows - 1) * c.spacing;
-            for (int r = 0; r < c.rows; r++)
+            foreach (var at in ChoiceOffsets(c))
             {
-                for (int col = 0; col < c.columns; col++)
-                {
-                    PickupFactory.Create(scene, group.Transform, new Vector3(col * c.spacing - w / 2f, 0, r * c.spacing - d / 2f), ElementType.None);
-                }
+                PickupFactory.Create(scene, group.Transform, new Vector3(at.X, 0, at.Y), ElementType.None);
             }
             var label = WorldLabel(scene, group.Transform, "Label", new Vector3(0, 2.4f, d / 2f + 0.5f), "", 110f);
             var control = group.AddComponent<ElementControl>();
@@ -167,6 +163,20 @@ public static class EnvironmentBuilder
             else
             {
                 links.Choise2 = control;
+            }
+        }
+    }
+
+    /// <summary>Where a choice group's pickups stand around its centre (x, z): rows along z, columns along x.</summary>
+    internal static IEnumerable<Vector2> ChoiceOffsets(ChoiceData c)
+    {
+        float w = (c.columns - 1) * c.spacing;
+        float d = (c.rows - 1) * c.spacing;
+        for (int r = 0; r < c.rows; r++)
+        {
+            for (int col = 0; col < c.columns; col++)
+            {
+                yield return new Vector2(col * c.spacing - w / 2f, r * c.spacing - d / 2f);
             }
         }
     }

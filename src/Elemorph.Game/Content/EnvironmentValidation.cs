@@ -1,3 +1,4 @@
+using System.Globalization;
 using Elemorph.Engine.Content;
 using Elemorph.Engine.Rendering;
 using Elemorph.Game.Content.Data;
@@ -132,6 +133,13 @@ internal static class EnvironmentValidation
             {
                 v.Require(decorNames.Contains(n), $"subLevels[{k}]", "active", $"unknown decor group '{n}'");
             }
+        }
+        // The layout checks below walk positions and sizes, so they wait for those to be sound.
+        v.ThrowIfAny();
+        if (ChoiceReach.WayPast(f) is { } way)
+        {
+            v.Require(false, "choices", "center", string.Create(CultureInfo.InvariantCulture,
+                $"the route can be walked past both choice groups without touching one (at x {way.X:0.0}, z {way.Y:0.0}), so the element could never be chosen; let the two groups span the route's width"));
         }
         v.ThrowIfAny();
     }

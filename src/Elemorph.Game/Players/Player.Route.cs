@@ -72,6 +72,15 @@ public sealed partial class Player
             return;
         }
         var gameplay = Gameplay.i;
+        // A pickup of no element offers nothing to become: before the choice it is simply
+        // collected, and the choice later turns the rest of the lane into the chosen element.
+        if (!monsterChangedOnce && pickup.elementType == ElementType.None)
+        {
+            pickup.gotCollected();
+            PickupGrowthStep();
+            Presentation.GameSounds.Play(Presentation.GameSounds.Pickup);
+            return;
+        }
         if (!monsterChangedOnce)
         {
             var chosen = pickup.elementType;

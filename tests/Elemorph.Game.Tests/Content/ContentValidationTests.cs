@@ -99,6 +99,34 @@ public class ContentValidationTests
         }
     }
 
+    private const string ShippedChoices = """
+            { "center": [-2.5, 4], "rows": 2, "columns": 3, "spacing": 1.5 },
+            { "center": [2.5, 4], "rows": 2, "columns": 3, "spacing": 1.5 }
+        """;
+
+    [Theory]
+    // The layout that let a player drive up the middle and choose nothing.
+    [InlineData("""{ "center": [-2.4, 4], "rows": 2, "columns": 2, "spacing": 1.3 }, { "center": [2.4, 4], "rows": 2, "columns": 2, "spacing": 1.3 }""", true)]
+    // Wide enough groups, but a gap in the middle a body fits through.
+    [InlineData("""{ "center": [-3.2, 4], "rows": 2, "columns": 3, "spacing": 1.5 }, { "center": [3.2, 4], "rows": 2, "columns": 3, "spacing": 1.5 }""", true)]
+    // Closed in the middle, open along the right wall.
+    [InlineData("""{ "center": [-2.5, 4], "rows": 2, "columns": 3, "spacing": 1.5 }, { "center": [1.8, 4], "rows": 2, "columns": 3, "spacing": 1.5 }""", true)]
+    // One row per group still spans the route; so do two groups one behind the other.
+    [InlineData("""{ "center": [-2.5, 4], "rows": 1, "columns": 3, "spacing": 1.5 }, { "center": [2.5, 4], "rows": 1, "columns": 3, "spacing": 1.5 }""", false)]
+    [InlineData("""{ "center": [0, 4], "rows": 1, "columns": 5, "spacing": 2 }, { "center": [0, 8], "rows": 1, "columns": 2, "spacing": 2 }""", false)]
+    public void A_layout_that_lets_the_monster_past_both_choice_groups_is_refused(string choices, bool refused)
+    {
+        var folder = Folder("environments/fire.json", ShippedChoices.Trim(), choices);
+        if (!refused)
+        {
+            GameContent.Load(folder);
+            return;
+        }
+        var e = Assert.Throws<ContentException>(() => GameContent.Load(folder));
+        Assert.StartsWith("content/environments/fire.json: choices: center: the route can be walked past both choice groups without touching one (at x ", e.Message);
+        Assert.EndsWith("so the element could never be chosen; let the two groups span the route's width", e.Message);
+    }
+
     /// <summary>The small folder with the value at <paramref name="path"/> (e.g. "levels[0].Element_1") of one file set to JSON null.</summary>
     private static string FolderWithNull(string file, string path)
     {

@@ -29,14 +29,19 @@ public static class CreatureBuilder
         Catalog.EnemyTemplates["harmless"] = HarmlessEnemy;
     }
 
+    /// <summary>The monster's body radius at scale 1, and its scale when a level starts.</summary>
+    public const float PlayerRadius = 0.45f;
+
+    public const float PlayerStartScale = 0.9f;
+
     public static Curve GrowCurve { get; } = new(new CurveKey(0f, 0f), new CurveKey(0.6f, 1.08f), new CurveKey(1f, 1f));
 
     public static Player BuildPlayer(Scene scene, Vector3 position)
     {
         var root = new SceneObject(scene, "Player") { Tag = "Player" };
         root.Transform.Position = position;
-        root.Transform.LocalScale = new Vector3(0.9f, 0.9f, 0.9f);
-        Body(root, radius: 0.45f, height: 1.3f);
+        root.Transform.LocalScale = new Vector3(PlayerStartScale);
+        Body(root, radius: PlayerRadius, height: 1.3f);
         var agent = root.AddComponent<NavAgent>();
         agent.Speed = 9f;
         agent.Acceleration = 40f;
