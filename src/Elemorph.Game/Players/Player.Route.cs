@@ -15,6 +15,7 @@ namespace Elemorph.Game.Players;
 public sealed partial class Player
 {
     private readonly List<MultiplierScript> _pads = [];
+    private bool _endRoomDone;
 
     /// <summary>What the monster touched: obstacles, pickups, path starts, the battle gate, multiplier pads.</summary>
     protected override void OnTriggerEnter(Collider other)
@@ -117,12 +118,7 @@ public sealed partial class Player
             ioDoor!.Restart();
             ioDoor = null;
         }
-        if (agent.IsAlive())
-        {
-            agent!.IsStopped = true;
-            agent.Enabled = false;
-        }
-        agent = null;
+        StopWalk();
         visibleJoysticImages(true);
         var gameplay = Gameplay.i;
         gameplay?.sendEnemy();
@@ -135,6 +131,11 @@ public sealed partial class Player
 
     private void TouchMultiplier(SceneObject obj)
     {
+        // Once the walk has ended the level is won: nothing the monster still touches changes its reward.
+        if (_endRoomDone)
+        {
+            return;
+        }
         Runtime.Vibration.Vibrate(18);
         var pad = obj.GetComponent<MultiplierScript>();
         var unlock = UnlockSystem.i;
@@ -264,11 +265,25 @@ public sealed partial class Player
                 yield return Wait.Seconds(0.05f);
                 continue;
             }
-            agent.IsStopped = true;
-            agent = null;
+            StopWalk();
+            _endRoomDone = true;
             playerCompleatedELRS();
             yield break;
         }
+    }
+
+    /// <summary>
+    /// Ends a scripted walk on the spot: a stopped agent would otherwise coast on its speed (up
+    /// to 7 units at the end-room pace) before it comes to rest.
+    /// </summary>
+    private void StopWalk()
+    {
+        if (agent.IsAlive())
+        {
+            agent!.IsStopped = true;
+            agent.Enabled = false;
+        }
+        agent = null;
     }
 
     /// <summary>The end of the end-room walk: the level is won.</summary>
