@@ -33,7 +33,8 @@ public sealed partial class Player
                 TouchPickup(pickup);
             }
         }
-        if (obj.Name == "Follower")
+        // No ride starts while a scripted walk has the monster: the walk would drag it off the path.
+        if (obj.Name == "Follower" && !agent.IsAlive())
         {
             var box = obj.GetComponent<BoxCollider>();
             if (box is null || box.Enabled)
@@ -162,6 +163,11 @@ public sealed partial class Player
         {
             tweens.Complete(PickupGrowTweenId);
             tweens.Kill(PickupGrowTweenId);
+        }
+        // A ride under way ends here: the gate walk takes the monster from where it is.
+        if (follower.IsAlive())
+        {
+            EndRide();
         }
         Transform.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
         camDistValue = 8.57f;

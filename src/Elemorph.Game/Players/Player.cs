@@ -59,6 +59,11 @@ public sealed partial class Player : Component
     public int Attack = Animator.StringToHash("Attack");
     public SplineFollower? follower;
     public float FollowSpeed;
+
+    /// <summary>Steering across a ridden path: how far a full push moves, how fast, and how far from the path at most.</summary>
+    public float SwipeValue;
+    public float SwipeSpeed;
+    public float Xclamp;
     public Image[] joysticImages = [];
     public VirtualCamera? secondCam;
     public VirtualCamera? FirstCam;
