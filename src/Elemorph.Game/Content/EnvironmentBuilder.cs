@@ -280,6 +280,8 @@ public static class EnvironmentBuilder
             var follower = start.AddComponent<SplineFollower>();
             follower.Path = spline;
             follower.Follow = false;
+            // The monster rides standing up, and its offset across the path stays level.
+            follower.Upright = true;
             Art.Part(scene, start.Transform, "Pad", Art.Cylinder, p.Accent, new Vector3(0, 0.05f, 0), null, new Vector3(2.4f, 0.1f, 2.4f));
             // Stepping stones along the ride show where it goes.
             int stones = Math.Max(2, (int)(spline.Length / 2.5f));

@@ -90,6 +90,7 @@ public static class LevelSceneBuilder
         main.LookAt = player.Transform;
         main.LookAtOffset = new Vector3(0, 1f, 3f);
         main.FieldOfView = 55f;
+        KeepClearOfTheMonster(main);
 
         // The intro camera shows the start area until the first tap.
         var first = new SceneObject(scene, "FirstCam").AddComponent<VirtualCamera>();
@@ -106,7 +107,15 @@ public static class LevelSceneBuilder
         second.LookAt = player.Transform;
         second.LookAtOffset = new Vector3(0, 1f, 4f);
         second.FieldOfView = 60f;
+        KeepClearOfTheMonster(second);
         return rig;
+    }
+
+    // However the monster moves (a snap, a fall, a huge form), the view never goes inside it or under the floor.
+    private static void KeepClearOfTheMonster(VirtualCamera camera)
+    {
+        camera.MinTargetDistance = 2.5f;
+        camera.MinHeight = 0.5f;
     }
 
     private static void BuildHud(Scene scene, SceneObject hud, GameManagerScript flow, Player player)

@@ -53,3 +53,44 @@ public class PathRideTests
         Assert.Equal(0, world.Runtime.ErrorCount);
     }
 }
+
+/// <summary>The view during and after the path rides of the shipped routes, driven by the keys.</summary>
+public class RideCameraTests
+{
+    private const string HoldForward = """
+        0.50 down 270 700
+        0.55 up 270 700
+        1.00 key W down
+        30.00 key W up
+        """;
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void Holding_forward_through_a_path_ride_the_camera_keeps_clear_of_the_monster_and_the_floor(int row)
+    {
+        using var world = new GameWorld(new GameRandom(1));
+        world.Settings.SetInt(StoredKeys.CurrentLevel, row);
+        world.StartGame();
+        world.Play(HoldForward);
+        world.Until("the level", () => Gameplay.i?._player is not null && world.Scene.BuildIndex == 1, 3f);
+        var player = Gameplay.i!._player!;
+        bool rode = false;
+        var last = player.Transform.Position;
+        while (world.Runtime.Clock.Time < 30f && !player.isDead)
+        {
+            world.Step();
+            rode |= player.Riding;
+            var me = player.Transform.Position;
+            var camera = world.Runtime.Cameras.Main!.Transform.Position;
+            float scale = player.Transform.LocalScale.X;
+            Assert.True(Vector3.Distance(camera, me) >= 2.5f * scale, $"at {world.Runtime.Clock.Time:0.00} s the camera at {camera} was {Vector3.Distance(camera, me):0.00} from the monster at {me} (scale {scale:0.00})");
+            Assert.True(camera.Y >= 0.5f, $"at {world.Runtime.Clock.Time:0.00} s the camera was down at {camera}");
+            Assert.True(me.Y > -0.1f, $"at {world.Runtime.Clock.Time:0.00} s the monster was below the ground at {me}");
+            Assert.True(Vector3.Distance(last, me) < 0.6f, $"at {world.Runtime.Clock.Time:0.00} s the monster jumped from {last} to {me}");
+            last = me;
+        }
+        Assert.True(rode, "the monster never rode the path");
+        Assert.Equal(0, world.Runtime.ErrorCount);
+    }
+}
