@@ -27,6 +27,9 @@ public static class EnvironmentBuilder
     public const float DoorWidth = 6f;
     public const float LaneWidth = 8f;
 
+    /// <summary>Half the depth (along z) of the enemy pen beside the arena.</summary>
+    public const float PenHalfDepth = 7f;
+
     public static SceneObject Build(Scene scene, Transform? parent, EnvironmentFile f)
     {
         var palette = Palette.From(f.palette);
@@ -338,8 +341,8 @@ public static class EnvironmentBuilder
         // The pen where the real enemies wait, and its door into the arena.
         float penMinX = Math.Min(penX, l.PenOuterX);
         float penMaxX = Math.Max(penX, l.PenOuterX);
-        var penMin = new Vector2(penMinX, l.ArenaCenterZ - 7f);
-        var penMax = new Vector2(penMaxX, l.ArenaCenterZ + 7f);
+        var penMin = new Vector2(penMinX, l.ArenaCenterZ - PenHalfDepth);
+        var penMax = new Vector2(penMaxX, l.ArenaCenterZ + PenHalfDepth);
         Slab(scene, arena, "PenFloor", penMin, penMax, p.Ground);
         nav.AddWalkableRect(penMin, penMax);
         Wall(scene, arena, "PenSouth", new Vector2(penMinX, penMin.Y - 0.5f), new Vector2(penMaxX, penMin.Y), p.Wall, WallHeight);
@@ -393,6 +396,11 @@ public static class EnvironmentBuilder
             enemy.Transform.LocalPosition = new Vector3(e.at[0], 0, e.at[1]);
             enemy.Transform.LocalRotation = MathUtil.Euler(0, l.PenRight == (e.at[0] > 0) ? (l.PenRight ? 270f : 90f) : 180f, 0);
             enemy.Transform.LocalScale = new Vector3(e.scale, e.scale, e.scale);
+            // The rivals come through the pen's door; the critters appear once it has shut behind them.
+            if (e.kind == "harmless")
+            {
+                links.EnemyDoor.HoldUntilShut(enemy, e.scale);
+            }
         }
 
         for (int k = 0; k < f.barrels.Count; k++)

@@ -127,6 +127,25 @@ public class ContentValidationTests
         Assert.EndsWith("so the element could never be chosen; let the two groups span the route's width", e.Message);
     }
 
+    [Theory]
+    // A rival standing in the arena never passes the pen's door, which then never shuts.
+    [InlineData("{ \"kind\": \"real\", \"at\": [15, 74]", "{ \"kind\": \"real\", \"at\": [5, 74]",
+        "enemies[0]: at: a real enemy waits in the enemy pen (x 12 to 21, z 71 to 85) and comes in through its door; the door shuts only once every rival has passed it")]
+    // A critter in the pen would appear there once its door has shut, locked in.
+    [InlineData("{ \"kind\": \"harmless\", \"at\": [-6, 80]", "{ \"kind\": \"harmless\", \"at\": [16, 80]",
+        "enemies[3]: at: a harmless enemy appears inside the arena (x -12 to 12, z 66 to 90) once the pen's door has shut")]
+    [InlineData("""
+            { "kind": "real", "at": [15, 74], "scale": 1.0 },
+            { "kind": "real", "at": [18, 78], "scale": 1.0 },
+            { "kind": "real", "at": [15, 82], "scale": 1.0 },
+        """, "", "enemies: enemies: the arena needs at least one real enemy in its pen")]
+    public void Enemies_placed_where_the_arena_door_could_never_shut_are_refused(string find, string replace, string expected)
+    {
+        var folder = Folder("environments/fire.json", find.TrimStart(), replace);
+        var e = Assert.Throws<ContentException>(() => GameContent.Load(folder));
+        Assert.Equal("content/environments/fire.json: " + expected, e.Message);
+    }
+
     /// <summary>The small folder with the value at <paramref name="path"/> (e.g. "levels[0].Element_1") of one file set to JSON null.</summary>
     private static string FolderWithNull(string file, string path)
     {

@@ -34,6 +34,9 @@ public static class CreatureBuilder
 
     public const float PlayerStartScale = 0.9f;
 
+    /// <summary>An enemy's body radius at scale 1.</summary>
+    public const float EnemyRadius = 0.45f;
+
     public static Curve GrowCurve { get; } = new(new CurveKey(0f, 0f), new CurveKey(0.6f, 1.08f), new CurveKey(1f, 1f));
 
     public static Player BuildPlayer(Scene scene, Vector3 position)
@@ -101,7 +104,7 @@ public static class CreatureBuilder
     private static SceneObject BuildEnemy(Scene scene, Transform? parent, bool harmless)
     {
         var root = new SceneObject(scene, harmless ? "Critter" : "Rival", parent) { Tag = "Enemy" };
-        Body(root, radius: 0.45f, height: 1.3f);
+        Body(root, radius: EnemyRadius, height: 1.3f);
         var agent = root.AddComponent<NavAgent>();
         agent.Speed = harmless ? 3f : 4f;
         agent.Acceleration = 14f;
