@@ -46,7 +46,7 @@ public static class Program
             }
         }
         // A bad script is refused before anything runs.
-        using var driver = RunDriver.Prepare(options, content is not null, out error);
+        using var driver = RunDriver.Prepare(options, content, out error);
         if (driver is null)
         {
             Console.Error.WriteLine($"elemorph: {error}");
@@ -81,11 +81,11 @@ public static class Program
         {
             runtime.Clock.TargetFrameRate = build.targetFrameRate;
         }
-        Gameplay.StartRowOverride = driver.Level;
-        GameScenes.Register(runtime, content);
+        var chosen = driver.Level is { } row ? new ChosenRow(row) : null;
+        GameScenes.Register(runtime, content, chosen);
         if (options.Show is { } show)
         {
-            ScreenJump.Register(runtime, content, show);
+            ScreenJump.Register(runtime, content, show, chosen);
         }
     }
 
@@ -141,7 +141,7 @@ public static class Program
             Social = social,
             EchoLog = true,
         });
-        if (!driver.StartRecording(runtime, out string? error))
+        if (!driver.StartRecording(runtime, content, out string? error))
         {
             Console.Error.WriteLine($"elemorph: {error}");
             return 2;
@@ -210,7 +210,7 @@ public static class Program
             Console.Error.WriteLine($"elemorph: {e.Message} Use --headless to run without a window.");
             return 1;
         }
-        if (!driver.StartRecording(runtime, out string? error))
+        if (!driver.StartRecording(runtime, content, out string? error))
         {
             Console.Error.WriteLine($"elemorph: {error}");
             return 2;

@@ -3,6 +3,7 @@ using Elemorph.Engine.Hosting;
 using Elemorph.Engine.Input.Scripts;
 using Elemorph.Engine.Random;
 using Elemorph.Game.Autoplay;
+using Elemorph.Game.Content;
 using Elemorph.Game.Level;
 
 namespace Elemorph;
@@ -54,8 +55,9 @@ internal sealed class RunDriver : IDisposable
     public int WindowFrames => _options.Frames > 0 ? _options.Frames : Script?.EndFrame ?? 0;
 
     /// <summary>Reads the script and settles seed and level; null (with the message) when the run cannot start.</summary>
-    public static RunDriver? Prepare(AppOptions options, bool hasGame, out string? error)
+    public static RunDriver? Prepare(AppOptions options, GameContent? content, out string? error)
     {
+        bool hasGame = content is not null;
         error = null;
         InputScript? script = null;
         if (options.ReplayPath is not null)
@@ -76,6 +78,14 @@ internal sealed class RunDriver : IDisposable
             Notice("--seed", options.Seed, script.Seed, script.Source);
             Notice("--level", options.Level, script.Level, script.Source);
         }
+        if (content is not null && !InTable(options.Level, "--level", content, out error))
+        {
+            return null;
+        }
+        if (content is not null && options.Level is null && script is not null && !InTable(script.Level, $"{script.Source}: level", content, out error))
+        {
+            return null;
+        }
         ulong? seed = options.Seed ?? script?.Seed;
         if (seed is null && options.RecordPath is not null)
         {
@@ -83,6 +93,19 @@ internal sealed class RunDriver : IDisposable
             seed = GameRandom.FreshSeed();
         }
         return new RunDriver(options, script, seed, options.Level ?? script?.Level, options.Autoplay && hasGame);
+    }
+
+    // A row outside the table has nothing to play: refused, naming the table's size.
+    private static bool InTable(int? level, string what, GameContent content, out string? error)
+    {
+        error = null;
+        int rows = content.Levels.Levels.Length;
+        if (level is { } l && (l < 0 || l >= rows))
+        {
+            error = $"{what} {l} is outside the level table, which has {rows} rows (0 to {rows - 1})";
+            return false;
+        }
+        return true;
     }
 
     private static void Notice<T>(string option, T? given, T? recorded, string source)
@@ -97,7 +120,7 @@ internal sealed class RunDriver : IDisposable
     public IRandom MakeRandom() => Seed is { } seed ? new GameRandom(seed) : GameRandom.Unseeded();
 
     /// <summary>Opens the recording, if asked for; false (with the message) when the file cannot be written.</summary>
-    public bool StartRecording(Runtime runtime, out string? error)
+    public bool StartRecording(Runtime runtime, GameContent? content, out string? error)
     {
         error = null;
         if (_options.RecordPath is not { } path)
@@ -114,7 +137,9 @@ internal sealed class RunDriver : IDisposable
             error = $"cannot write the recording to {path}: {e.Message}";
             return false;
         }
-        int level = Level ?? runtime.Settings.GetInt(StoredKeys.CurrentLevel, StoredKeys.CurrentLevelDefault);
+        // The row the run plays, so the header always names a row of the table.
+        int stored = runtime.Settings.GetInt(StoredKeys.CurrentLevel, StoredKeys.CurrentLevelDefault);
+        int level = Level ?? content?.Levels.ClampRow(stored) ?? stored;
         _recorder = new InputRecorder(writer, GameVersion, Seed, level);
         runtime.Recorder = _recorder;
         return true;

@@ -106,4 +106,45 @@ public class CommandLineTests
         Assert.Equal(1, r.ExitCode);
         Assert.Contains("--headless", r.StdErr);
     }
+
+    [Theory]
+    [InlineData("15", null, "elemorph: --level 15 is outside the level table, which has 15 rows (0 to 14)")]
+    [InlineData("2147483647", null, "elemorph: --level 2147483647 is outside the level table, which has 15 rows (0 to 14)")]
+    [InlineData(null, "level 40", "elemorph: {script}: level 40 is outside the level table, which has 15 rows (0 to 14)")]
+    public void A_level_row_outside_the_table_is_refused_with_status_2_naming_the_table_size(string? level, string? header, string expected)
+    {
+        string work = AppRunner.TempDir();
+        var args = new List<string> { "--headless", "--frames", "5" };
+        if (level is not null)
+        {
+            args.AddRange(["--level", level]);
+        }
+        string script = Path.Combine(work, "run.txt");
+        if (header is not null)
+        {
+            File.WriteAllText(script, header + "\n0.50 down 270 700\n0.55 up 270 700\n");
+            args.AddRange(["--replay", script]);
+        }
+        var r = AppRunner.Run(display: null, work, [.. args]);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Equal(expected.Replace("{script}", script), r.StdErr.Trim());
+    }
+
+    [Fact]
+    public void A_won_level_chosen_on_the_command_line_never_takes_stored_progress_back()
+    {
+        string work = AppRunner.TempDir();
+        string data = Path.Combine(work, "progress");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"), """{"ints":{"CurrentLevel":10,"Reward":140},"floats":{"cFill":0.33},"strings":{}}""");
+        // The bot wins row 0 and presses next within the run.
+        var r = AppRunner.Run(display: null, work, "--headless", "--autoplay", "--level", "0", "--seed", "5", "--frames", "2400", "--data-dir", data);
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        Assert.Contains("the bot won 1 ", r.StdOut);
+        using var stored = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json")));
+        var root = stored.RootElement;
+        Assert.Equal(10, root.GetProperty("ints").GetProperty("CurrentLevel").GetInt32());
+        Assert.Equal(0.33f, root.GetProperty("floats").GetProperty("cFill").GetSingle());
+        Assert.True(root.GetProperty("ints").GetProperty("Reward").GetInt32() > 140, "the reward of the won level was not added");
+    }
 }

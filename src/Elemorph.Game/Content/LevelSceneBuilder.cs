@@ -19,10 +19,11 @@ public static class LevelSceneBuilder
 {
     public static readonly Vector3 PlayerStart = new(0f, 0f, -2f);
 
-    public static void Build(Scene scene, GameContent content)
+    public static void Build(Scene scene, GameContent content, ChosenRow? chosen = null)
     {
         CreatureBuilder.Register();
         var gameplay = new SceneObject(scene, "Gameplay").AddComponent<Gameplay>();
+        gameplay.chosenRow = chosen;
         gameplay.levelM = content.Levels;
         gameplay.InstanciateEnvironment = true;
         gameplay.autoSendEnemy = true;

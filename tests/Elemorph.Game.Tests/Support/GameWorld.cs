@@ -51,10 +51,10 @@ public sealed class GameWorld : IDisposable
     /// <summary>The content folder of the repository, loaded once per test run.</summary>
     public static GameContent Shipped => _shipped ??= GameContent.Load(GameContent.LocateDirectory());
 
-    /// <summary>Registers the real game's scenes and loads scene 0.</summary>
-    public GameWorld StartGame(GameContent? content = null)
+    /// <summary>Registers the real game's scenes and loads scene 0; with <paramref name="chosen"/> the run plays that row as --level does.</summary>
+    public GameWorld StartGame(GameContent? content = null, ChosenRow? chosen = null)
     {
-        GameScenes.Register(Runtime, content ?? Shipped);
+        GameScenes.Register(Runtime, content ?? Shipped, chosen);
         Runtime.Scenes.LoadNow(GameScenes.Entry);
         return this;
     }

@@ -100,17 +100,9 @@ public class BarrelTests
     public void Every_group_of_the_shipped_levels_is_armed(int row)
     {
         using var world = new GameWorld(new GameRandom(5));
-        Gameplay.StartRowOverride = row;
-        try
-        {
-            world.StartGame();
-            world.Until("the level scene", () => world.Scene.BuildIndex == 1, 2f);
-            world.Step(2);
-        }
-        finally
-        {
-            Gameplay.StartRowOverride = null;
-        }
+        world.StartGame(chosen: new ChosenRow(row));
+        world.Until("the level scene", () => world.Scene.BuildIndex == 1, 2f);
+        world.Step(2);
         Assert.Equal(row, Gameplay.CurrentLevel);
         Assert.Equal(0, world.Runtime.ErrorCount);
         var groups = new List<TntSpawning>();
