@@ -142,12 +142,26 @@ public static class LevelSceneBuilder
 
         var joystickObj = new SceneObject(scene, "Joystick", hud.Transform);
         Screens.Stretch(joystickObj);
-        joystickObj.AddComponent<VirtualJoystick>();
+        var joystick = joystickObj.AddComponent<VirtualJoystick>();
+        // The base spans the drag's full range around the press; the knob follows the pointer.
+        float range = joystick.HandleRange;
+        joystick.Background = JoystickImage(joystickObj, "Base", range * 2f, SpriteArt.JoystickBase);
+        joystick.Handle = JoystickImage(joystickObj, "Knob", range * 0.84f, SpriteArt.Dot);
+        player.joysticImages = [joystick.Background, joystick.Handle];
         joystickObj.SetActive(false);
         player.joysticGO = joystickObj;
 
         var guide = new SceneObject(scene, "EnemyLocationGuid", hud.Transform);
         Screens.Stretch(guide);
+    }
+
+    /// <summary>A joystick picture in the colour the monster shows it in (it fades them during the gate walk); hidden until a drag.</summary>
+    private static Image JoystickImage(SceneObject joystick, string name, float size, Sprite sprite)
+    {
+        var image = Screens.Picture(joystick.Transform, name, new Vector2(0.5f, 0.5f), new Vector2(size, size), Vector2.Zero, sprite, Player.JoystickShown);
+        image.RaycastTarget = false;
+        image.Enabled = false;
+        return image;
     }
 
     private static ElementUnlock BuildUnlockBar(SceneObject hud)

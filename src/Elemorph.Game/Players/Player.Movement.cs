@@ -79,10 +79,13 @@ public sealed partial class Player
         }
     }
 
+    /// <summary>The colour of the joystick's images while they show.</summary>
+    public static readonly Color JoystickShown = new(0f, 0f, 0f, 0.25f);
+
     /// <summary>Shows (alpha 0.25) or hides the joystick's images.</summary>
     public void visibleJoysticImages(bool visible)
     {
-        var colour = new Color(0f, 0f, 0f, visible ? 0.25f : 0f);
+        var colour = visible ? JoystickShown : JoystickShown.WithAlpha(0f);
         foreach (var image in joysticImages)
         {
             if (image.IsAlive())

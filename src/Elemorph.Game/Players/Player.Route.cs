@@ -16,6 +16,15 @@ public sealed partial class Player
 {
     private readonly List<MultiplierScript> _pads = [];
     private bool _endRoomDone;
+    private bool _gatePlayed;
+    private bool _battleDoorPlayed;
+
+    /// <summary>
+    /// The tween of a door of the environment. The level controller builds the environment on
+    /// its first frame, which may come after the monster's, so a door not found then is looked
+    /// up when it is first needed.
+    /// </summary>
+    private AuthoredTween? DoorTween(string name) => Runtime.Scenes.Find(name)?.GetComponent<AuthoredTween>();
 
     /// <summary>What the monster touched: obstacles, pickups, path starts, the battle gate, multiplier pads.</summary>
     protected override void OnTriggerEnter(Collider other)
@@ -114,10 +123,15 @@ public sealed partial class Player
         {
             box.Enabled = false;
         }
+        if (!_battleDoorPlayed)
+        {
+            ioDoor ??= DoorTween("2Door");
+        }
         if (ioDoor.IsAlive())
         {
             ioDoor!.Restart();
             ioDoor = null;
+            _battleDoorPlayed = true;
         }
         StopWalk();
         visibleJoysticImages(true);
@@ -172,10 +186,15 @@ public sealed partial class Player
         Transform.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
         camDistValue = 8.57f;
         Gameplay.i?.ChangeAllEnemieTypes(MonsterType);
+        if (!_gatePlayed)
+        {
+            gateOpen ??= DoorTween("1Door");
+        }
         if (gateOpen.IsAlive())
         {
             gateOpen!.Restart();
             gateOpen = null;
+            _gatePlayed = true;
         }
         agent = SceneObject.GetComponent<NavAgent>();
         if (agent is not null)

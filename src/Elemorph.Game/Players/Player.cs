@@ -112,8 +112,8 @@ public sealed partial class Player : Component
 
         secondCam = Runtime.Scenes.Find("SecondCam")?.GetComponent<VirtualCamera>();
         FirstCam = Runtime.Scenes.Find("FirstCam")?.GetComponent<VirtualCamera>();
-        gateOpen = Runtime.Scenes.Find("1Door")?.GetComponent<AuthoredTween>();
-        ioDoor = Runtime.Scenes.Find("2Door")?.GetComponent<AuthoredTween>();
+        gateOpen = DoorTween("1Door");
+        ioDoor = DoorTween("2Door");
         tutorial = Runtime.Scenes.Find("Tut");
 
         if (PowerBar is not null)
