@@ -153,6 +153,8 @@ public static class CreatureBuilder
         var body = root.AddComponent<RigidBody>();
         body.Mass = 1f;
         body.FreezeRotation = true;
+        // Creatures shove each other along the ground; a big one never ends up riding a small one.
+        body.Upright = true;
         body.LinearDamping = 2f;
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.Radius = radius;
