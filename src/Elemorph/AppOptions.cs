@@ -1,5 +1,6 @@
 using System.Globalization;
 using Elemorph.Engine.Input.Scripts;
+using Elemorph.Game.Autoplay;
 
 namespace Elemorph;
 
@@ -18,7 +19,9 @@ public sealed record AppOptions
           --content DIR       play the content in DIR (levels.json, items.json, environments/)
           --no-ads            hide the house ads
           --level N           start at level row N
-          --autoplay          let the built-in bot play
+          --autoplay [HOW]    let the built-in bot play: normal (the default), or newcomer,
+                              which plays as a new player would (holds forward, turns back
+                              for missed pickups, takes the hazards as they come)
           --dump FILE         write the live scene as JSON at the end of the run
           --dump-at T1,T2,... FILE
                               also write it at each of those times (seconds of run time),
@@ -60,6 +63,9 @@ public sealed record AppOptions
     public int? Level { get; init; }
 
     public bool Autoplay { get; init; }
+
+    /// <summary>How the bot plays (--autoplay newcomer).</summary>
+    public AutoplayProfile AutoplayProfile { get; init; }
 
     public string? DumpPath { get; init; }
 
@@ -213,8 +219,28 @@ public sealed record AppOptions
                     o = o with { Demo = true };
                     break;
                 case "--autoplay":
-                    o = o with { Autoplay = true };
-                    break;
+                    {
+                        // The profile is optional: a plain --autoplay is the normal bot.
+                        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        {
+                            o = o with { Autoplay = true };
+                            break;
+                        }
+                        string v = args[++i];
+                        AutoplayProfile? profile = v switch
+                        {
+                            "normal" => AutoplayProfile.Normal,
+                            "newcomer" => AutoplayProfile.Newcomer,
+                            _ => null,
+                        };
+                        if (profile is null)
+                        {
+                            error = $"--autoplay plays as normal or newcomer, got '{v}'";
+                            return null;
+                        }
+                        o = o with { Autoplay = true, AutoplayProfile = profile.Value };
+                        break;
+                    }
                 case "--fast":
                     o = o with { Fast = true };
                     break;

@@ -27,7 +27,7 @@ internal sealed class RunDriver : IDisposable
         Script = script;
         Seed = seed;
         Level = level;
-        Bot = bot ? new AutoplayBot() : null;
+        Bot = bot ? new AutoplayBot(options.AutoplayProfile) : null;
         _replay = script is null ? null : new InputReplay(script, applyScreen: options.Headless);
         _dumps = options.DumpAtPath is null ? null : new DumpSchedule(options.DumpAtTimes, options.DumpAtPath);
     }

@@ -1,4 +1,5 @@
 using Elemorph.Desktop.Tests.Support;
+using Elemorph.Game.Autoplay;
 
 namespace Elemorph.Desktop.Tests;
 
@@ -27,6 +28,7 @@ public class CommandLineTests
     [InlineData("--record")]
     [InlineData("--replay")]
     [InlineData("--fast")]
+    [InlineData("--autoplay", "expert")]
     public void Bad_options_print_usage_and_exit_with_status_2(params string[] args)
     {
         var r = AppRunner.Run(display: null, AppRunner.TempDir(), args);
@@ -56,6 +58,28 @@ public class CommandLineTests
         Assert.True(o.WindowSizeGiven && o.Fast);
         Assert.Equal(("r.txt", "p.txt", "at.json"), (o.RecordPath, o.ReplayPath, o.DumpAtPath));
         Assert.Equal([3m, 12.5m], o.DumpAtTimes);
+        Assert.Equal(AutoplayProfile.Normal, o.AutoplayProfile);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--autoplay" }, AutoplayProfile.Normal)]
+    [InlineData(new[] { "--autoplay", "--headless" }, AutoplayProfile.Normal)]
+    [InlineData(new[] { "--autoplay", "normal" }, AutoplayProfile.Normal)]
+    [InlineData(new[] { "--autoplay", "newcomer", "--headless" }, AutoplayProfile.Newcomer)]
+    public void Autoplay_takes_an_optional_way_of_playing(string[] args, AutoplayProfile expected)
+    {
+        var o = AppOptions.TryParse(args, out var error);
+        Assert.Null(error);
+        Assert.True(o!.Autoplay);
+        Assert.Equal(expected, o.AutoplayProfile);
+    }
+
+    [Fact]
+    public void The_newcomer_plays_a_level_headless_to_its_end()
+    {
+        var r = AppRunner.Run(display: null, AppRunner.TempDir(), "--headless", "--autoplay", "newcomer", "--seed", "4", "--level", "3", "--frames", "5400");
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        Assert.Matches("the bot won [1-9][0-9]* and lost [0-9]+ levels|the bot won [0-9]+ and lost [1-9][0-9]* levels", r.StdOut);
     }
 
     [Theory]
