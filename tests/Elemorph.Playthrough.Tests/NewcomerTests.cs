@@ -11,18 +11,9 @@ public class NewcomerTests
 {
     private const int SeedsPerRow = 3;
 
-    public static TheoryData<int> Rows()
-    {
-        var rows = new TheoryData<int>();
-        for (int k = 0; k < GameWorld.Shipped.Levels.Levels.Length; k++)
-        {
-            rows.Add(k);
-        }
-        return rows;
-    }
 
     [Theory]
-    [MemberData(nameof(Rows))]
+    [MemberData(nameof(GameWorld.ShippedRows), MemberType = typeof(GameWorld))]
     public void A_newcomer_ends_every_row_in_a_win_or_a_failure_within_three_minutes(int row)
     {
         for (int k = 0; k < SeedsPerRow; k++)

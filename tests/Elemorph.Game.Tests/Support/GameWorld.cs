@@ -51,6 +51,17 @@ public sealed class GameWorld : IDisposable
     /// <summary>The content folder of the repository, loaded once per test run.</summary>
     public static GameContent Shipped => _shipped ??= GameContent.Load(GameContent.LocateDirectory());
 
+    /// <summary>Every row index of the shipped level table, for theories that go through them all.</summary>
+    public static TheoryData<int> ShippedRows()
+    {
+        var rows = new TheoryData<int>();
+        for (int k = 0; k < Shipped.Levels.Levels.Length; k++)
+        {
+            rows.Add(k);
+        }
+        return rows;
+    }
+
     /// <summary>Registers the real game's scenes and loads scene 0; with <paramref name="chosen"/> the run plays that row as --level does.</summary>
     public GameWorld StartGame(GameContent? content = null, ChosenRow? chosen = null)
     {

@@ -13,15 +13,6 @@ namespace Elemorph.Game.Tests.World;
 /// <summary>The element is decided at a choice group, however the player sets off.</summary>
 public class ChoiceTests
 {
-    public static TheoryData<int> ShippedRows()
-    {
-        var rows = new TheoryData<int>();
-        for (int k = 0; k < GameWorld.Shipped.Levels.Levels.Length; k++)
-        {
-            rows.Add(k);
-        }
-        return rows;
-    }
 
     // A new player's first try: tap, then hold W and never let go.
     private const string HoldForward = """
@@ -32,7 +23,7 @@ public class ChoiceTests
         """;
 
     [Theory]
-    [MemberData(nameof(ShippedRows))]
+    [MemberData(nameof(GameWorld.ShippedRows), MemberType = typeof(GameWorld))]
     public void Holding_forward_from_the_start_decides_the_element_at_a_choice_group(int row)
     {
         using var world = new GameWorld(new GameRandom(4));
