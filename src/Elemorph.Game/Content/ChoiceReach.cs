@@ -8,7 +8,7 @@ namespace Elemorph.Game.Content;
 /// Whether the monster can leave the start area past both element choice groups without touching
 /// one of their pickups. A player who manages that never chooses an element, so a layout that
 /// allows it is refused. The route is walked as a grid of small steps from the start, every step
-/// keeping the monster's body on the route's ground and off the choice pickups.
+/// keeping the monster's body between the route's side walls and off the choice pickups.
 /// </summary>
 internal static class ChoiceReach
 {
@@ -38,6 +38,8 @@ internal static class ChoiceReach
         float body = CreatureBuilder.PlayerRadius * CreatureBuilder.PlayerStartScale;
         float touch = body + PickupFactory.TriggerRadius - Slack;
         float past = pickups.Max(p => p.Y) + touch;
+        float nearestZ = pickups.Min(p => p.Y) - touch;
+        float farthestZ = past;
         float minX = rects.Min(r => r.Min.X);
         float maxX = rects.Max(r => r.Max.X);
         float minZ = rects.Min(r => r.Min.Y);
@@ -95,21 +97,36 @@ internal static class ChoiceReach
                 return false;
             }
             var p = Point(x, z);
-            return OnGround(rects, p, body) && pickups.TrueForAll(q => Vector2.DistanceSquared(p, q) >= touch * touch);
+            if (p.Y > nearestZ && p.Y < farthestZ)
+            {
+                for (int k = 0; k < pickups.Count; k++)
+                {
+                    if (Vector2.DistanceSquared(p, pickups[k]) < touch * touch)
+                    {
+                        return false;
+                    }
+                }
+            }
+            return OnGround(rects, p, body, minZ);
         }
     }
 
-    // The body fits where its centre and the points of its rim, every 45 degrees, stand on a route piece.
-    private static bool OnGround(List<(Vector2 Min, Vector2 Max)> rects, Vector2 p, float radius)
+    // The body fits where it stands within a route piece clear of the piece's side walls (and of
+    // the wall behind the start); along the route the pieces run into one another.
+    private static bool OnGround(List<(Vector2 Min, Vector2 Max)> rects, Vector2 p, float radius, float start)
     {
-        for (int k = -1; k < 8; k++)
+        if (p.Y < start + radius)
         {
-            var q = k < 0 ? p : p + radius * new Vector2(MathF.Cos(k * MathF.PI / 4f), MathF.Sin(k * MathF.PI / 4f));
-            if (!rects.Exists(r => q.X >= r.Min.X && q.X <= r.Max.X && q.Y >= r.Min.Y && q.Y <= r.Max.Y))
+            return false;
+        }
+        for (int r = 0; r < rects.Count; r++)
+        {
+            var (min, max) = rects[r];
+            if (p.X >= min.X + radius && p.X <= max.X - radius && p.Y >= min.Y && p.Y <= max.Y)
             {
-                return false;
+                return true;
             }
         }
-        return true;
+        return false;
     }
 }
