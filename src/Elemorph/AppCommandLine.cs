@@ -4,6 +4,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Numerics;
 using Elemorph.Engine.Input.Scripts;
+using Elemorph.Game.Autoplay;
 
 namespace Elemorph;
 
@@ -38,7 +39,9 @@ internal static class AppCommandLine
         Row.Flag("--no-ads", "hide the house ads", o => o with { NoAds = true }),
         Row.Of(new Option<int>("--level") { HelpName = "N", Description = "start at level row N", CustomParser = r => Whole<int>(r, "a whole number") },
             (o, v) => o with { Level = v }),
-        Row.Flag("--autoplay", "let the built-in bot play", o => o with { Autoplay = true }),
+        // The way of playing is optional: a plain --autoplay is the normal bot.
+        Row.Of(new Option<AutoplayProfile>("--autoplay") { HelpName = "normal|newcomer", Description = "let the built-in bot play: normal (the default), or newcomer, which plays as a new player would (holds forward, turns back for missed pickups, takes the hazards as they come)", Arity = ArgumentArity.ZeroOrOne, CustomParser = Profile },
+            (o, v) => o with { Autoplay = true, AutoplayProfile = v }),
         Row.Of(new Option<string>("--dump") { HelpName = "FILE", Description = "write the live scene as JSON at the end of the run", CustomParser = r => Text(r, "a file name") },
             (o, v) => o with { DumpPath = v }),
         // Two values, so the library sees a list; the parser checks it and Apply reads it again.
@@ -243,6 +246,25 @@ internal static class AppCommandLine
         list.Sort();
         why = null;
         return [.. list];
+    }
+
+    private static AutoplayProfile Profile(ArgumentResult r)
+    {
+        if (r.Tokens.Count == 0)
+        {
+            return AutoplayProfile.Normal;
+        }
+        string text = r.Tokens[0].Value;
+        switch (text)
+        {
+            case "normal":
+                return AutoplayProfile.Normal;
+            case "newcomer":
+                return AutoplayProfile.Newcomer;
+            default:
+                r.AddError($"--autoplay plays as normal or newcomer, got '{text}'");
+                return default;
+        }
     }
 
     private static string OptionName(ArgumentResult r) => (r.Parent as OptionResult)?.Option.Name ?? "the option";

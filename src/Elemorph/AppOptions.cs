@@ -1,4 +1,5 @@
 using System.Globalization;
+using Elemorph.Game.Autoplay;
 
 namespace Elemorph;
 
@@ -30,6 +31,9 @@ public sealed record AppOptions
     public int? Level { get; init; }
 
     public bool Autoplay { get; init; }
+
+    /// <summary>How the bot plays (--autoplay newcomer).</summary>
+    public AutoplayProfile AutoplayProfile { get; init; }
 
     public string? DumpPath { get; init; }
 

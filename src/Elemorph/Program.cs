@@ -83,6 +83,11 @@ public static class Program
                 return 2;
             }
             log.Debug($"content from {located.Directory}");
+            if (!driver.CheckRow(content, out error))
+            {
+                Console.Error.WriteLine($"elemorph: {error}");
+                return 2;
+            }
         }
         var storage = Storage(dataDir, attempt, log);
         var app = new AppRun(options, content, log, dataDir, located.Directory, storage, driver);
@@ -109,11 +114,11 @@ public static class Program
         {
             runtime.Clock.TargetFrameRate = build.targetFrameRate;
         }
-        Gameplay.StartRowOverride = driver.Level;
-        GameScenes.Register(runtime, content);
+        var chosen = driver.Level is { } row ? new ChosenRow(row) : null;
+        GameScenes.Register(runtime, content, chosen);
         if (options.Show is { } show)
         {
-            ScreenJump.Register(runtime, content, show);
+            ScreenJump.Register(runtime, content, show, chosen);
         }
     }
 
@@ -169,7 +174,7 @@ public static class Program
             Social = social,
             Log = app.Log,
         });
-        if (!driver.StartRecording(runtime, out string? error))
+        if (!driver.StartRecording(runtime, app.Content, out string? error))
         {
             app.Log.Error(error!);
             return 2;
@@ -245,7 +250,7 @@ public static class Program
             app.Log.Error($"{e.Message} Use --headless to run without a window.");
             return 1;
         }
-        if (!driver.StartRecording(runtime, out string? error))
+        if (!driver.StartRecording(runtime, app.Content, out string? error))
         {
             app.Log.Error(error!);
             return 2;

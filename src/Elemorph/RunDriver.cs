@@ -2,6 +2,7 @@ using Elemorph.Engine.Hosting;
 using Elemorph.Engine.Input.Scripts;
 using Elemorph.Engine.Random;
 using Elemorph.Game.Autoplay;
+using Elemorph.Game.Content;
 using Elemorph.Game.Level;
 
 namespace Elemorph;
@@ -25,7 +26,7 @@ internal sealed class RunDriver : IDisposable
         Script = script;
         Seed = seed;
         Level = level;
-        Bot = bot ? new AutoplayBot() : null;
+        Bot = bot ? new AutoplayBot(options.AutoplayProfile) : null;
         _replay = script is null ? null : new InputReplay(script, applyScreen: options.Headless);
         _dumps = options.DumpAtPath is null ? null : new DumpSchedule(options.DumpAtTimes, options.DumpAtPath);
     }
@@ -83,6 +84,33 @@ internal sealed class RunDriver : IDisposable
         return new RunDriver(options, script, seed, options.Level ?? script?.Level, options.Autoplay && hasGame);
     }
 
+    /// <summary>
+    /// Checks the row to start at (--level, or the script's) against the level table, once the
+    /// content is loaded; false (with the message) when it lies outside.
+    /// </summary>
+    public bool CheckRow(GameContent content, out string? error)
+    {
+        error = null;
+        if (_options.Level is not null)
+        {
+            return InTable(_options.Level, "--level", content, out error);
+        }
+        return Script is null || InTable(Script.Level, $"{Script.Source}: level", content, out error);
+    }
+
+    // A row outside the table has nothing to play: refused, naming the table's size.
+    private static bool InTable(int? level, string what, GameContent content, out string? error)
+    {
+        error = null;
+        int rows = content.Levels.Levels.Length;
+        if (level is { } l && (l < 0 || l >= rows))
+        {
+            error = $"{what} {l} is outside the level table, which has {rows} rows (0 to {rows - 1})";
+            return false;
+        }
+        return true;
+    }
+
     private static void Notice<T>(string option, T? given, T? recorded, string source)
         where T : struct
     {
@@ -95,7 +123,7 @@ internal sealed class RunDriver : IDisposable
     public IRandom MakeRandom() => Seed is { } seed ? new GameRandom(seed) : GameRandom.Unseeded();
 
     /// <summary>Opens the recording, if asked for; false (with the message) when the file cannot be written.</summary>
-    public bool StartRecording(Runtime runtime, out string? error)
+    public bool StartRecording(Runtime runtime, GameContent? content, out string? error)
     {
         error = null;
         if (_options.RecordPath is not { } path)
@@ -112,7 +140,9 @@ internal sealed class RunDriver : IDisposable
             error = $"cannot write the recording to {path}: {e.Message}";
             return false;
         }
-        int level = Level ?? runtime.Settings.GetInt(StoredKeys.CurrentLevel, StoredKeys.CurrentLevelDefault);
+        // The row the run plays, so the header always names a row of the table.
+        int stored = runtime.Settings.GetInt(StoredKeys.CurrentLevel, StoredKeys.CurrentLevelDefault);
+        int level = Level ?? content?.Levels.ClampRow(stored) ?? stored;
         _recorder = new InputRecorder(writer, GameVersion, Seed, level);
         runtime.Recorder = _recorder;
         return true;

@@ -30,12 +30,12 @@ internal sealed class ScreenJump : Component
     private bool _claimed;
 
     /// <summary>Wraps the level scene so its first build jumps to <paramref name="show"/>; later levels play normally.</summary>
-    public static void Register(Runtime runtime, GameContent content, ShowScreen show)
+    public static void Register(Runtime runtime, GameContent content, ShowScreen show, ChosenRow? chosen)
     {
         bool used = false;
         runtime.Scenes.Register(GameScenes.Level, "Level", scene =>
         {
-            LevelSceneBuilder.Build(scene, content);
+            LevelSceneBuilder.Build(scene, content, chosen);
             if (!used)
             {
                 used = true;

@@ -1,4 +1,5 @@
 using Elemorph.Desktop.Tests.Support;
+using Elemorph.Game.Autoplay;
 
 namespace Elemorph.Desktop.Tests;
 
@@ -32,6 +33,7 @@ public class CommandLineTests
     [InlineData("--fast")]
     [InlineData("--version", "--headless")]
     [InlineData("extra")]
+    [InlineData("--autoplay", "expert")]
     public void Bad_options_are_refused_with_the_help_and_status_2(params string[] args)
     {
         Assert.Null(Parse(args, out int code, out string said));
@@ -83,6 +85,28 @@ public class CommandLineTests
         Assert.True(o.WindowSizeGiven && o.Fast);
         Assert.Equal(("r.txt", "p.txt", "at.json"), (o.RecordPath, o.ReplayPath, o.DumpAtPath));
         Assert.Equal([3m, 12.5m], o.DumpAtTimes);
+        Assert.Equal(AutoplayProfile.Normal, o.AutoplayProfile);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--autoplay" }, AutoplayProfile.Normal)]
+    [InlineData(new[] { "--autoplay", "--headless" }, AutoplayProfile.Normal)]
+    [InlineData(new[] { "--autoplay", "normal" }, AutoplayProfile.Normal)]
+    [InlineData(new[] { "--autoplay", "newcomer", "--headless" }, AutoplayProfile.Newcomer)]
+    public void Autoplay_takes_an_optional_way_of_playing(string[] args, AutoplayProfile expected)
+    {
+        var o = Parse(args, out int code, out string said);
+        Assert.True(o is not null && code == 0, said);
+        Assert.True(o.Autoplay);
+        Assert.Equal(expected, o.AutoplayProfile);
+    }
+
+    [Fact]
+    public void The_newcomer_plays_a_level_headless_to_its_end()
+    {
+        var r = AppRunner.Run(display: null, AppRunner.TempDir(), "--headless", "--autoplay", "newcomer", "--seed", "4", "--level", "3", "--frames", "5400");
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        Assert.Matches("the bot won [1-9][0-9]* and lost [0-9]+ levels|the bot won [0-9]+ and lost [1-9][0-9]* levels", r.StdOut);
     }
 
     [Fact]
@@ -216,5 +240,46 @@ public class CommandLineTests
         var r = AppRunner.Run(display: null, AppRunner.TempDir(), "--frames", "5");
         Assert.Equal(1, r.ExitCode);
         Assert.Contains("--headless", r.StdErr);
+    }
+
+    [Theory]
+    [InlineData("15", null, "elemorph: --level 15 is outside the level table, which has 15 rows (0 to 14)")]
+    [InlineData("2147483647", null, "elemorph: --level 2147483647 is outside the level table, which has 15 rows (0 to 14)")]
+    [InlineData(null, "level 40", "elemorph: {script}: level 40 is outside the level table, which has 15 rows (0 to 14)")]
+    public void A_level_row_outside_the_table_is_refused_with_status_2_naming_the_table_size(string? level, string? header, string expected)
+    {
+        string work = AppRunner.TempDir();
+        var args = new List<string> { "--headless", "--frames", "5" };
+        if (level is not null)
+        {
+            args.AddRange(["--level", level]);
+        }
+        string script = Path.Combine(work, "run.txt");
+        if (header is not null)
+        {
+            File.WriteAllText(script, header + "\n0.50 down 270 700\n0.55 up 270 700\n");
+            args.AddRange(["--replay", script]);
+        }
+        var r = AppRunner.Run(display: null, work, [.. args]);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Equal(expected.Replace("{script}", script), r.StdErr.Trim());
+    }
+
+    [Fact]
+    public void A_won_level_chosen_on_the_command_line_never_takes_stored_progress_back()
+    {
+        string work = AppRunner.TempDir();
+        string data = Path.Combine(work, "progress");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"), """{"ints":{"CurrentLevel":10,"Reward":140},"floats":{"cFill":0.33},"strings":{}}""");
+        // The bot wins row 0 and presses next within the run.
+        var r = AppRunner.Run(display: null, work, "--headless", "--autoplay", "--level", "0", "--seed", "5", "--frames", "2400", "--data-dir", data);
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        Assert.Contains("the bot won 1 ", r.StdOut);
+        using var stored = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json")));
+        var root = stored.RootElement;
+        Assert.Equal(10, root.GetProperty("ints").GetProperty("CurrentLevel").GetInt32());
+        Assert.Equal(0.33f, root.GetProperty("floats").GetProperty("cFill").GetSingle());
+        Assert.True(root.GetProperty("ints").GetProperty("Reward").GetInt32() > 140, "the reward of the won level was not added");
     }
 }

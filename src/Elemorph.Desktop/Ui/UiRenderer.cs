@@ -395,7 +395,8 @@ public sealed unsafe class UiRenderer : IDisposable
         for (int i = 0; i < _joysticks.Count; i++)
         {
             var j = _joysticks[i];
-            if (!j.IsDragging || !j.IsActiveAndEnabled)
+            // A joystick with pictures of its own is drawn with its canvas.
+            if (!j.IsDragging || !j.IsActiveAndEnabled || j.Background is not null)
             {
                 continue;
             }

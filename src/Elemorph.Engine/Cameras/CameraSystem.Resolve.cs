@@ -131,6 +131,14 @@ public sealed partial class CameraSystem
             {
                 main.FieldOfView = best.FieldOfView;
             }
+            if (KeepClear(best, ref position))
+            {
+                var dir = best.LookAt!.Position + best.LookAtOffset - position;
+                if (dir.LengthSquared() > 1e-10f)
+                {
+                    rotation = MathUtil.LookRotation(dir, Vector3.UnitY);
+                }
+            }
             mt.SetPositionAndRotation(position, rotation);
         }
 
@@ -207,6 +215,57 @@ public sealed partial class CameraSystem
         {
             t.SetPositionAndRotation(position, rotation);
         }
+    }
+
+    /// <summary>
+    /// Moves <paramref name="position"/> out of the live camera's keep-out sphere around its
+    /// look-at target and up to its floor height; true when it moved (and has a target to face).
+    /// Blends and sudden moves of the target (a teleport, a snap back) could otherwise put the
+    /// camera inside the target or under the ground.
+    /// </summary>
+    private static bool KeepClear(VirtualCamera cam, ref Vector3 position)
+    {
+        var p = position;
+        var target = cam.LookAt.IsAlive() ? cam.LookAt : null;
+        float reach = 0f;
+        if (target is not null && cam.MinTargetDistance > 0f)
+        {
+            var s = target.LossyScale;
+            reach = cam.MinTargetDistance * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            var away = p - target.Position;
+            float len = away.Length();
+            if (len < reach)
+            {
+                // Straight on top of it: back off behind and above it.
+                var dir = len > 1e-5f ? away / len : Vector3.Normalize(Vector3.UnitY - target.Forward);
+                p = target.Position + dir * reach;
+            }
+        }
+        if (p.Y < cam.MinHeight)
+        {
+            p.Y = cam.MinHeight;
+            if (target is not null && reach > 0f)
+            {
+                // Raised to the floor it may be too close again: keep the distance across the ground.
+                var c = target.Position;
+                float dy = p.Y - c.Y;
+                float across = MathF.Sqrt(MathF.Max(0f, reach * reach - dy * dy));
+                var flat = new Vector2(p.X - c.X, p.Z - c.Z);
+                float flatLen = flat.Length();
+                if (flatLen < across)
+                {
+                    var back = flatLen > 1e-5f ? flat / flatLen : -Vector2.Normalize(new Vector2(target.Forward.X, target.Forward.Z) + new Vector2(0f, 1e-6f));
+                    p.X = c.X + back.X * across;
+                    p.Z = c.Z + back.Y * across;
+                }
+            }
+        }
+        if (p == position)
+        {
+            return false;
+        }
+        position = p;
+        return target is not null;
     }
 
     private Camera? FindMain()

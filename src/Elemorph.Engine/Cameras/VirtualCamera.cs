@@ -42,6 +42,15 @@ public sealed class VirtualCamera : Component
 
     public float FieldOfView { get; set; } = 60f;
 
+    /// <summary>
+    /// Least distance kept from the look-at target, in units of that target's scale (0 keeps
+    /// none): the camera is pushed back out rather than put inside what it looks at.
+    /// </summary>
+    public float MinTargetDistance { get; set; }
+
+    /// <summary>World height the camera never goes below, so it stays above the floor.</summary>
+    public float MinHeight { get; set; } = float.NegativeInfinity;
+
     /// <summary>Seconds the camera takes to catch up with its target (roughly); 0 follows rigidly.</summary>
     public float Damping { get; set; }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Elemorph.Engine.Scenes;
+using Elemorph.Engine.Ui;
 
 namespace Elemorph.Engine.Input;
 
@@ -33,6 +34,15 @@ public sealed class VirtualJoystick : Component
     /// <summary>The range in screen pixels used by the last sample.</summary>
     public float ScreenRange { get; private set; } = 150f;
 
+    /// <summary>
+    /// The joystick's pictures on a screen canvas, if it has them: the base drawn where a drag
+    /// starts and the knob under the pointer. They show only while a drag is on; their colour is
+    /// the game's to set. A joystick without them is drawn plainly by the host.
+    /// </summary>
+    public Image? Background { get; set; }
+
+    public Image? Handle { get; set; }
+
     protected internal override void OnEnable() => Runtime.Ui.Register(this);
 
     protected internal override void OnDisable()
@@ -46,6 +56,30 @@ public sealed class VirtualJoystick : Component
         Value = Vector2.Zero;
         IsDragging = false;
         HandlePosition = DragStart;
+        ShowImages();
+    }
+
+    private void ShowImages()
+    {
+        Place(Background, DragStart, IsDragging);
+        Place(Handle, HandlePosition, IsDragging);
+    }
+
+    private static void Place(Image? image, Vector2 at, bool shown)
+    {
+        if (!image.IsAlive())
+        {
+            return;
+        }
+        if (image!.Enabled != shown)
+        {
+            image.Enabled = shown;
+        }
+        if (shown)
+        {
+            // A screen canvas places its widgets in screen pixels, y up, as the drag is measured.
+            image.Transform.Position = new Vector3(at.X, at.Y, image.Transform.Position.Z);
+        }
     }
 
     internal void Sample(InputState input, float uiScale)
@@ -71,6 +105,7 @@ public sealed class VirtualJoystick : Component
             var v = (input.PointerPosition - DragStart) / ScreenRange;
             Value = ClampLength(v);
             HandlePosition = DragStart + Value * ScreenRange;
+            ShowImages();
             return;
         }
 
@@ -78,6 +113,7 @@ public sealed class VirtualJoystick : Component
         var pad = ClampLength(input.GamepadAxis);
         Value = keys.LengthSquared() >= pad.LengthSquared() ? keys : pad;
         HandlePosition = DragStart;
+        ShowImages();
     }
 
     private static Vector2 ClampLength(Vector2 v)

@@ -27,6 +27,9 @@ public sealed class SplineFollower : Component
 
     public bool FaceTangent { get; set; } = true;
 
+    /// <summary>With <see cref="FaceTangent"/>: turn to the path's heading only, never pitching up or down, so what rides on it stays upright on a slope.</summary>
+    public bool Upright { get; set; }
+
     public bool Loop { get; set; }
 
     public event Action? Ended;
@@ -84,7 +87,11 @@ public sealed class SplineFollower : Component
         Transform.Position = p + right * o.X + up * o.Y + forward * o.Z;
         if (FaceTangent)
         {
-            Transform.Rotation = MathUtil.LookRotation(forward);
+            var facing = Upright ? new Vector3(forward.X, 0f, forward.Z) : forward;
+            if (facing.LengthSquared() > 1e-10f)
+            {
+                Transform.Rotation = MathUtil.LookRotation(facing);
+            }
         }
     }
 }

@@ -405,6 +405,10 @@ public sealed partial class PhysicsWorld : IDisposable
                 {
                     continue;
                 }
+                if (ia > 0f && ib > 0f && (ba!.Upright || bb!.Upright))
+                {
+                    normal = AlongTheGround(normal, ba!.Transform.Position - bb!.Transform.Position);
+                }
                 if (ia > 0f)
                 {
                     ba!.Transform.Position += normal * (depth * ia / total);
@@ -431,6 +435,21 @@ public sealed partial class PhysicsWorld : IDisposable
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// A contact normal laid flat; one pointing straight up or down (a body on top of the other)
+    /// turns along the line between the two bodies, or a fixed axis when they stand on one spot.
+    /// </summary>
+    private static Vector3 AlongTheGround(Vector3 normal, Vector3 between)
+    {
+        var flat = new Vector3(normal.X, 0f, normal.Z);
+        if (flat.LengthSquared() > 1e-4f)
+        {
+            return Vector3.Normalize(flat);
+        }
+        flat = new Vector3(between.X, 0f, between.Z);
+        return flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : Vector3.UnitX;
     }
 
     private void CollectEntries()

@@ -39,6 +39,13 @@ public sealed class RigidBody : Component
     /// <summary>No rotation from the simulation at all; the angular velocity stays zero.</summary>
     public bool FreezeRotation { get; set; }
 
+    /// <summary>
+    /// A walker: where it meets another moving body the two push each other along the ground
+    /// only, so a large creature walking into a small one shoves it aside instead of climbing
+    /// onto it. Contacts with static and kinematic colliders (the ground, walls) are unchanged.
+    /// </summary>
+    public bool Upright { get; set; }
+
     /// <summary>World velocity in units per second.</summary>
     public Vector3 Velocity { get; set; }
 

@@ -15,13 +15,14 @@ using static Elemorph.Game.Players.Player;
 namespace Elemorph.Game.Autoplay;
 
 /// <summary>
-/// Plays the game like a sensible player, through the input alone: taps to start, collects the
-/// pickups of its element, steers around hazards and stronger enemies, eats weaker ones, runs to the
-/// end room, claims the reward and presses next (or retry). It reads the scene but never changes it:
-/// it taps with pointer events and steers with the gamepad stick, so a recording of it replays.
-/// Call <see cref="BeforeFrame"/> before every frame.
+/// Plays the game through the input alone: taps to start, collects the pickups of its element,
+/// eats what it can, runs to the end room, claims the reward and presses next (or retry). How it
+/// goes about the level is its <see cref="AutoplayProfile"/>: a sensible player that plans around
+/// hazards and stronger enemies, or a newcomer (AutoplayBot.Newcomer.cs). It reads the scene but
+/// never changes it: it taps with pointer events and steers with the gamepad stick, so a
+/// recording of it replays. Call <see cref="BeforeFrame"/> before every frame.
 /// </summary>
-public sealed class AutoplayBot
+public sealed partial class AutoplayBot
 {
     private readonly List<Vector3> _path = [];
     private readonly List<MultiplierScript> _pads = [];
@@ -38,6 +39,14 @@ public sealed class AutoplayBot
     private int _detourFrames;
     private Vector3 _detour;
     private Vector2 _stick;
+    private int _detours;
+
+    public AutoplayBot(AutoplayProfile profile = AutoplayProfile.Normal)
+    {
+        Profile = profile;
+    }
+
+    public AutoplayProfile Profile { get; }
 
     /// <summary>What the bot is doing, for logs and tests.</summary>
     public string Activity { get; private set; } = "waiting";
@@ -101,10 +110,11 @@ public sealed class AutoplayBot
             Activity = player.runningELRS ? "end-room walk" : "walking";
             return;
         }
-        var goal = ChooseGoal(runtime, gameplay, player);
+        bool newcomer = Profile == AutoplayProfile.Newcomer;
+        var goal = newcomer ? NewcomerGoal(gameplay, player) : ChooseGoal(runtime, gameplay, player);
         if (goal is { } g)
         {
-            Steer(runtime, player, g);
+            Steer(runtime, player, g, planned: !newcomer || _newcomerFindsTheWay);
         }
     }
 
@@ -306,10 +316,10 @@ public sealed class AutoplayBot
         return first?.Transform.Position;
     }
 
-    private void Steer(Runtime runtime, Player player, Vector3 goal)
+    private void Steer(Runtime runtime, Player player, Vector3 goal, bool planned)
     {
         var me = player.Transform.Position;
-        var target = NextWaypoint(runtime, me, goal);
+        var target = planned ? NextWaypoint(runtime, me, goal) : goal;
         var dir = target - me;
         dir.Y = 0f;
         // Unstick: when barely moving while steering, slide sideways for a moment.
@@ -326,6 +336,11 @@ public sealed class AutoplayBot
         {
             _detourFrames = 25;
             _detour = Vector3.Cross(Vector3.UnitY, Vector3.Normalize(dir + new Vector3(0.001f, 0, 0)));
+            // Every other detour goes the other way, so a wall end that one side cannot clear is rounded by the other.
+            if (!planned && (_detours++ & 1) == 1)
+            {
+                _detour = -_detour;
+            }
             _pathGoal = new Vector3(float.NaN);
         }
         if (_detourFrames > 0)

@@ -27,6 +27,9 @@ public static class EnvironmentBuilder
     public const float DoorWidth = 6f;
     public const float LaneWidth = 8f;
 
+    /// <summary>Half the depth (along z) of the enemy pen beside the arena.</summary>
+    public const float PenHalfDepth = 7f;
+
     public static SceneObject Build(Scene scene, Transform? parent, EnvironmentFile f)
     {
         var palette = Palette.From(f.palette);
@@ -148,14 +151,10 @@ public static class EnvironmentBuilder
             var c = f.choices[k];
             var group = new SceneObject(scene, "Choise" + (k + 1), root.Transform);
             group.Transform.LocalPosition = new Vector3(c.center[0], 0, c.center[1]);
-            float w = (c.columns - 1) * c.spacing;
             float d = (c.rows - 1) * c.spacing;
-            for (int r = 0; r < c.rows; r++)
+            foreach (var at in ChoiceOffsets(c))
             {
-                for (int col = 0; col < c.columns; col++)
-                {
-                    PickupFactory.Create(scene, group.Transform, new Vector3(col * c.spacing - w / 2f, 0, r * c.spacing - d / 2f), ElementType.None);
-                }
+                PickupFactory.Create(scene, group.Transform, new Vector3(at.X, 0, at.Y), ElementType.None);
             }
             var label = WorldLabel(scene, group.Transform, "Label", new Vector3(0, 2.4f, d / 2f + 0.5f), "", 110f);
             var control = group.AddComponent<ElementControl>();
@@ -167,6 +166,20 @@ public static class EnvironmentBuilder
             else
             {
                 links.Choise2 = control;
+            }
+        }
+    }
+
+    /// <summary>Where a choice group's pickups stand around its centre (x, z): rows along z, columns along x.</summary>
+    internal static IEnumerable<Vector2> ChoiceOffsets(ChoiceData c)
+    {
+        float w = (c.columns - 1) * c.spacing;
+        float d = (c.rows - 1) * c.spacing;
+        for (int r = 0; r < c.rows; r++)
+        {
+            for (int col = 0; col < c.columns; col++)
+            {
+                yield return new Vector2(col * c.spacing - w / 2f, r * c.spacing - d / 2f);
             }
         }
     }
@@ -270,6 +283,8 @@ public static class EnvironmentBuilder
             var follower = start.AddComponent<SplineFollower>();
             follower.Path = spline;
             follower.Follow = false;
+            // The monster rides standing up, and its offset across the path stays level.
+            follower.Upright = true;
             Art.Part(scene, start.Transform, "Pad", Art.Cylinder, p.Accent, new Vector3(0, 0.05f, 0), null, new Vector3(2.4f, 0.1f, 2.4f));
             // Stepping stones along the ride show where it goes.
             int stones = Math.Max(2, (int)(spline.Length / 2.5f));
@@ -326,8 +341,8 @@ public static class EnvironmentBuilder
         // The pen where the real enemies wait, and its door into the arena.
         float penMinX = Math.Min(penX, l.PenOuterX);
         float penMaxX = Math.Max(penX, l.PenOuterX);
-        var penMin = new Vector2(penMinX, l.ArenaCenterZ - 7f);
-        var penMax = new Vector2(penMaxX, l.ArenaCenterZ + 7f);
+        var penMin = new Vector2(penMinX, l.ArenaCenterZ - PenHalfDepth);
+        var penMax = new Vector2(penMaxX, l.ArenaCenterZ + PenHalfDepth);
         Slab(scene, arena, "PenFloor", penMin, penMax, p.Ground);
         nav.AddWalkableRect(penMin, penMax);
         Wall(scene, arena, "PenSouth", new Vector2(penMinX, penMin.Y - 0.5f), new Vector2(penMaxX, penMin.Y), p.Wall, WallHeight);
@@ -381,6 +396,11 @@ public static class EnvironmentBuilder
             enemy.Transform.LocalPosition = new Vector3(e.at[0], 0, e.at[1]);
             enemy.Transform.LocalRotation = MathUtil.Euler(0, l.PenRight == (e.at[0] > 0) ? (l.PenRight ? 270f : 90f) : 180f, 0);
             enemy.Transform.LocalScale = new Vector3(e.scale, e.scale, e.scale);
+            // The rivals come through the pen's door; the critters appear once it has shut behind them.
+            if (e.kind == "harmless")
+            {
+                links.EnemyDoor.HoldUntilShut(enemy, e.scale);
+            }
         }
 
         for (int k = 0; k < f.barrels.Count; k++)

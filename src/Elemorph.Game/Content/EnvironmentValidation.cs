@@ -1,5 +1,8 @@
+using System.Globalization;
+using System.Numerics;
 using Elemorph.Engine.Content;
 using Elemorph.Engine.Rendering;
+using Elemorph.Game.Content.Creatures;
 using Elemorph.Game.Content.Data;
 
 namespace Elemorph.Game.Content;
@@ -133,8 +136,49 @@ internal static class EnvironmentValidation
                 v.Require(decorNames.Contains(n), $"subLevels[{k}]", "active", $"unknown decor group '{n}'");
             }
         }
+        // The layout checks below walk positions and sizes, so they wait for those to be sound.
+        v.ThrowIfAny();
+        if (ChoiceReach.WayPast(f) is { } way)
+        {
+            v.Require(false, "choices", "center", string.Create(CultureInfo.InvariantCulture,
+                $"the route can be walked past both choice groups without touching one (at x {way.X:0.0}, z {way.Y:0.0}), so the element could never be chosen; let the two groups span the route's width"));
+        }
+        EnemyPlaces(v, f);
         v.ThrowIfAny();
     }
+
+    /// <summary>
+    /// The arena door shuts once every enemy of the roster has passed it: the rivals must wait
+    /// behind it in the pen, and the critters, which appear once it has shut, inside the arena.
+    /// </summary>
+    private static void EnemyPlaces(ContentValidator v, EnvironmentFile f)
+    {
+        var l = new EnvironmentBuilder.Layout(f);
+        var pen = (Min: new Vector2(MathF.Min(l.PenInnerX, l.PenOuterX), l.ArenaCenterZ - EnvironmentBuilder.PenHalfDepth), Max: new Vector2(MathF.Max(l.PenInnerX, l.PenOuterX), l.ArenaCenterZ + EnvironmentBuilder.PenHalfDepth));
+        var arena = (Min: new Vector2(-l.ArenaWidth / 2f, l.ArenaStart), Max: new Vector2(l.ArenaWidth / 2f, l.ArenaEnd));
+        bool anyReal = false;
+        for (int k = 0; k < f.enemies.Count; k++)
+        {
+            var e = f.enemies[k];
+            var at = new Vector2(e.at[0], e.at[1]);
+            float body = CreatureBuilder.EnemyRadius * e.scale;
+            if (e.kind == "real")
+            {
+                anyReal = true;
+                v.Require(Inside(pen, at, body), $"enemies[{k}]", "at", string.Create(CultureInfo.InvariantCulture,
+                    $"a real enemy waits in the enemy pen (x {pen.Min.X:0.#} to {pen.Max.X:0.#}, z {pen.Min.Y:0.#} to {pen.Max.Y:0.#}) and comes in through its door; the door shuts only once every rival has passed it"));
+            }
+            else
+            {
+                v.Require(Inside(arena, at, body), $"enemies[{k}]", "at", string.Create(CultureInfo.InvariantCulture,
+                    $"a harmless enemy appears inside the arena (x {arena.Min.X:0.#} to {arena.Max.X:0.#}, z {arena.Min.Y:0.#} to {arena.Max.Y:0.#}) once the pen's door has shut"));
+            }
+        }
+        v.Require(anyReal, "enemies", "enemies", "the arena needs at least one real enemy in its pen");
+    }
+
+    private static bool Inside((Vector2 Min, Vector2 Max) r, Vector2 p, float margin) =>
+        p.X - margin >= r.Min.X && p.X + margin <= r.Max.X && p.Y - margin >= r.Min.Y && p.Y + margin <= r.Max.Y;
 
     private static void Point(ContentValidator v, float[]? p, string entry, string field) =>
         v.Require(p is { Length: 2 } && float.IsFinite(p[0]) && float.IsFinite(p[1]) && MathF.Abs(p[0]) < 1000f && MathF.Abs(p[1]) < 1000f, entry, field, "a position is [x, z] within 1000 of the origin");

@@ -1,4 +1,5 @@
 using Elemorph.Engine.Hosting;
+using Elemorph.Game.Level;
 
 namespace Elemorph.Game.Content;
 
@@ -8,9 +9,10 @@ public static class GameScenes
     public const int Entry = 0;
     public const int Level = 1;
 
-    public static void Register(Runtime runtime, GameContent content)
+    /// <summary>Registers both scenes; with <paramref name="chosen"/> the run plays that row, and on from it, instead of the stored one.</summary>
+    public static void Register(Runtime runtime, GameContent content, ChosenRow? chosen = null)
     {
         runtime.Scenes.Register(Entry, "Entry", scene => EntrySceneBuilder.Build(scene));
-        runtime.Scenes.Register(Level, "Level", scene => LevelSceneBuilder.Build(scene, content));
+        runtime.Scenes.Register(Level, "Level", scene => LevelSceneBuilder.Build(scene, content, chosen));
     }
 }

@@ -19,10 +19,11 @@ public static class LevelSceneBuilder
 {
     public static readonly Vector3 PlayerStart = new(0f, 0f, -2f);
 
-    public static void Build(Scene scene, GameContent content)
+    public static void Build(Scene scene, GameContent content, ChosenRow? chosen = null)
     {
         CreatureBuilder.Register();
         var gameplay = new SceneObject(scene, "Gameplay").AddComponent<Gameplay>();
+        gameplay.chosenRow = chosen;
         gameplay.levelM = content.Levels;
         gameplay.InstanciateEnvironment = true;
         gameplay.autoSendEnemy = true;
@@ -90,6 +91,7 @@ public static class LevelSceneBuilder
         main.LookAt = player.Transform;
         main.LookAtOffset = new Vector3(0, 1f, 3f);
         main.FieldOfView = 55f;
+        KeepClearOfTheMonster(main);
 
         // The intro camera shows the start area until the first tap.
         var first = new SceneObject(scene, "FirstCam").AddComponent<VirtualCamera>();
@@ -106,7 +108,15 @@ public static class LevelSceneBuilder
         second.LookAt = player.Transform;
         second.LookAtOffset = new Vector3(0, 1f, 4f);
         second.FieldOfView = 60f;
+        KeepClearOfTheMonster(second);
         return rig;
+    }
+
+    // However the monster moves (a snap, a fall, a huge form), the view never goes inside it or under the floor.
+    private static void KeepClearOfTheMonster(VirtualCamera camera)
+    {
+        camera.MinTargetDistance = 2.5f;
+        camera.MinHeight = 0.5f;
     }
 
     private static void BuildHud(Scene scene, SceneObject hud, GameManagerScript flow, Player player)
@@ -132,12 +142,26 @@ public static class LevelSceneBuilder
 
         var joystickObj = new SceneObject(scene, "Joystick", hud.Transform);
         Screens.Stretch(joystickObj);
-        joystickObj.AddComponent<VirtualJoystick>();
+        var joystick = joystickObj.AddComponent<VirtualJoystick>();
+        // The base spans the drag's full range around the press; the knob follows the pointer.
+        float range = joystick.HandleRange;
+        joystick.Background = JoystickImage(joystickObj, "Base", range * 2f, SpriteArt.JoystickBase);
+        joystick.Handle = JoystickImage(joystickObj, "Knob", range * 0.84f, SpriteArt.Dot);
+        player.joysticImages = [joystick.Background, joystick.Handle];
         joystickObj.SetActive(false);
         player.joysticGO = joystickObj;
 
         var guide = new SceneObject(scene, "EnemyLocationGuid", hud.Transform);
         Screens.Stretch(guide);
+    }
+
+    /// <summary>A joystick picture in the colour the monster shows it in (it fades them during the gate walk); hidden until a drag.</summary>
+    private static Image JoystickImage(SceneObject joystick, string name, float size, Sprite sprite)
+    {
+        var image = Screens.Picture(joystick.Transform, name, new Vector2(0.5f, 0.5f), new Vector2(size, size), Vector2.Zero, sprite, Player.JoystickShown);
+        image.RaycastTarget = false;
+        image.Enabled = false;
+        return image;
     }
 
     private static ElementUnlock BuildUnlockBar(SceneObject hud)

@@ -13,14 +13,19 @@ public static class PickupFactory
 {
     public const string Tag = "Elements";
 
+    /// <summary>Radius of a pickup's trigger sphere, whose centre stands <see cref="TriggerHeight"/> above the ground.</summary>
+    public const float TriggerRadius = 0.75f;
+
+    public const float TriggerHeight = 0.6f;
+
     public static elementScript Create(Scene scene, Transform parent, Vector3 localPosition, ElementType element, bool notElement = false)
     {
         var root = new SceneObject(scene, "Pickup", parent) { Tag = Tag };
         root.Transform.LocalPosition = localPosition;
         var trigger = root.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;
-        trigger.Radius = 0.75f;
-        trigger.Center = new Vector3(0, 0.6f, 0);
+        trigger.Radius = TriggerRadius;
+        trigger.Center = new Vector3(0, TriggerHeight, 0);
 
         var visual = new SceneObject(scene, "Visual", root.Transform);
         visual.Transform.LocalPosition = new Vector3(0, 0.65f, 0);

@@ -91,6 +91,13 @@ public static class SpriteArt
         new SpriteShape.Circle(new Vector2(0.5f, 0.5f), 0.46f, Color.White),
     ]));
 
+    /// <summary>The joystick's base: a rim around a faint disc, tinted by its image.</summary>
+    public static Sprite JoystickBase => Shared("joystick-base", () => new Sprite("joystick-base", 128, 128,
+    [
+        new SpriteShape.Circle(new Vector2(0.5f, 0.5f), 0.48f, new Color(1f, 1f, 1f, 0.4f)),
+        new SpriteShape.Ring(new Vector2(0.5f, 0.5f), 0.46f, 0.04f, Color.White),
+    ]));
+
     /// <summary>A pointing hand for the tutorial hint.</summary>
     public static Sprite Hand => Shared("hand", () => new Sprite("hand", 64, 64,
     [

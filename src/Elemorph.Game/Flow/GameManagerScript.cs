@@ -222,19 +222,26 @@ public sealed class GameManagerScript : Component
         button.Transform.PunchScale(System.Numerics.Vector3.One, 0.4f, 1, 0f).OnComplete(then);
     }
 
-    /// <summary>Advances the stored level index; on the last row it stays and the loop counter rises.</summary>
+    /// <summary>
+    /// Advances the level index; on the last row it stays and the loop counter rises. A row
+    /// chosen for the run carries on to the next row, and stores the advance only when it does
+    /// not take stored progress back (see <see cref="Gameplay.WinAdvancesProgress"/>).
+    /// </summary>
     public void doNext()
     {
         NextButton?.SceneObject.SetActive(false);
         var settings = Runtime.Settings;
         int n = levelManager?.Levels.Length ?? 1;
-        // A negative stored index was played as row 0, so it advances from there.
-        int c = Math.Max(0, Gameplay.CurrentLevel);
+        var gameplay = Gameplay.i;
+        // The row actually played: a stored index below the table was played as row 0, one
+        // beyond it as the last row, and each advances from there.
+        int c = Math.Clamp(Gameplay.CurrentLevel, 0, Math.Max(0, n - 1));
+        bool store = gameplay?.WinAdvancesProgress ?? true;
         int loops = settings.GetInt(StoredKeys.LoopNumber, StoredKeys.LoopNumberDefault);
         int next;
         if (c < n - 1)
         {
-            if (loops > 0)
+            if (loops > 0 && store)
             {
                 settings.SetInt(StoredKeys.LoopNumber, MathUtil.SaturatingAdd(loops, 1));
             }
@@ -242,11 +249,21 @@ public sealed class GameManagerScript : Component
         }
         else
         {
-            settings.SetInt(StoredKeys.LoopNumber, MathUtil.SaturatingAdd(loops, 1));
+            if (store)
+            {
+                settings.SetInt(StoredKeys.LoopNumber, MathUtil.SaturatingAdd(loops, 1));
+            }
             next = n - 1;
         }
         Gameplay.CurrentLevel = next;
-        settings.SetInt(StoredKeys.CurrentLevel, next);
+        if (gameplay?.chosenRow is { } chosen)
+        {
+            chosen.Row = next;
+        }
+        if (store)
+        {
+            settings.SetInt(StoredKeys.CurrentLevel, next);
+        }
         Runtime.Scenes.LoadScene(0);
     }
 

@@ -44,6 +44,13 @@ public sealed partial class Gameplay
             return;
         }
         var clone = harlessEnemy.Instantiate(SceneObject.Scene, point.Position, System.Numerics.Quaternion.Identity);
+        // While the arena door is open a new critter would join the roster without ever passing
+        // the door, and the door would never shut: it waits behind it with the arena's own.
+        if (enemyDoor.IsAlive() && !enemyDoor!.Shut)
+        {
+            enemyDoor.HoldUntilShut(clone, 0.6f);
+            return;
+        }
         clone.Transform.LocalScale = System.Numerics.Vector3.Zero;
         clone.Transform.ScaleTo(0.6f, 0.3f).SetEase(Ease.OutBack);
         var enemy = clone.GetComponent<EnemyScript>();
@@ -81,6 +88,7 @@ public sealed partial class Gameplay
         {
             enemyDoor!.StopTriggerRegistering();
             enemyDoor.Transform.MoveYTo(1f, 0.4f);
+            enemyDoor.ReleaseWaiting();
         }
     }
 

@@ -19,8 +19,9 @@ public sealed partial class Gameplay : Component
     /// <summary>Index of the row being played (0 is the first row).</summary>
     public static int CurrentLevel;
 
-    /// <summary>A row to play instead of the stored one, for the first level of a run only (the app's --level); the store is not touched.</summary>
-    public static int? StartRowOverride;
+
+    /// <summary>The row this run plays instead of the stored one, if one was chosen.</summary>
+    public ChosenRow? chosenRow;
 
     public List<EnemyScript> Enemies = [];
     public bool autoSendEnemy;
@@ -50,16 +51,27 @@ public sealed partial class Gameplay : Component
     /// <summary>The environment built by <see cref="SetupLevel"/>, if any.</summary>
     public SceneObject? BuiltEnvironment { get; private set; }
 
+    /// <summary>The row index in stored settings when the level began.</summary>
+    public int StoredRow { get; private set; }
+
     protected override void OnCreated()
     {
         i = this;
-        CurrentLevel = Runtime.Settings.GetInt(StoredKeys.CurrentLevel, StoredKeys.CurrentLevelDefault);
-        if (StartRowOverride is { } row)
-        {
-            CurrentLevel = row;
-            StartRowOverride = null;
-        }
+        StoredRow = Runtime.Settings.GetInt(StoredKeys.CurrentLevel, StoredKeys.CurrentLevelDefault);
+        CurrentLevel = chosenRow?.Row ?? StoredRow;
     }
+
+    /// <summary>
+    /// Whether this level is the one stored progress stands at. Only a row chosen for the run can
+    /// differ; the reward screen then starts its fill as that row's own would.
+    /// </summary>
+    public bool PlaysStoredRow => chosenRow is null || levelM is null || PlayedRow == levelM.ClampRow(StoredRow);
+
+    /// <summary>
+    /// Whether winning this level moves stored progress on. A chosen row below the stored one is
+    /// a replay: its win stores no row, loop count or unlock fill, so progress never goes back.
+    /// </summary>
+    public bool WinAdvancesProgress => chosenRow is null || levelM is null || PlayedRow >= levelM.ClampRow(StoredRow);
 
     protected override void OnStart()
     {

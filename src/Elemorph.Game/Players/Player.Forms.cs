@@ -15,6 +15,7 @@ public sealed partial class Player
 {
     public const int PickupGrowTweenId = 19;
     public const int KillGrowTweenId = 14;
+    public const int RideTweenId = 23;
     public const int PickupsToEvolve = 15;
     public const float PickupGrowStep = 0.0625f;
     public const float PickupGrowLimit = 1.6f;

@@ -18,6 +18,12 @@ public sealed partial class Player
         float h = joystick.IsAlive() ? joystick!.Horizontal : 0f;
         float v = joystick.IsAlive() ? joystick!.Vertical : 0f;
         bool input = h > MoveDragValue || h < -MoveDragValue || v > MoveDragValue || v < -MoveDragValue;
+        if (Riding)
+        {
+            RideSteer(input ? h : 0f);
+            isMoving = input;
+            return;
+        }
         if (!input)
         {
             isMoving = false;
@@ -73,10 +79,13 @@ public sealed partial class Player
         }
     }
 
+    /// <summary>The colour of the joystick's images while they show.</summary>
+    public static readonly Color JoystickShown = new(0f, 0f, 0f, 0.25f);
+
     /// <summary>Shows (alpha 0.25) or hides the joystick's images.</summary>
     public void visibleJoysticImages(bool visible)
     {
-        var colour = new Color(0f, 0f, 0f, visible ? 0.25f : 0f);
+        var colour = visible ? JoystickShown : JoystickShown.WithAlpha(0f);
         foreach (var image in joysticImages)
         {
             if (image.IsAlive())
@@ -86,10 +95,16 @@ public sealed partial class Player
         }
     }
 
-    /// <summary>Starts the path ride: the monster becomes a child of the follower and rides along.</summary>
+    /// <summary>True while the monster rides a path on its follower.</summary>
+    public bool Riding => follower.IsAlive() && follower!.Follow && Transform.Parent == follower.Transform;
+
+    /// <summary>
+    /// Starts the path ride: the monster becomes a child of the follower and is drawn onto the
+    /// path. Nothing starts while a scripted walk has the monster.
+    /// </summary>
     public void FollowPath()
     {
-        if (!follower.IsAlive())
+        if (!follower.IsAlive() || agent.IsAlive())
         {
             return;
         }
@@ -98,25 +113,42 @@ public sealed partial class Player
             secondCam.Priority = 11;
         }
         Transform.SetParent(follower!.Transform);
-        Transform.RotateLocalTo(Vector3.Zero, 1f);
+        Transform.RotateLocalTo(Vector3.Zero, 1f).SetId(RideTweenId);
+        Transform.MoveLocalTo(Vector3.Zero, 0.5f).SetId(RideTweenId);
         isMoving = true;
         // Riding, the path owns the monster's height: the body must not fall away from it.
         if (rb.IsAlive())
         {
             rb!.IsKinematic = true;
         }
+        follower.Offset = Vector3.Zero;
         follower.FollowSpeed = FollowSpeed;
         follower.Ended += EndPathRide;
         follower.Follow = true;
     }
 
     /// <summary>
-    /// Ends the ride at the path's end: the monster stands on its own again where the path put
-    /// it, and the view goes back to the main camera.
+    /// Steering on a ride moves the monster across the path, within <see cref="Xclamp"/> of it:
+    /// free steering would carry it ahead of its follower, and the path's slopes would then lift
+    /// it into the air or sink it below the ground.
     /// </summary>
-    private void EndPathRide()
+    private void RideSteer(float h)
     {
-        Vector3? endPoint = follower.IsAlive() ? follower!.Transform.Position : null;
+        var offset = follower!.Offset;
+        float x = offset.X + h * SwipeValue * MathUtil.Clamp01(Clock.DeltaTime * SwipeSpeed);
+        follower.Offset = new Vector3(Math.Clamp(x, -Xclamp, Xclamp), offset.Y, offset.Z);
+    }
+
+    /// <summary>At the path's end the ride ends where the monster is.</summary>
+    private void EndPathRide() => EndRide();
+
+    /// <summary>
+    /// Ends a ride (at the path's end, or when the gate walk takes the monster): it stands on
+    /// its own again where it is, upright, and the view goes back to the main camera.
+    /// </summary>
+    private void EndRide()
+    {
+        bool riding = Riding;
         if (follower.IsAlive())
         {
             follower!.Ended -= EndPathRide;
@@ -127,19 +159,20 @@ public sealed partial class Player
         {
             secondCam.Priority = 1;
         }
-        if (!this.IsAlive() || isDead || BeeingEaten)
+        if (!this.IsAlive() || isDead || BeeingEaten || !riding)
         {
             return;
         }
+        // The pull onto the path must not go on pulling the monster toward the world's origin.
+        Runtime.Tweens.Kill(RideTweenId);
         if (rb.IsAlive())
         {
             rb!.IsKinematic = false;
         }
-        // The monster steps off where the path ends, upright, whatever it did while riding.
-        var end = endPoint ?? Transform.Position;
+        var at = Transform.Position;
         var rot = Transform.Rotation;
         Transform.SetParent(null);
-        Transform.Position = end;
+        Transform.Position = at;
         var euler = MathUtil.ToEuler(rot);
         Transform.Rotation = MathUtil.Euler(0f, euler.Y, 0f);
         if (rb.IsAlive())

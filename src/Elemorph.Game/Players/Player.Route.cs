@@ -15,6 +15,16 @@ namespace Elemorph.Game.Players;
 public sealed partial class Player
 {
     private readonly List<MultiplierScript> _pads = [];
+    private bool _endRoomDone;
+    private bool _gatePlayed;
+    private bool _battleDoorPlayed;
+
+    /// <summary>
+    /// The tween of a door of the environment. The level controller builds the environment on
+    /// its first frame, which may come after the monster's, so a door not found then is looked
+    /// up when it is first needed.
+    /// </summary>
+    private AuthoredTween? DoorTween(string name) => Runtime.Scenes.Find(name)?.GetComponent<AuthoredTween>();
 
     /// <summary>What the monster touched: obstacles, pickups, path starts, the battle gate, multiplier pads.</summary>
     protected override void OnTriggerEnter(Collider other)
@@ -32,7 +42,8 @@ public sealed partial class Player
                 TouchPickup(pickup);
             }
         }
-        if (obj.Name == "Follower")
+        // No ride starts while a scripted walk has the monster: the walk would drag it off the path.
+        if (obj.Name == "Follower" && !agent.IsAlive())
         {
             var box = obj.GetComponent<BoxCollider>();
             if (box is null || box.Enabled)
@@ -72,6 +83,15 @@ public sealed partial class Player
             return;
         }
         var gameplay = Gameplay.i;
+        // A pickup of no element offers nothing to become: before the choice it is simply
+        // collected, and the choice later turns the rest of the lane into the chosen element.
+        if (!monsterChangedOnce && pickup.elementType == ElementType.None)
+        {
+            pickup.gotCollected();
+            PickupGrowthStep();
+            Presentation.GameSounds.Play(Presentation.GameSounds.Pickup);
+            return;
+        }
         if (!monsterChangedOnce)
         {
             var chosen = pickup.elementType;
@@ -103,17 +123,17 @@ public sealed partial class Player
         {
             box.Enabled = false;
         }
+        if (!_battleDoorPlayed)
+        {
+            ioDoor ??= DoorTween("2Door");
+        }
         if (ioDoor.IsAlive())
         {
             ioDoor!.Restart();
             ioDoor = null;
+            _battleDoorPlayed = true;
         }
-        if (agent.IsAlive())
-        {
-            agent!.IsStopped = true;
-            agent.Enabled = false;
-        }
-        agent = null;
+        StopWalk();
         visibleJoysticImages(true);
         var gameplay = Gameplay.i;
         gameplay?.sendEnemy();
@@ -126,6 +146,11 @@ public sealed partial class Player
 
     private void TouchMultiplier(SceneObject obj)
     {
+        // Once the walk has ended the level is won: nothing the monster still touches changes its reward.
+        if (_endRoomDone)
+        {
+            return;
+        }
         Runtime.Vibration.Vibrate(18);
         var pad = obj.GetComponent<MultiplierScript>();
         var unlock = UnlockSystem.i;
@@ -153,13 +178,23 @@ public sealed partial class Player
             tweens.Complete(PickupGrowTweenId);
             tweens.Kill(PickupGrowTweenId);
         }
+        // A ride under way ends here: the gate walk takes the monster from where it is.
+        if (follower.IsAlive())
+        {
+            EndRide();
+        }
         Transform.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
         camDistValue = 8.57f;
         Gameplay.i?.ChangeAllEnemieTypes(MonsterType);
+        if (!_gatePlayed)
+        {
+            gateOpen ??= DoorTween("1Door");
+        }
         if (gateOpen.IsAlive())
         {
             gateOpen!.Restart();
             gateOpen = null;
+            _gatePlayed = true;
         }
         agent = SceneObject.GetComponent<NavAgent>();
         if (agent is not null)
@@ -255,11 +290,25 @@ public sealed partial class Player
                 yield return Wait.Seconds(0.05f);
                 continue;
             }
-            agent.IsStopped = true;
-            agent = null;
+            StopWalk();
+            _endRoomDone = true;
             playerCompleatedELRS();
             yield break;
         }
+    }
+
+    /// <summary>
+    /// Ends a scripted walk on the spot: a stopped agent would otherwise coast on its speed (up
+    /// to 7 units at the end-room pace) before it comes to rest.
+    /// </summary>
+    private void StopWalk()
+    {
+        if (agent.IsAlive())
+        {
+            agent!.IsStopped = true;
+            agent.Enabled = false;
+        }
+        agent = null;
     }
 
     /// <summary>The end of the end-room walk: the level is won.</summary>

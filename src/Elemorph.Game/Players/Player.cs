@@ -59,6 +59,11 @@ public sealed partial class Player : Component
     public int Attack = Animator.StringToHash("Attack");
     public SplineFollower? follower;
     public float FollowSpeed;
+
+    /// <summary>Steering across a ridden path: how far a full push moves, how fast, and how far from the path at most.</summary>
+    public float SwipeValue;
+    public float SwipeSpeed;
+    public float Xclamp;
     public Image[] joysticImages = [];
     public VirtualCamera? secondCam;
     public VirtualCamera? FirstCam;
@@ -107,8 +112,8 @@ public sealed partial class Player : Component
 
         secondCam = Runtime.Scenes.Find("SecondCam")?.GetComponent<VirtualCamera>();
         FirstCam = Runtime.Scenes.Find("FirstCam")?.GetComponent<VirtualCamera>();
-        gateOpen = Runtime.Scenes.Find("1Door")?.GetComponent<AuthoredTween>();
-        ioDoor = Runtime.Scenes.Find("2Door")?.GetComponent<AuthoredTween>();
+        gateOpen = DoorTween("1Door");
+        ioDoor = DoorTween("2Door");
         tutorial = Runtime.Scenes.Find("Tut");
 
         if (PowerBar is not null)

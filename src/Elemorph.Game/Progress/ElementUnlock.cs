@@ -30,7 +30,8 @@ public sealed class ElementUnlock : Component
     protected override void OnStart()
     {
         myLevel = Gameplay.i?.levelM;
-        int c = Gameplay.CurrentLevel;
+        // The row actually played: a stored index outside the table plays its nearest row.
+        int c = myLevel?.ClampRow(Gameplay.CurrentLevel) ?? Gameplay.CurrentLevel;
         image1Shadow = image1?.SceneObject.GetComponent<Shadow>();
         image2Shadow = image2?.SceneObject.GetComponent<Shadow>();
         image3Shadow = image3?.SceneObject.GetComponent<Shadow>();

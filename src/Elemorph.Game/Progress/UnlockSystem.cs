@@ -78,30 +78,25 @@ public sealed class UnlockSystem : Component
         bool found = false;
         if (myLevel is not null)
         {
-            int current = Gameplay.CurrentLevel;
-            for (int r = 0; r < myLevel.Levels.Length; r++)
+            // The row actually played: a stored index outside the table plays its nearest row.
+            int current = myLevel.ClampRow(Gameplay.CurrentLevel);
+            if (Gameplay.i is { PlaysStoredRow: false })
             {
-                var item = myLevel.Levels[r].NewItem;
-                bool counts = item is not null && item.PlayerImg is not null;
-                if (!counts)
+                // A row chosen for the run starts where that row's own fill starts, not at the stored one.
+                CurrentfillAmount = StoredFillAfter(myLevel, current - 1);
+            }
+            int r = NextItemRow(myLevel, current, ref nothing);
+            if (r >= 0)
+            {
+                var item = myLevel.Levels[r].NewItem!;
+                nextIndexTounlock = r + 1;
+                FillTo = FillFor(r - current);
+                if (ImgParent is not null)
                 {
-                    nothing = true;
-                    continue;
+                    Currentitem = item.PlayerImg!.Instantiate(ImgParent.SceneObject.Scene, ImgParent);
+                    ItemImg = Currentitem.Transform.ChildCount > 0 ? Currentitem.Transform.GetChild(0).SceneObject.GetComponent<Image>() : null;
                 }
-                if (r > current)
-                {
-                    nextIndexTounlock = r + 1;
-                    int d = r - current;
-                    FillTo = d == 1 ? 1f : d == 2 ? 0.66f : 0.33f;
-                    if (ImgParent is not null)
-                    {
-                        Currentitem = item!.PlayerImg!.Instantiate(ImgParent.SceneObject.Scene, ImgParent);
-                        ItemImg = Currentitem.Transform.ChildCount > 0 ? Currentitem.Transform.GetChild(0).SceneObject.GetComponent<Image>() : null;
-                    }
-                    nothing = false;
-                    found = true;
-                    break;
-                }
+                found = true;
             }
         }
         if (found || !nothing)
@@ -109,6 +104,45 @@ public sealed class UnlockSystem : Component
             Currentitem?.SetActive(false);
         }
         percentTxt?.SceneObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// The first row after <paramref name="current"/> whose item has a picture, or -1. On the way
+    /// every row without one sets <paramref name="nothing"/>; a find clears it.
+    /// </summary>
+    internal static int NextItemRow(LevelManager levels, int current, ref bool nothing)
+    {
+        for (int r = 0; r < levels.Levels.Length; r++)
+        {
+            var item = levels.Levels[r].NewItem;
+            if (item is null || item.PlayerImg is null)
+            {
+                nothing = true;
+                continue;
+            }
+            if (r > current)
+            {
+                nothing = false;
+                return r;
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>The fill a level reaches with its next item <paramref name="rowsAhead"/> rows on: full, two thirds, or one third.</summary>
+    internal static float FillFor(int rowsAhead) => rowsAhead == 1 ? 1f : rowsAhead == 2 ? 0.66f : 0.33f;
+
+    /// <summary>What winning <paramref name="row"/> stores as the fill (0 before the first row, with no item ahead, or when the item completes).</summary>
+    internal static float StoredFillAfter(LevelManager levels, int row)
+    {
+        if (row < 0)
+        {
+            return 0f;
+        }
+        bool nothing = false;
+        int r = NextItemRow(levels, row, ref nothing);
+        float fill = r < 0 ? 0f : FillFor(r - row);
+        return fill >= 1f ? 0f : fill;
     }
 
     protected override void OnUpdate()
@@ -256,9 +290,11 @@ public sealed class UnlockSystem : Component
     {
         percentTxt?.SceneObject.SetActive(false);
         var settings = Runtime.Settings;
+        // Replaying an earlier row shows its fill but leaves the stored one alone.
+        bool store = Gameplay.i?.WinAdvancesProgress ?? true;
         if (nothing)
         {
-            settings.SetFloat(StoredKeys.CFill, 0f);
+            StoreFill(settings, store, 0f);
         }
         else
         {
@@ -267,15 +303,23 @@ public sealed class UnlockSystem : Component
             {
                 Currentitem?.Transform.PunchScale(new Vector3(0.15f, 0.15f, 0.15f), 0.6f, 1, 0f);
                 Runtime.Vibration.Vibrate(22);
-                settings.SetFloat(StoredKeys.CFill, 0f);
+                StoreFill(settings, store, 0f);
             }
             else
             {
-                settings.SetFloat(StoredKeys.CFill, FillTo);
+                StoreFill(settings, store, FillTo);
                 Runtime.Vibration.Vibrate(18);
             }
         }
         GameManagerScript.i?.showNextButton();
+    }
+
+    private static void StoreFill(Engine.Storage.ISettingsStore settings, bool store, float fill)
+    {
+        if (store)
+        {
+            settings.SetFloat(StoredKeys.CFill, fill);
+        }
     }
 
     public void NextLevel()

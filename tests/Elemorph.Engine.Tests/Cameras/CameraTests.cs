@@ -140,6 +140,36 @@ public class CameraTests
         Assert.Same(v, t.Runtime.Cameras.Live);
     }
 
+    [Theory]
+    // Clear of the target and above the floor: left where the offset puts it.
+    [InlineData(0f, 6f, -8f, 1f, -100f, 0f, 6f, -8f)]
+    // Inside the keep-out sphere (2.5 times the target's scale of 2): pushed back out along the offset.
+    [InlineData(0f, 1.5f, -2f, 2f, -100f, 0f, 3f, -4f)]
+    // Under the floor: raised to it, and pushed out across the ground when that brings it too close.
+    [InlineData(0f, -2f, -8f, 1f, 0.5f, 0f, 0.5f, -8f)]
+    [InlineData(0f, -1f, -2f, 1f, 0.5f, 0f, 0.5f, -2.4495f)]
+    public void The_camera_keeps_its_distance_from_what_it_looks_at_and_stays_above_the_floor(
+        float ox, float oy, float oz, float scale, float floor, float ex, float ey, float ez)
+    {
+        using var t = new TestRuntime();
+        var main = MakeCamera(t, Vector3.Zero, Quaternion.Identity);
+        var target = t.Create("Player");
+        target.Transform.LocalScale = new Vector3(scale);
+        t.Create("Rig").AddComponent(new VirtualCamera
+        {
+            Follow = target.Transform,
+            LookAt = target.Transform,
+            FollowOffset = new Vector3(ox, oy, oz),
+            MinTargetDistance = 2.5f,
+            MinHeight = floor,
+        });
+        t.Frames(1);
+        Near(new Vector3(ex, ey, ez), main.Transform.Position);
+        Assert.True(main.Transform.Position.Length() >= 2.5f * scale - 1e-3f);
+        // Moved or not, it still looks at its target.
+        Near(Vector3.Normalize(-main.Transform.Position), main.Transform.Forward);
+    }
+
     [Fact]
     public void A_shake_moves_the_camera_and_then_leaves_it_exactly_where_it_was()
     {

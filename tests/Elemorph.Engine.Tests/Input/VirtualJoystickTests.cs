@@ -50,6 +50,35 @@ public class VirtualJoystickTests
     }
 
     [Fact]
+    public void The_joystick_pictures_show_at_the_press_and_under_the_pointer_only_while_dragging()
+    {
+        using var t = new TestRuntime();
+        var canvas = t.Create("Canvas");
+        canvas.AddComponent<Canvas>();
+        var obj = t.Create("Joystick", canvas.Transform);
+        var stick = obj.AddComponent<VirtualJoystick>();
+        stick.Background = t.Create("Base", obj.Transform).AddComponent<Image>();
+        stick.Handle = t.Create("Knob", obj.Transform).AddComponent<Image>();
+        t.Frames(1);
+        Assert.False(stick.Background.Enabled || stick.Handle.Enabled);
+
+        var start = new Vector2(200, 300);
+        Pointer(t, true, start);
+        Pointer(t, true, start + new Vector2(30, 0));
+        Assert.True(stick.Background.Enabled && stick.Handle.Enabled);
+        Near(start, new Vector2(stick.Background.Transform.Position.X, stick.Background.Transform.Position.Y));
+        Near(start + new Vector2(30, 0), new Vector2(stick.Handle.Transform.Position.X, stick.Handle.Transform.Position.Y));
+
+        Pointer(t, false, start);
+        Assert.False(stick.Background.Enabled || stick.Handle.Enabled);
+        // Keys steer it too, but with no drag there is nothing to show.
+        t.Runtime.Input.SetKey(Key.D, true);
+        t.Frames(1);
+        Assert.Equal(1f, stick.Horizontal);
+        Assert.False(stick.Background.Enabled);
+    }
+
+    [Fact]
     public void A_press_the_ui_took_leaves_the_joystick_dead()
     {
         var (t, stick) = Make();

@@ -118,4 +118,24 @@ public class SplineTests
         t.Frames(1);
         Assert.Equal(45f, MathUtil.Angle(Quaternion.Identity, o.Transform.Rotation), 2);
     }
+
+    [Fact]
+    public void An_upright_follower_faces_the_heading_of_a_slope_without_pitching()
+    {
+        using var t = new TestRuntime();
+        var o = t.Create("rider");
+        var f = o.AddComponent(new SplineFollower
+        {
+            Path = new Spline([new Vector3(0, 0, 0), new Vector3(0, 5, 5)]),
+            Follow = true,
+            Distance = 2f,
+            Upright = true,
+        });
+        t.Frames(1);
+        Near(Vector3.UnitZ, o.Transform.Forward);
+        Near(Vector3.UnitY, o.Transform.Up);
+        f.Upright = false;
+        t.Frames(1);
+        Near(Vector3.Normalize(new Vector3(0, 1, 1)), o.Transform.Forward);
+    }
 }

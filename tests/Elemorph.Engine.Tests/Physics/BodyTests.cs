@@ -89,6 +89,42 @@ public class BodyTests
         Assert.True(MathF.Abs(b.Transform.Position.X + 5f) > MathF.Abs(c.Transform.Position.X + 5.2f));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_upright_walker_shoves_a_small_creature_aside_instead_of_climbing_onto_it(bool upright)
+    {
+        using var t = new TestRuntime();
+        var ground = t.Create("ground").At(new Vector3(0, -0.5f, 0));
+        ground.AddComponent(new BoxCollider { Size = new Vector3(40, 1, 40) });
+        var big = t.Create("monster").At(new Vector3(0, 0, -3f));
+        big.AddComponent(new RigidBody { FreezeRotation = true, Upright = upright, LinearDamping = 2f });
+        big.AddComponent(new CapsuleCollider { Center = new Vector3(0, 1f, 0), Radius = 0.7f, Height = 2f });
+        var small = t.Create("critter").At(new Vector3(0.05f, 0, 0));
+        small.AddComponent(new RigidBody { FreezeRotation = true, Upright = upright, LinearDamping = 2f });
+        small.AddComponent(new CapsuleCollider { Center = new Vector3(0, 0.4f, 0), Radius = 0.27f, Height = 0.8f });
+        float highest = 0f;
+        // The monster walks straight at where the critter stands, as steering moves it; the
+        // critter's own walker holds it on the ground where it is.
+        for (int k = 0; k < 120; k++)
+        {
+            big.Transform.Position += new Vector3(0, 0, 6f / 60f);
+            small.Transform.Position = new Vector3(0.05f, 0, 0);
+            t.Frames(1);
+            highest = MathF.Max(highest, big.Transform.Position.Y);
+        }
+        if (upright)
+        {
+            Assert.True(highest < 0.05f, $"the monster climbed to {highest}");
+            Assert.True(MathF.Abs(big.Transform.Position.X) > 0.5f, $"the monster went through the critter: {big.Transform.Position}");
+        }
+        else
+        {
+            // Without it the two resolve along the line between their nearest points, which lifts the big one.
+            Assert.True(highest > 0.1f, $"the monster stayed at {highest}");
+        }
+    }
+
     [Fact]
     public void Transform_write_teleports_a_dynamic_body_and_its_velocity_carries_on()
     {

@@ -99,6 +99,53 @@ public class ContentValidationTests
         }
     }
 
+    private const string ShippedChoices = """
+            { "center": [-2.5, 4], "rows": 2, "columns": 3, "spacing": 1.5 },
+            { "center": [2.5, 4], "rows": 2, "columns": 3, "spacing": 1.5 }
+        """;
+
+    [Theory]
+    // The layout that let a player drive up the middle and choose nothing.
+    [InlineData("""{ "center": [-2.4, 4], "rows": 2, "columns": 2, "spacing": 1.3 }, { "center": [2.4, 4], "rows": 2, "columns": 2, "spacing": 1.3 }""", true)]
+    // Wide enough groups, but a gap in the middle a body fits through.
+    [InlineData("""{ "center": [-3.2, 4], "rows": 2, "columns": 3, "spacing": 1.5 }, { "center": [3.2, 4], "rows": 2, "columns": 3, "spacing": 1.5 }""", true)]
+    // Closed in the middle, open along the right wall.
+    [InlineData("""{ "center": [-2.5, 4], "rows": 2, "columns": 3, "spacing": 1.5 }, { "center": [1.8, 4], "rows": 2, "columns": 3, "spacing": 1.5 }""", true)]
+    // One row per group still spans the route; so do two groups one behind the other.
+    [InlineData("""{ "center": [-2.5, 4], "rows": 1, "columns": 3, "spacing": 1.5 }, { "center": [2.5, 4], "rows": 1, "columns": 3, "spacing": 1.5 }""", false)]
+    [InlineData("""{ "center": [0, 4], "rows": 1, "columns": 5, "spacing": 2 }, { "center": [0, 8], "rows": 1, "columns": 2, "spacing": 2 }""", false)]
+    public void A_layout_that_lets_the_monster_past_both_choice_groups_is_refused(string choices, bool refused)
+    {
+        var folder = Folder("environments/fire.json", ShippedChoices.Trim(), choices);
+        if (!refused)
+        {
+            GameContent.Load(folder);
+            return;
+        }
+        var e = Assert.Throws<ContentException>(() => GameContent.Load(folder));
+        Assert.StartsWith("content/environments/fire.json: choices: center: the route can be walked past both choice groups without touching one (at x ", e.Message);
+        Assert.EndsWith("so the element could never be chosen; let the two groups span the route's width", e.Message);
+    }
+
+    [Theory]
+    // A rival standing in the arena never passes the pen's door, which then never shuts.
+    [InlineData("{ \"kind\": \"real\", \"at\": [15, 74]", "{ \"kind\": \"real\", \"at\": [5, 74]",
+        "enemies[0]: at: a real enemy waits in the enemy pen (x 12 to 21, z 71 to 85) and comes in through its door; the door shuts only once every rival has passed it")]
+    // A critter in the pen would appear there once its door has shut, locked in.
+    [InlineData("{ \"kind\": \"harmless\", \"at\": [-6, 80]", "{ \"kind\": \"harmless\", \"at\": [16, 80]",
+        "enemies[3]: at: a harmless enemy appears inside the arena (x -12 to 12, z 66 to 90) once the pen's door has shut")]
+    [InlineData("""
+            { "kind": "real", "at": [15, 74], "scale": 1.0 },
+            { "kind": "real", "at": [18, 78], "scale": 1.0 },
+            { "kind": "real", "at": [15, 82], "scale": 1.0 },
+        """, "", "enemies: enemies: the arena needs at least one real enemy in its pen")]
+    public void Enemies_placed_where_the_arena_door_could_never_shut_are_refused(string find, string replace, string expected)
+    {
+        var folder = Folder("environments/fire.json", find.TrimStart(), replace);
+        var e = Assert.Throws<ContentException>(() => GameContent.Load(folder));
+        Assert.Equal("content/environments/fire.json: " + expected, e.Message);
+    }
+
     /// <summary>The small folder with the value at <paramref name="path"/> (e.g. "levels[0].Element_1") of one file set to JSON null.</summary>
     private static string FolderWithNull(string file, string path)
     {

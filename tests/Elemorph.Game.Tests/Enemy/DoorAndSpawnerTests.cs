@@ -3,7 +3,10 @@ using Elemorph.Engine.Physics;
 using Elemorph.Engine.Random;
 using Elemorph.Engine.Scenes;
 using Elemorph.Game.Content.Creatures;
+using Elemorph.Game.Autoplay;
 using Elemorph.Game.Enemy;
+using Elemorph.Game.Level;
+using Elemorph.Game.Tests.Support;
 
 namespace Elemorph.Game.Tests.Enemy;
 
@@ -80,6 +83,32 @@ public class DoorAndSpawnerTests
     }
 
     [Fact]
+    public void A_critter_replacing_a_rival_lost_before_the_door_waits_until_the_door_has_shut()
+    {
+        using var a = new Arena(new GameRandom(5));
+        var door = Door(a);
+        var rivals = a.AddMany(false, false, false);
+        a.World.Step();
+        rivals[0].EnemyGotHit(1000, false);
+        a.World.Step();
+        // The lost rival's replacement is held back, so the roster is the two rivals still to come in.
+        Assert.Equal(2, a.Gameplay.Enemies.Count);
+        var held = a.Scene.Roots.Single(r => r.Name == "Critter");
+        Assert.False(held.ActiveSelf);
+
+        a.Gameplay.EnemyEnteredio();
+        a.Gameplay.EnemyEnteredio();
+        Assert.False(Counting(door));
+        Assert.True(door.Shut);
+        a.World.Seconds(0.5f);
+        Assert.True(held.ActiveSelf);
+        Assert.Equal(0.6f, held.Transform.LocalScale.X, 3);
+        var critter = held.GetComponent<EnemyScript>()!;
+        Assert.True(critter.chaseMode);
+        Assert.Contains(critter, a.Gameplay.Enemies);
+    }
+
+    [Fact]
     public void Door_movements_set_the_height_absolutely()
     {
         using var a = new Arena();
@@ -150,5 +179,34 @@ public class DoorAndSpawnerTests
         a.World.Step();
         Assert.Equal([enemies[0], enemies[1], enemies[3]], a.Gameplay.Enemies);
         Assert.Equal(3, a.Gameplay.TotalRealEnemy);
+    }
+}
+
+/// <summary>The arena doors of the shipped levels, played to the arena through the input.</summary>
+public class ShippedArenaDoorTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(9)]
+    [InlineData(14)]
+    public void Once_the_rivals_are_in_the_door_shuts_behind_them_and_the_critters_come_out(int row)
+    {
+        using var world = new GameWorld(new GameRandom((ulong)(row + 3)));
+        world.Settings.SetInt(StoredKeys.CurrentLevel, row);
+        world.StartGame();
+        var bot = new AutoplayBot();
+        world.Host.BeforeFrame = bot.BeforeFrame;
+        world.Until("the battle gate", () => Gameplay.i is { inIOZone: true }, 150f);
+        // The player stops at the entrance and watches the rivals come in.
+        world.Host.BeforeFrame = rt => rt.Input.SetStick(System.Numerics.Vector2.Zero);
+        var gameplay = world.Gameplay;
+        var door = gameplay.enemyDoor!;
+        world.Until("the arena door to shut", () => !door.SceneObject.GetComponent<BoxCollider>()!.Enabled, 20f);
+        world.Seconds(0.5f);
+        Assert.Equal(1f, door.Transform.Position.Y, 2);
+        // The critters of the arena are out and hunting once the door is shut.
+        Assert.Contains(gameplay.Enemies, e => e.HarmlessEnemy && e.chaseMode);
+        Assert.Equal(0, world.Runtime.ErrorCount);
     }
 }

@@ -2,7 +2,11 @@ using System.Numerics;
 using Elemorph.Engine.Cameras;
 using Elemorph.Engine.Scenes;
 using Elemorph.Engine.Services;
+using Elemorph.Engine.Random;
+using Elemorph.Game.Autoplay;
+using Elemorph.Game.Level;
 using Elemorph.Game.Progress;
+using Elemorph.Game.Tests.Support;
 
 namespace Elemorph.Game.Tests.Players;
 
@@ -114,6 +118,12 @@ public class EndRoomTests
         e.Scene.World.Step(10);
         Assert.Equal(at.X, e.Scene.Position.X, 4);
         Assert.Equal(at.Z, e.Scene.Position.Z, 4);
+
+        // Pushed onto a pad after the win, the monster changes nothing of the reward.
+        int multiplier = e.Unlock.MultiPly;
+        e.Enter(e.Big);
+        Assert.Equal(multiplier, e.Unlock.MultiPly);
+        Assert.False(e.Unlock.GotGift);
     }
 
     [Fact]
@@ -192,5 +202,34 @@ public class EndRoomTests
         // One routine only: a second would spend two points per wait.
         e.Scene.World.Seconds(0.5f);
         Assert.InRange(points - e.Points, 9, 11);
+    }
+}
+
+/// <summary>The end of the end-room walk, reached by playing the shipped levels through the input.</summary>
+public class EndRoomStopTests
+{
+    [Theory]
+    [InlineData(0, 2026)]
+    [InlineData(3, 5)]
+    [InlineData(8, 9)]
+    public void At_the_win_the_monster_stops_dead_and_no_later_pad_changes_the_reward(int row, int seed)
+    {
+        using var world = new GameWorld(new GameRandom((ulong)seed));
+        world.Settings.SetInt(StoredKeys.CurrentLevel, row);
+        world.StartGame();
+        var bot = new AutoplayBot();
+        world.Host.BeforeFrame = bot.BeforeFrame;
+        world.Until("the win", () => Gameplay.i is { won: true }, 240f);
+        var player = Gameplay.i!._player!;
+        var unlock = UnlockSystem.i!;
+        var at = player.Transform.Position;
+        int multiplier = unlock.MultiPly;
+        bool gift = unlock.GotGift;
+
+        world.Seconds(2f);
+        Assert.True(Vector3.Distance(at, player.Transform.Position) < 0.05f, $"the monster slid from {at} to {player.Transform.Position} after the win");
+        Assert.Equal(multiplier, unlock.MultiPly);
+        Assert.Equal(gift, unlock.GotGift);
+        Assert.Equal(0, world.Runtime.ErrorCount);
     }
 }

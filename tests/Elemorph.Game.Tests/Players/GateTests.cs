@@ -1,10 +1,14 @@
 using System.Numerics;
 using Elemorph.Engine.Navigation;
+using Elemorph.Engine.Random;
 using Elemorph.Engine.Paths;
 using Elemorph.Engine.Physics;
 using Elemorph.Engine.Scenes;
 using Elemorph.Engine.Tweening;
 using Elemorph.Engine.Ui;
+using Elemorph.Game.Autoplay;
+using Elemorph.Game.Level;
+using Elemorph.Game.Tests.Support;
 using Elemorph.Game.World;
 using static Elemorph.Game.Players.Player;
 
@@ -20,14 +24,18 @@ public class GateTests
     /// </summary>
     private sealed class Route : IDisposable
     {
-        public Route()
+        /// <param name="lateDoors">The doors appear after the monster's first frame, as an environment built by the level controller's later first frame would.</param>
+        public Route(bool lateDoors = false)
         {
             Scene = new PlayerScene((scene, s) =>
             {
                 First = PlayerScene.Pickup(scene, new Vector3(3f, 0f, 5f), ElementType.Fire);
                 Last = PlayerScene.Pickup(scene, new Vector3(3f, 0f, 10f), ElementType.Fire);
-                Gate = Door(scene, "1Door", new Vector3(0f, 0f, 14f));
-                BattleDoor = Door(scene, "2Door", new Vector3(0f, 0f, DoorZ));
+                if (!lateDoors)
+                {
+                    Gate = Door(scene, "1Door", new Vector3(0f, 0f, 14f));
+                    BattleDoor = Door(scene, "2Door", new Vector3(0f, 0f, DoorZ));
+                }
                 BattleGate = PlayerScene.TriggerBox(scene, "BattleGate", new Vector3(0f, 0f, 25f), secondCollider: true);
                 var surface = new SceneObject(scene, "NavSurface").AddComponent<NavSurface>();
                 surface.AddWalkableRect(new Vector2(-10f, -10f), new Vector2(10f, 40f));
@@ -40,6 +48,12 @@ public class GateTests
                 s.Player.joysticImages = [.. Images];
                 s.Rig.PresetOffset = new Vector3(0f, 6.5f, 8.5f);
             }, start: new Vector3(3f, 0f, 0f));
+            if (lateDoors)
+            {
+                Gate = Door(Scene.Scene, "1Door", new Vector3(0f, 0f, 14f));
+                BattleDoor = Door(Scene.Scene, "2Door", new Vector3(0f, 0f, DoorZ));
+                Scene.World.Step();
+            }
         }
 
         public PlayerScene Scene { get; }
@@ -157,6 +171,26 @@ public class GateTests
     }
 
     [Fact]
+    public void Doors_that_appear_after_the_monsters_first_frame_still_open_and_close_once()
+    {
+        using var r = new Route(lateDoors: true);
+        var p = r.Scene.Player;
+        r.Touch(r.First);
+        r.Touch(r.Last);
+        Assert.True(r.Gate.IsPlaying);
+        r.Scene.World.Until("the battle gate", () => r.Scene.Gameplay.inIOZone, 10f);
+        Assert.True(r.BattleDoor.IsPlaying);
+        r.Scene.World.Seconds(1f);
+        Assert.False(r.Gate.IsPlaying);
+
+        // Each plays only once: a second opening finds nothing to replay.
+        p.OpenGateEnterIO();
+        Assert.False(r.Gate.IsPlaying);
+        Assert.Null(p.gateOpen);
+        Assert.Null(p.ioDoor);
+    }
+
+    [Fact]
     public void Without_a_walk_under_way_the_battle_gate_still_does_everything_else()
     {
         using var r = new Route();
@@ -248,5 +282,37 @@ public class GateTests
         s.Steer(0f, 1f);
         s.World.Step(10);
         Assert.True(s.Position.Z > z + 0.5f);
+    }
+}
+
+/// <summary>The joystick of the shipped level around the gate walk, played through the input.</summary>
+public class ShippedGateJoystickTests
+{
+    [Fact]
+    public void The_joystick_fades_out_for_the_gate_walk_and_back_in_at_the_battle_gate()
+    {
+        using var world = new GameWorld(new GameRandom(6)).StartGame();
+        var bot = new AutoplayBot();
+        world.Host.BeforeFrame = bot.BeforeFrame;
+        world.Until("the gate walk", () => Gameplay.i?._player?.agent is not null, 120f);
+        var player = world.Gameplay._player!;
+        Assert.Equal(2, player.joysticImages.Length);
+        Assert.All(player.joysticImages, i => Assert.Equal(0f, i.Color.A));
+
+        // A drag during the walk moves nothing and shows nothing.
+        world.Host.BeforeFrame = null;
+        var press = new Vector2(270f, 300f);
+        world.Runtime.Input.SetPointer(true, press);
+        world.Step();
+        world.Runtime.Input.SetPointer(true, press + new Vector2(0f, 60f));
+        world.Step(5);
+        var stick = player.joystick!;
+        Assert.True(stick.IsDragging && stick.Background!.Enabled);
+        Assert.Equal(0f, stick.Background.Color.A);
+        world.Runtime.Input.SetPointer(false, press);
+
+        world.Until("the battle gate", () => world.Gameplay.inIOZone, 20f);
+        Assert.All(player.joysticImages, i => Assert.Equal(0.25f, i.Color.A));
+        Assert.Equal(0, world.Runtime.ErrorCount);
     }
 }

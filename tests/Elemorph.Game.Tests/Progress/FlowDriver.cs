@@ -14,7 +14,7 @@ namespace Elemorph.Game.Tests.Progress;
 internal static class FlowDriver
 {
     /// <summary>A world over the shipped game with the stored counters set as given.</summary>
-    public static GameWorld Start(int? row = null, int? loops = null, ISettingsStore? store = null, Action<ISettingsStore>? seed = null, bool claimAward = true)
+    public static GameWorld Start(int? row = null, int? loops = null, ISettingsStore? store = null, Action<ISettingsStore>? seed = null, bool claimAward = true, int? chosen = null)
     {
         var settings = store ?? new MemorySettingsStore();
         if (row is { } r)
@@ -26,7 +26,7 @@ internal static class FlowDriver
             settings.SetInt(StoredKeys.LoopNumber, l);
         }
         seed?.Invoke(settings);
-        var world = new GameWorld(settings: settings).StartGame();
+        var world = new GameWorld(settings: settings).StartGame(chosen: chosen is { } c ? new ChosenRow(c) : null);
         world.InLevel(claimAward);
         return world;
     }

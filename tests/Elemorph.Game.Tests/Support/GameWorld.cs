@@ -51,10 +51,21 @@ public sealed class GameWorld : IDisposable
     /// <summary>The content folder of the repository, loaded once per test run.</summary>
     public static GameContent Shipped => _shipped ??= GameContent.Load(GameContent.LocateDirectory());
 
-    /// <summary>Registers the real game's scenes and loads scene 0.</summary>
-    public GameWorld StartGame(GameContent? content = null)
+    /// <summary>Every row index of the shipped level table, for theories that go through them all.</summary>
+    public static TheoryData<int> ShippedRows()
     {
-        GameScenes.Register(Runtime, content ?? Shipped);
+        var rows = new TheoryData<int>();
+        for (int k = 0; k < Shipped.Levels.Levels.Length; k++)
+        {
+            rows.Add(k);
+        }
+        return rows;
+    }
+
+    /// <summary>Registers the real game's scenes and loads scene 0; with <paramref name="chosen"/> the run plays that row as --level does.</summary>
+    public GameWorld StartGame(GameContent? content = null, ChosenRow? chosen = null)
+    {
+        GameScenes.Register(Runtime, content ?? Shipped, chosen);
         Runtime.Scenes.LoadNow(GameScenes.Entry);
         return this;
     }

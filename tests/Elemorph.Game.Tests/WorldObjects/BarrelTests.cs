@@ -85,32 +85,15 @@ public class BarrelTests
         Assert.Equal(10, everShown.Count);
     }
 
-    public static TheoryData<int> ShippedRows()
-    {
-        var rows = new TheoryData<int>();
-        for (int k = 0; k < GameWorld.Shipped.Levels.Levels.Length; k++)
-        {
-            rows.Add(k);
-        }
-        return rows;
-    }
 
     [Theory]
-    [MemberData(nameof(ShippedRows))]
+    [MemberData(nameof(GameWorld.ShippedRows), MemberType = typeof(GameWorld))]
     public void Every_group_of_the_shipped_levels_is_armed(int row)
     {
         using var world = new GameWorld(new GameRandom(5));
-        Gameplay.StartRowOverride = row;
-        try
-        {
-            world.StartGame();
-            world.Until("the level scene", () => world.Scene.BuildIndex == 1, 2f);
-            world.Step(2);
-        }
-        finally
-        {
-            Gameplay.StartRowOverride = null;
-        }
+        world.StartGame(chosen: new ChosenRow(row));
+        world.Until("the level scene", () => world.Scene.BuildIndex == 1, 2f);
+        world.Step(2);
         Assert.Equal(row, Gameplay.CurrentLevel);
         Assert.Equal(0, world.Runtime.ErrorCount);
         var groups = new List<TntSpawning>();

@@ -29,14 +29,22 @@ public static class CreatureBuilder
         Catalog.EnemyTemplates["harmless"] = HarmlessEnemy;
     }
 
+    /// <summary>The monster's body radius at scale 1, and its scale when a level starts.</summary>
+    public const float PlayerRadius = 0.45f;
+
+    public const float PlayerStartScale = 0.9f;
+
+    /// <summary>An enemy's body radius at scale 1.</summary>
+    public const float EnemyRadius = 0.45f;
+
     public static Curve GrowCurve { get; } = new(new CurveKey(0f, 0f), new CurveKey(0.6f, 1.08f), new CurveKey(1f, 1f));
 
     public static Player BuildPlayer(Scene scene, Vector3 position)
     {
         var root = new SceneObject(scene, "Player") { Tag = "Player" };
         root.Transform.Position = position;
-        root.Transform.LocalScale = new Vector3(0.9f, 0.9f, 0.9f);
-        Body(root, radius: 0.45f, height: 1.3f);
+        root.Transform.LocalScale = new Vector3(PlayerStartScale);
+        Body(root, radius: PlayerRadius, height: 1.3f);
         var agent = root.AddComponent<NavAgent>();
         agent.Speed = 9f;
         agent.Acceleration = 40f;
@@ -56,6 +64,9 @@ public static class CreatureBuilder
             MovementSpeed = 7f,
             RotationSpeed = 12f,
             FollowSpeed = 9f,
+            SwipeValue = 3f,
+            SwipeSpeed = 2f,
+            Xclamp = 1.2f,
             health = 100,
             RayLength = 2.2f,
             EvolutionThreshold = 25,
@@ -93,7 +104,7 @@ public static class CreatureBuilder
     private static SceneObject BuildEnemy(Scene scene, Transform? parent, bool harmless)
     {
         var root = new SceneObject(scene, harmless ? "Critter" : "Rival", parent) { Tag = "Enemy" };
-        Body(root, radius: 0.45f, height: 1.3f);
+        Body(root, radius: EnemyRadius, height: 1.3f);
         var agent = root.AddComponent<NavAgent>();
         agent.Speed = harmless ? 3f : 4f;
         agent.Acceleration = 14f;
@@ -142,6 +153,8 @@ public static class CreatureBuilder
         var body = root.AddComponent<RigidBody>();
         body.Mass = 1f;
         body.FreezeRotation = true;
+        // Creatures shove each other along the ground; a big one never ends up riding a small one.
+        body.Upright = true;
         body.LinearDamping = 2f;
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.Radius = radius;
