@@ -192,6 +192,7 @@ public static class LevelSceneBuilder
         flow.LevelCompleteMsg = Screens.Label(panel.Transform, "Message", new Vector2(0.5f, 0.8f), Vector2.Zero, "", Screens.TitleSize * 0.9f);
         flow.LevelSucessMsg = "LEVEL COMPLETE!";
         flow.LevelFaildMsg = "YOU WERE EATEN!";
+        flow.OutOfHealthMsg = "OUT OF HEALTH!";
         flow.LevelSucessColor = Screens.Gold;
         flow.LevelFaildColor = Screens.Red;
         flow.waitbeforePanalShow = 0.6f;
