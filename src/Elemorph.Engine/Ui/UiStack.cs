@@ -6,15 +6,19 @@ namespace Elemorph.Engine.Ui;
 /// <summary>
 /// Lines up the rects of its object's children, in hierarchy order, centred in its own rect:
 /// side by side, one above the other, or (<see cref="StackDirection.Fit"/>) whichever lets them
-/// show larger, so one layout serves portrait and landscape windows. When they do not fit they
-/// are scaled down together, never up. Every child keeps its place whether it is shown or not, so
-/// showing one never moves the others. Children take their size from their own rect; their
-/// anchors are ignored. Needs a <see cref="UiRect"/> on the same object.
+/// show larger (the longer side of the rect decides a tie), so one layout serves portrait and
+/// landscape windows. When they do not fit they are scaled down together, never up. By default
+/// every child keeps its place whether it is shown or not, so showing one never moves the
+/// others; with <see cref="SkipHidden"/> the shown ones close up instead. Children take their
+/// size from their own rect; their anchors are ignored. Needs a <see cref="UiRect"/> on the
+/// same object.
 /// </summary>
 public sealed class UiStack : Component
 {
     private StackDirection _direction;
     private float _spacing;
+    private bool _skipHidden;
+    private ulong _shownWhenArranged = ulong.MaxValue;
 
     public StackDirection Direction
     {
@@ -37,6 +41,17 @@ public sealed class UiStack : Component
         }
     }
 
+    /// <summary>Hidden children take no place, and the stack lines up again when one is shown or hidden.</summary>
+    public bool SkipHidden
+    {
+        get => _skipHidden;
+        set
+        {
+            _skipHidden = value;
+            MarkDirty();
+        }
+    }
+
     /// <summary>How the children were last lined up (never <see cref="StackDirection.Fit"/>).</summary>
     public StackDirection Applied { get; private set; } = StackDirection.Column;
 
@@ -45,10 +60,31 @@ public sealed class UiStack : Component
 
     internal bool Dirty { get; set; } = true;
 
+    /// <summary>Whether the children shown differ from when they were last lined up (only counted with <see cref="SkipHidden"/>).</summary>
+    internal bool ShownChanged => _skipHidden && Shown() != _shownWhenArranged;
+
+    // Which of the first 64 children are shown, one bit each.
+    private ulong Shown()
+    {
+        ulong mask = 0;
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount && i < 64; i++)
+        {
+            if (t.GetChild(i).SceneObject.ActiveSelf)
+            {
+                mask |= 1UL << i;
+            }
+        }
+        return mask;
+    }
+
+    private bool Takes(Transform child) => !_skipHidden || child.SceneObject.ActiveSelf;
+
     /// <summary>Places the children inside a rect of <paramref name="size"/> whose pivot is <paramref name="pivot"/>.</summary>
     internal void Arrange(Vector2 size, Vector2 pivot)
     {
         Dirty = false;
+        _shownWhenArranged = Shown();
         var t = Transform;
         Vector2 row = Vector2.Zero;
         Vector2 column = Vector2.Zero;
@@ -56,7 +92,7 @@ public sealed class UiStack : Component
         for (int i = 0; i < t.ChildCount; i++)
         {
             var rect = t.GetChild(i).SceneObject.GetComponent<UiRect>();
-            if (rect is null)
+            if (rect is null || !Takes(t.GetChild(i)))
             {
                 continue;
             }
@@ -91,7 +127,7 @@ public sealed class UiStack : Component
         {
             var child = t.GetChild(i);
             var rect = child.SceneObject.GetComponent<UiRect>();
-            if (rect is null)
+            if (rect is null || !Takes(child))
             {
                 continue;
             }

@@ -189,7 +189,7 @@ public sealed partial class UiSystem
         var stack = obj.GetComponent<UiStack>();
         // A stack lines its children up again only when it or one of them changed, so a tween
         // running on one of them is not overwritten by an unrelated layout.
-        bool restack = stack is not null && (force || stack.Dirty || (rect?.Dirty ?? false) || AnyChildDirty(obj));
+        bool restack = stack is not null && (force || stack.Dirty || stack.ShownChanged || (rect?.Dirty ?? false) || AnyChildDirty(obj));
         bool childForce = force;
         var size = parentSize;
         var pivot = parentPivot;

@@ -273,7 +273,8 @@ public static class LevelSceneBuilder
         Screens.Rect(slot, new Vector2(0.5f, 0.5f), HouseAdShape);
         slot.AddComponent<AdSlot>().Kind = AdSlotKind.MRec;
 
-        var unlockHalf = Screens.Stack(root.Transform, "UnlockHalf", HalvesTop, HalvesBottom, HalvesSpacing).Transform;
+        // With nothing left to unlock the item stays hidden, and the next button takes the middle.
+        var unlockHalf = Screens.Stack(root.Transform, "UnlockHalf", HalvesTop, HalvesBottom, HalvesSpacing, skipHidden: true).Transform;
         var award = Screens.Panel(unlockHalf, "AwardBg", new Vector2(0.5f, 0.5f), new Vector2(760, 640), Screens.PanelColor);
         Screens.Label(award.Transform, "Title", new Vector2(0.5f, 0.9f), Vector2.Zero, "NEXT UNLOCK", Screens.BodySize, Color.White);
         var holder = new SceneObject(scene, "ItemHolder", award.Transform);

@@ -61,15 +61,16 @@ public static class Screens
     /// <summary>
     /// A stretched child of <paramref name="parent"/> that lines its children up in a row or a
     /// column, whichever fits the window, leaving <paramref name="top"/> and <paramref name="bottom"/>
-    /// reference pixels of the parent free.
+    /// reference pixels of the parent free. With <paramref name="skipHidden"/> hidden children take
+    /// no place.
     /// </summary>
-    public static SceneObject Stack(Transform parent, string name, float top, float bottom, float spacing)
+    public static SceneObject Stack(Transform parent, string name, float top, float bottom, float spacing, bool skipHidden = false)
     {
         var obj = new SceneObject(parent.SceneObject.Scene, name, parent);
         var rect = Stretch(obj);
         rect.SizeDelta = new Vector2(0f, -(top + bottom));
         rect.AnchoredPosition = new Vector2(0f, (bottom - top) * 0.5f);
-        obj.AddComponent(new UiStack { Direction = StackDirection.Fit, Spacing = spacing });
+        obj.AddComponent(new UiStack { Direction = StackDirection.Fit, Spacing = spacing, SkipHidden = skipHidden });
         return obj;
     }
 

@@ -185,6 +185,15 @@ public class UiLayoutTests
         slot.LayoutNow();
         Assert.Equal(side, slot.ScreenRect);
         Assert.False(Overlap(side, panel.GetComponent<UiRect>()!.ScreenRect));
+
+        // A stack that skips hidden children closes up over them, and opens again when they show.
+        stack.SkipHidden = true;
+        panel.SetActive(false);
+        t.Frames(1);
+        Near(960, slot.ScreenRect.Center.X, "the slot alone, centred");
+        panel.SetActive(true);
+        t.Frames(1);
+        Assert.Equal(side, slot.ScreenRect);
     }
 
     [Theory]
