@@ -249,19 +249,19 @@ public static class LevelSceneBuilder
         Screens.Rect(counter, new Vector2(0.5f, 1f), new Vector2(420, 120), new Vector2(0f, -CounterDrop));
         Screens.Picture(counter.Transform, "Coin", new Vector2(0.18f, 0.5f), new Vector2(96, 96), Vector2.Zero, SpriteArt.Coin);
         unlock.valuetxt = Screens.Label(counter.Transform, "Value", new Vector2(0.62f, 0.5f), Vector2.Zero, "0", Screens.HeadingSize, Color.White);
-        Fit(unlock.valuetxt, 260f);
+        Widen(unlock.valuetxt, 260f);
         unlock.Destination = counter.Transform;
 
         var rewardHalf = Screens.Stack(root.Transform, "RewardHalf", HalvesTop, HalvesBottom, HalvesSpacing).Transform;
         var reward = Screens.Panel(rewardHalf, "RewardUI", new Vector2(0.5f, 0.5f), new Vector2(820, 520), Screens.PanelColor);
-        Fit(Screens.Label(reward.Transform, "Title", new Vector2(0.5f, 0.86f), Vector2.Zero, "REWARD", Screens.HeadingSize, Screens.Gold), 760f);
+        Widen(Screens.Label(reward.Transform, "Title", new Vector2(0.5f, 0.86f), Vector2.Zero, "REWARD", Screens.HeadingSize, Screens.Gold), 760f);
         unlock.AddedValueText = Screens.Label(reward.Transform, "Base", new Vector2(0.3f, 0.6f), Vector2.Zero, "+10", Screens.BodySize, Color.White);
-        Fit(unlock.AddedValueText, 360f);
+        Widen(unlock.AddedValueText, 360f);
         unlock.MultiTxt = Screens.Label(reward.Transform, "Multiplier", new Vector2(0.7f, 0.6f), Vector2.Zero, "X1", Screens.BodySize, Screens.Gold);
-        Fit(unlock.MultiTxt, 360f);
+        Widen(unlock.MultiTxt, 360f);
         unlock.GiftPoints = Screens.Label(reward.Transform, "Gift", new Vector2(0.5f, 0.43f), Vector2.Zero, "GIFT +100", Screens.BodySize, new Color(1f, 0.5f, 0.7f));
-        Fit(unlock.GiftPoints, 760f);
-        Fit(Screens.Label(unlock.GiftPoints.Transform, "Wrapped", new Vector2(0.5f, -0.6f), Vector2.Zero, "(wrapped)", Screens.BodySize * 0.6f, Color.White), 760f);
+        Widen(unlock.GiftPoints, 760f);
+        Widen(Screens.Label(unlock.GiftPoints.Transform, "Wrapped", new Vector2(0.5f, -0.6f), Vector2.Zero, "(wrapped)", Screens.BodySize * 0.6f, Color.White), 760f);
         unlock.GiftPoints.SceneObject.SetActive(false);
         var (claim, _) = Screens.Button(reward.Transform, "ClaimButton", new Vector2(0.5f, 0.17f), new Vector2(460, 140), "CLAIM", Screens.Green);
         claim.AddListener(unlock.climButtonClick);
@@ -270,7 +270,7 @@ public static class LevelSceneBuilder
         unlock.RewardUI = reward;
         // The medium rectangle's own place on this screen: the ad service draws it here, nowhere else.
         var slot = new SceneObject(scene, "AdSlot", rewardHalf);
-        Screens.Rect(slot, new Vector2(0.5f, 0.5f), HouseAdShape);
+        Screens.Rect(slot, new Vector2(0.5f, 0.5f), MRecShape);
         slot.AddComponent<AdSlot>().Kind = AdSlotKind.MRec;
 
         // With nothing left to unlock the item stays hidden, and the next button takes the middle.
@@ -298,11 +298,11 @@ public static class LevelSceneBuilder
         return unlock;
     }
 
-    /// <summary>The medium rectangle's 300 x 250 shape at its full size, in reference pixels.</summary>
-    private static readonly Vector2 HouseAdShape = new(480f, 400f);
+    /// <summary>The medium rectangle's 300 x 250 shape at the size ad services draw it, in reference pixels.</summary>
+    private static readonly Vector2 MRecShape = new(480f, 400f);
 
     // A label's box as wide as the space it has, so its rect says where its text may reach.
-    private static void Fit(Text label, float width)
+    private static void Widen(Text label, float width)
     {
         var rect = label.SceneObject.GetComponent<UiRect>()!;
         rect.SizeDelta = new Vector2(width, rect.SizeDelta.Y);

@@ -11,8 +11,8 @@ namespace Elemorph.Game.Enemy;
 /// <summary>
 /// A real enemy fights what it meets but cannot eat (a creature at least as strong): it plays its
 /// attack while such a creature stands on its attack ray, and the attack animation's "DoAttack"
-/// event lands the bite. The player, met in reach before it, it turns on: it stands its ground
-/// and faces it for a few seconds at most, then goes back to its hunt for a while.
+/// event lands the bite. When it meets the player in reach before it, it turns on it: it stands
+/// its ground and faces it for a few seconds at most, then goes back to its hunt for a while.
 /// </summary>
 public sealed partial class EnemyScript
 {
