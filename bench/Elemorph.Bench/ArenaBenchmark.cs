@@ -19,7 +19,7 @@ namespace Elemorph.Bench;
 /// Simulation cost of a busy arena, headless: 41 enemies (34 real, 7 harmless) hunting in a walled
 /// arena with the player's monster, physics, path finding, arrows and labels. All creatures are
 /// of equal power, so contests are tried every time a ray finds a creature but no meal ends the
-/// steady state. The same arena without enemies is measured too, to tell the enemies' share, and
+/// steady state, and those that meet face to face bite each other without dying of it. The same arena without enemies is measured too, to tell the enemies' share, and
 /// once more with the built powers, where real enemies eat harmless ones (for reference).
 /// Figures: milliseconds per frame (goal under 1) and bytes allocated per frame (goal 0).
 /// </summary>
@@ -85,13 +85,15 @@ public sealed class ArenaBenchmark : IBenchmark
         runtime.Scenes.LoadNow(0);
         using var host = new HeadlessHost(runtime);
         host.RunFrames(2);
-        // Equal powers: every ray contact is a refused contest, never a meal.
+        // Equal powers: every ray contact is a refused contest, never a meal; enemies that meet face
+        // to face bite each other, but with health to spare, so no death ends the steady state.
         player!.stopRaying = true;
         foreach (var e in enemies)
         {
             if (!feed)
             {
                 e.Power = 5;
+                e.EnemyHelath = 1_000_000;
             }
             e.chaseMode = true;
         }

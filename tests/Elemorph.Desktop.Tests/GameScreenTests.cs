@@ -38,17 +38,17 @@ public class GameScreenTests
     /// <summary>The panel's title: a wide band of one colour, not cut at the screen's edges.</summary>
     private static void Title(Picture pic, Func<Color, bool> colour, string what)
     {
-        int n = pic.Count(0, 160, pic.Width, 215, colour);
+        int n = pic.Count(0, 40, pic.Width, 90, colour);
         Assert.True(n > 5000, $"the {what} title is missing ({n} px)");
-        int edges = pic.Count(0, 150, 8, 225, colour) + pic.Count(pic.Width - 8, 150, pic.Width, 225, colour);
+        int edges = pic.Count(0, 35, 8, 95, colour) + pic.Count(pic.Width - 8, 35, pic.Width, 95, colour);
         Assert.True(edges == 0, $"the {what} title runs off the screen ({edges} px at the edges)");
     }
 
     /// <summary>The reward counter: the coin in gold and the total's digits in white.</summary>
     private static void Counter(Picture pic, int minDigits)
     {
-        int coin = pic.Count(150, 290, 260, 345, Gold);
-        int digits = pic.Count(260, 290, 400, 345, White);
+        int coin = pic.Count(150, 125, 260, 175, Gold);
+        int digits = pic.Count(260, 125, 400, 175, White);
         Assert.True(coin > 600, $"the coin is missing ({coin} px)");
         Assert.True(digits > minDigits, $"the reward total is missing ({digits} px)");
     }
@@ -68,15 +68,15 @@ public class GameScreenTests
         Assert.Equal((540, 960), (pic.Width, pic.Height));
         Title(pic, Gold, "success");
         Counter(pic, 150);
-        Assert.True(pic.Count(0, 420, pic.Width, 465, Gold) > 1500, "the REWARD heading is missing");
-        Assert.True(pic.Count(100, 490, 270, 525, White) > 150, "the base reward is missing");
-        Assert.True(pic.Count(270, 490, 440, 525, Gold) > 100, "the multiplier is missing");
-        Button(pic, 575, 665, Green, "claim");
-        Gap(pic, 220, 290, "the title and the total");
-        Gap(pic, 345, 420, "the total and the reward panel");
-        Gap(pic, 465, 490, "the heading and the reward values");
-        Gap(pic, 530, 575, "the reward values and the claim button");
-        Assert.True(pic.Count(0, 760, pic.Width, 880, Green) < 50, "the next button shows before the claim");
+        Assert.True(pic.Count(0, 325, pic.Width, 360, Gold) > 1500, "the REWARD heading is missing");
+        Assert.True(pic.Count(100, 398, 270, 422, White) > 150, "the base reward is missing");
+        Assert.True(pic.Count(270, 398, 440, 422, Gold) > 100, "the multiplier is missing");
+        Button(pic, 485, 560, Green, "claim");
+        Gap(pic, 95, 125, "the title and the total");
+        Gap(pic, 180, 320, "the total and the reward panel");
+        Gap(pic, 362, 395, "the heading and the reward values");
+        Gap(pic, 425, 480, "the reward values and the claim button");
+        Assert.True(pic.Count(0, 670, pic.Width, 760, Green) < 50, "the next button shows before the claim");
     }
 
     [WindowFact]
@@ -84,12 +84,12 @@ public class GameScreenTests
     {
         using var pic = Shot("fail", 2f);
         Title(pic, Red, "failure");
-        Assert.True(pic.Count(0, 150, pic.Width, 225, Gold) < 50, "the failure title is in the success colour");
+        Assert.True(pic.Count(0, 40, pic.Width, 90, Gold) < 50, "the failure title is in the success colour");
         Counter(pic, 150);
-        Button(pic, 625, 715, Red, "retry");
+        Button(pic, 595, 680, Red, "retry");
         Assert.True(pic.Count(0, 0, pic.Width, pic.Height, Green) < 50, "a next or claim button shows after a failure");
-        Gap(pic, 220, 290, "the title and the total");
-        Gap(pic, 345, 620, "the total and the retry button");
+        Gap(pic, 95, 125, "the title and the total");
+        Gap(pic, 180, 590, "the total and the retry button");
     }
 
     [WindowFact]
@@ -98,14 +98,14 @@ public class GameScreenTests
         using var pic = Shot("reward", 4f);
         Title(pic, Gold, "success");
         Counter(pic, 400);
-        Assert.True(pic.Count(0, 395, pic.Width, 425, White) > 1000, "the NEXT UNLOCK heading is missing");
+        Assert.True(pic.Count(0, 355, pic.Width, 380, White) > 1000, "the NEXT UNLOCK heading is missing");
         // The item's picture (the ice icon, light blue) fills round as the unlock grows.
-        int fill = pic.Count(150, 445, 390, 640, IceIcon);
+        int fill = pic.Count(150, 425, 390, 585, IceIcon);
         Assert.InRange(fill, 3000, 40000);
-        Assert.True(pic.Count(150, 640, 390, 690, Gold) > 500, "the percentage is missing");
-        Gap(pic, 345, 390, "the total and the unlock panel");
-        Gap(pic, 425, 445, "the heading and the item");
-        Assert.True(pic.Count(0, 760, pic.Width, 880, Green) < 50, "the next button shows before the fill ends");
+        Assert.True(pic.Count(150, 605, 390, 640, Gold) > 500, "the percentage is missing");
+        Gap(pic, 180, 350, "the total and the unlock panel");
+        Gap(pic, 380, 425, "the heading and the item");
+        Assert.True(pic.Count(0, 670, pic.Width, 760, Green) < 50, "the next button shows before the fill ends");
     }
 
     [WindowFact]
@@ -114,12 +114,12 @@ public class GameScreenTests
         using var pic = Shot("reward", 6.5f);
         Title(pic, Gold, "success");
         Counter(pic, 400);
-        int fill = pic.Count(150, 445, 390, 640, IceIcon);
+        int fill = pic.Count(150, 425, 390, 585, IceIcon);
         Assert.True(fill > 7000, $"the filled item is missing ({fill} px)");
-        Assert.True(pic.Count(150, 640, 390, 690, Gold) < 50, "the percentage stays after the fill");
-        Button(pic, 775, 870, Green, "next");
-        Gap(pic, 640, 775, "the unlock panel and the next button");
-        Assert.True(pic.Count(0, 400, pic.Width, 700, Green) < 50, "the claim button is still shown");
+        Assert.True(pic.Count(150, 605, 390, 640, Gold) < 50, "the percentage stays after the fill");
+        Button(pic, 675, 760, Green, "next");
+        Gap(pic, 585, 670, "the unlock panel and the next button");
+        Assert.True(pic.Count(0, 400, pic.Width, 600, Green) < 50, "the claim button is still shown");
     }
 
     [Theory]

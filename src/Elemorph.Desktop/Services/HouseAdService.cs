@@ -8,7 +8,8 @@ namespace Elemorph.Desktop.Services;
 
 /// <summary>
 /// The desktop's ad service: house ads for Elemorph itself, drawn by the host. A banner strip
-/// along the bottom, a medium rectangle in the centre while the game shows it, and a
+/// along the bottom, a medium rectangle while the game shows it (each inside the slot the
+/// interface keeps for it, or at a default place when it keeps none), and a
 /// full-window interstitial that its close button or any key dismisses after a short moment.
 /// Presses on a shown ad belong to the ad, never to the game. Nothing is fetched, and the key
 /// and ad unit identifiers it is given are kept to itself: never printed, logged or shown.
@@ -50,6 +51,9 @@ public sealed class HouseAdService : IAdService
     private float _interstitialReadyIn;
     private bool _pressOnAd;
     private bool _pressOnClose;
+
+    // Kept by unit, whenever it comes: a screen may lay out its slot before the ad is created.
+    private readonly Dictionary<string, UiRect> _slots = new(StringComparer.Ordinal);
 
     /// <summary>Whether a key was handed over; the key itself is not kept.</summary>
     public bool HasSdkKey { get; private set; }
@@ -93,17 +97,57 @@ public sealed class HouseAdService : IAdService
 
     public bool MRecVisible => MRecCreated && MRecShown;
 
-    public UiRect BannerRect => new(0f, 0f, ScreenWidth, Math.Min(BannerHeight * Scale, ScreenHeight * BannerMaxHeightShare));
+    /// <summary>
+    /// Along the bottom of the strip the interface keeps for it (as tall as the strip allows), or
+    /// along the bottom of the screen when it has none.
+    /// </summary>
+    public UiRect BannerRect
+    {
+        get
+        {
+            float natural = BannerHeight * Scale;
+            if (SlotOf(_bannerId) is { } strip)
+            {
+                return new UiRect(strip.X, strip.Y, strip.Width, Math.Min(natural, strip.Height));
+            }
+            return new UiRect(0f, 0f, ScreenWidth, Math.Min(natural, ScreenHeight * BannerMaxHeightShare));
+        }
+    }
 
+    /// <summary>
+    /// Centred in the slot the screen that shows it keeps for it, scaled down to fit; centred on
+    /// the screen, and no taller than a share of it, when there is no slot.
+    /// </summary>
     public UiRect MRecRect
     {
         get
         {
-            float height = Math.Min(MRecSize.Y * Scale, ScreenHeight * MRecMaxHeightShare);
+            var natural = MRecSize * Scale;
+            if (SlotOf(_mrecId) is { } slot)
+            {
+                float fit = Math.Min(1f, Math.Min(slot.Width / natural.X, slot.Height / natural.Y));
+                var fitted = natural * Math.Max(0f, fit);
+                return new UiRect(slot.Center.X - fitted.X * 0.5f, slot.Center.Y - fitted.Y * 0.5f, fitted.X, fitted.Y);
+            }
+            float height = Math.Min(natural.Y, ScreenHeight * MRecMaxHeightShare);
             var size = new Vector2(height * MRecSize.X / MRecSize.Y, height);
             return new UiRect((ScreenWidth - size.X) * 0.5f, (ScreenHeight - size.Y) * 0.5f, size.X, size.Y);
         }
     }
+
+    public void SetAdSlot(string adUnitId, UiRect? slot)
+    {
+        if (slot is { } rect)
+        {
+            _slots[adUnitId] = rect;
+        }
+        else
+        {
+            _slots.Remove(adUnitId);
+        }
+    }
+
+    private UiRect? SlotOf(string? adUnitId) => adUnitId is not null && _slots.TryGetValue(adUnitId, out var slot) ? slot : null;
 
     public UiRect InterstitialRect => new(0f, 0f, ScreenWidth, ScreenHeight);
 

@@ -70,7 +70,7 @@ public sealed partial class Animator : Component
     public void Play(string stateName, int layer = 0, float normalizedTime = 0f)
     {
         ArgumentNullException.ThrowIfNull(stateName);
-        if (!TryLayer(layer, "play '" + stateName + "'"))
+        if (!TryLayer(layer, stateName))
         {
             return;
         }
@@ -85,7 +85,7 @@ public sealed partial class Animator : Component
     /// <summary>Like <see cref="Play(string,int,float)"/>, with a state hash from <see cref="StringToHash"/>.</summary>
     public void Play(int stateHash, int layer = 0, float normalizedTime = 0f)
     {
-        if (!TryLayer(layer, "play a state"))
+        if (!TryLayer(layer, null))
         {
             return;
         }
@@ -149,20 +149,23 @@ public sealed partial class Animator : Component
 
     protected internal override void OnDestroyed() => Runtime.Animators.Unregister(this);
 
-    private bool TryLayer(int layer, string what)
+    // The message is only built when there is something to warn about: a play is a per-hit call.
+    private bool TryLayer(int layer, string? stateName)
     {
         if (_compiled is null)
         {
-            Runtime.Log.Warning($"Animator on '{SceneObject.Path}' has no controller to {what}.");
+            Runtime.Log.Warning($"Animator on '{SceneObject.Path}' has no controller to {What(stateName)}.");
             return false;
         }
         if ((uint)layer >= (uint)_layers.Length)
         {
-            Runtime.Log.Warning($"Animator on '{SceneObject.Path}' has no layer {layer} to {what}.");
+            Runtime.Log.Warning($"Animator on '{SceneObject.Path}' has no layer {layer} to {What(stateName)}.");
             return false;
         }
         return true;
     }
+
+    private static string What(string? stateName) => stateName is null ? "play a state" : "play '" + stateName + "'";
 
     private void Setup()
     {

@@ -1,4 +1,5 @@
 using Elemorph.Engine.Rendering;
+using Elemorph.Engine.Ui;
 
 namespace Elemorph.Engine.Services;
 
@@ -37,4 +38,11 @@ public interface IAdService
     void LoadInterstitial(string adUnitId);
 
     void ShowInterstitial(string adUnitId, string? placement = null, string? customData = null);
+
+    /// <summary>
+    /// The screen rect (pixels, y up) the interface keeps free for this ad unit: the ad is drawn
+    /// inside it, scaled down to fit, and never elsewhere. Null gives the ad its default place.
+    /// The interface calls it again whenever the rect moves.
+    /// </summary>
+    void SetAdSlot(string adUnitId, Rect? slot);
 }

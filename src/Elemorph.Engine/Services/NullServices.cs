@@ -1,4 +1,5 @@
 using Elemorph.Engine.Rendering;
+using Elemorph.Engine.Ui;
 
 namespace Elemorph.Engine.Services;
 
@@ -50,6 +51,10 @@ public sealed class NullAdService : IAdService
     }
 
     public void ShowInterstitial(string adUnitId, string? placement = null, string? customData = null)
+    {
+    }
+
+    public void SetAdSlot(string adUnitId, Rect? slot)
     {
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Elemorph.Engine.Rendering;
+using Elemorph.Engine.Ui;
 
 namespace Elemorph.Engine.Services;
 
@@ -91,6 +92,21 @@ public sealed class RecordingAdService : IAdService
         Calls.Add(placement is null && customData is null
             ? $"ShowInterstitial({adUnitId})"
             : $"ShowInterstitial({adUnitId}, {placement ?? "null"}, {customData ?? "null"})");
+    }
+
+    /// <summary>The slot each ad unit was last given; not in <see cref="Calls"/>, since it follows every move of the layout.</summary>
+    public Dictionary<string, Rect> Slots { get; } = [];
+
+    public void SetAdSlot(string adUnitId, Rect? slot)
+    {
+        if (slot is { } rect)
+        {
+            Slots[adUnitId] = rect;
+        }
+        else
+        {
+            Slots.Remove(adUnitId);
+        }
     }
 
     /// <summary>Calls the registered initialised callback as the SDK would; false when none was set.</summary>

@@ -108,4 +108,7 @@ public sealed class UiRect : Component
 
     /// <summary>A new rect is laid out on its first frame; hiding and showing one keeps where it was moved to.</summary>
     protected internal override void OnEnable() => Runtime.Ui.MarkLayoutDirty();
+
+    /// <summary>A stack that closes up over hidden children must hear of it.</summary>
+    protected internal override void OnDisable() => Runtime.Ui.MarkLayoutDirty();
 }

@@ -140,6 +140,12 @@ public sealed partial class UiSystem
     internal void LayoutSubtree(SceneObject obj, bool force)
     {
         var parent = obj.Transform.Parent;
+        if (parent is not null && parent.SceneObject.GetComponent<UiStack>() is not null && parent.SceneObject.GetComponent<Canvas>() is null)
+        {
+            // A stacked child's place is its stack's to give.
+            LayoutSubtree(parent.SceneObject, force);
+            return;
+        }
         Vector2 parentSize;
         Vector2 parentPivot;
         var parentRect = parent?.SceneObject.GetComponent<UiRect>();
@@ -180,6 +186,10 @@ public sealed partial class UiSystem
     private void LayoutOne(SceneObject obj, Vector2 parentSize, Vector2 parentPivot, bool force)
     {
         var rect = obj.GetComponent<UiRect>();
+        var stack = obj.GetComponent<UiStack>();
+        // A stack lines its children up again only when it or one of them changed, so a tween
+        // running on one of them is not overwritten by an unrelated layout.
+        bool restack = stack is not null && (force || stack.Dirty || stack.ShownChanged || (rect?.Dirty ?? false) || AnyChildDirty(obj));
         bool childForce = force;
         var size = parentSize;
         var pivot = parentPivot;
@@ -203,6 +213,23 @@ public sealed partial class UiSystem
             pivot = rect.Pivot;
         }
         LayoutChildren(obj, size, pivot, childForce);
+        if (restack && rect is not null)
+        {
+            stack!.Arrange(size, pivot);
+        }
+    }
+
+    private static bool AnyChildDirty(SceneObject obj)
+    {
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            if (t.GetChild(i).SceneObject.GetComponent<UiRect>() is { Dirty: true })
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void SortCanvases()

@@ -29,6 +29,7 @@ public static class EntrySceneBuilder
         var loader = loaderObj.AddComponent<LevelLoder>();
 
         var canvas = Screens.Canvas(scene, "Canvas", 0);
+        Screens.BannerStrip(canvas.Transform);
         Screens.Label(canvas.Transform, "Title", new Vector2(0.5f, 0.62f), Vector2.Zero, "ELEMORPH", 140f, Screens.Gold);
         var (button, _) = Screens.Button(canvas.Transform, "StartButton", new Vector2(0.5f, 0.4f), new Vector2(520, 150), "PLAY", Screens.Green);
         var starter = button.SceneObject.AddComponent<StartingGame>();

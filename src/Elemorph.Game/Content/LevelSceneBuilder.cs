@@ -11,6 +11,7 @@ using Elemorph.Game.Flow;
 using Elemorph.Game.Level;
 using Elemorph.Game.Players;
 using Elemorph.Game.Progress;
+using Elemorph.Game.Services;
 
 namespace Elemorph.Game.Content;
 
@@ -200,8 +201,17 @@ public static class LevelSceneBuilder
         return unlock;
     }
 
+    // The end panel's places, in reference pixels from the top of the space above the banner:
+    // the message, then the reward counter, then the space the reward or unlock half fills.
+    private const float MessageDrop = 130f;
+    private const float CounterDrop = 300f;
+    private const float HalvesTop = 380f;
+    private const float HalvesBottom = 20f;
+    private const float HalvesSpacing = 40f;
+
     private static UnlockSystem BuildEndPanel(Scene scene, SceneObject canvas, GameManagerScript flow, Player player, GameContent content)
     {
+        Screens.BannerStrip(canvas.Transform);
         var panel = new SceneObject(scene, "LevelCompletePanel", canvas.Transform);
         Screens.Stretch(panel);
         var dim = panel.AddComponent<Image>();
@@ -213,18 +223,18 @@ public static class LevelSceneBuilder
         pop.Duration = 0.35f;
         pop.Ease = Ease.OutBack;
         flow.LevelCompletePanal = panel;
-        flow.LevelCompleteMsg = Screens.Label(panel.Transform, "Message", new Vector2(0.5f, 0.8f), Vector2.Zero, "", Screens.TitleSize * 0.9f);
+        // The dim covers the whole window; what is on it keeps clear of the banner.
+        var room = Screens.AboveBanner(panel.Transform, "Room").Transform;
+        flow.LevelCompleteMsg = Screens.Label(room, "Message", new Vector2(0.5f, 1f), new Vector2(0f, -MessageDrop), "", Screens.TitleSize * 0.9f);
         flow.LevelSucessMsg = "LEVEL COMPLETE!";
         flow.LevelFaildMsg = "YOU WERE EATEN!";
+        flow.OutOfHealthMsg = "OUT OF HEALTH!";
         flow.LevelSucessColor = Screens.Gold;
         flow.LevelFaildColor = Screens.Red;
         flow.waitbeforePanalShow = 0.6f;
         flow.Score = 1;
 
-        var (next, _) = Screens.Button(panel.Transform, "NextButton", new Vector2(0.5f, 0.14f), new Vector2(560, 160), "NEXT", Screens.Green);
-        AddPopIn(next.SceneObject);
-        flow.NextButton = next;
-        var (retry, _) = Screens.Button(panel.Transform, "RetryButton", new Vector2(0.5f, 0.3f), new Vector2(560, 160), "RETRY", Screens.Red);
+        var (retry, _) = Screens.Button(room, "RetryButton", new Vector2(0.5f, 0.3f), new Vector2(560, 160), "RETRY", Screens.Red);
         AddPopIn(retry.SceneObject);
         flow.RetryButton = retry;
 
@@ -235,7 +245,7 @@ public static class LevelSceneBuilder
         confetti.SetActive(false);
         flow.Confetti = [confetti];
 
-        return BuildRewardScreen(scene, panel, content);
+        return BuildRewardScreen(scene, room, flow, content);
     }
 
     private static void AddPopIn(SceneObject obj)
@@ -247,38 +257,49 @@ public static class LevelSceneBuilder
         tween.Ease = Ease.OutBack;
     }
 
-    private static UnlockSystem BuildRewardScreen(Scene scene, SceneObject panel, GameContent content)
+    /// <summary>
+    /// The reward half (the reward panel beside or above the medium rectangle's own slot) and the
+    /// unlock half (the item's fill with the next button), each lined up to suit the window and
+    /// below the counter, so no ad covers a figure or a button at any window size.
+    /// </summary>
+    private static UnlockSystem BuildRewardScreen(Scene scene, Transform room, GameManagerScript flow, GameContent content)
     {
-        var root = new SceneObject(scene, "RewardScreen", panel.Transform);
+        var root = new SceneObject(scene, "RewardScreen", room);
         Screens.Stretch(root);
         var unlock = root.AddComponent<UnlockSystem>();
         unlock.myLevel = content.Levels;
 
         var counter = new SceneObject(scene, "RewardCounter", root.Transform);
-        Screens.Rect(counter, new Vector2(0.5f, 0.67f), new Vector2(420, 120));
+        Screens.Rect(counter, new Vector2(0.5f, 1f), new Vector2(420, 120), new Vector2(0f, -CounterDrop));
         Screens.Picture(counter.Transform, "Coin", new Vector2(0.18f, 0.5f), new Vector2(96, 96), Vector2.Zero, SpriteArt.Coin);
         unlock.valuetxt = Screens.Label(counter.Transform, "Value", new Vector2(0.62f, 0.5f), Vector2.Zero, "0", Screens.HeadingSize, Color.White);
+        Widen(unlock.valuetxt, 260f);
         unlock.Destination = counter.Transform;
 
-        var reward = Screens.Panel(root.Transform, "RewardUI", new Vector2(0.5f, 0.44f), new Vector2(820, 520), Screens.PanelColor);
-        Screens.Label(reward.Transform, "Title", new Vector2(0.5f, 0.86f), Vector2.Zero, "REWARD", Screens.HeadingSize, Screens.Gold);
+        var rewardHalf = Screens.Stack(root.Transform, "RewardHalf", HalvesTop, HalvesBottom, HalvesSpacing).Transform;
+        var reward = Screens.Panel(rewardHalf, "RewardUI", new Vector2(0.5f, 0.5f), new Vector2(820, 520), Screens.PanelColor);
+        Widen(Screens.Label(reward.Transform, "Title", new Vector2(0.5f, 0.86f), Vector2.Zero, "REWARD", Screens.HeadingSize, Screens.Gold), 760f);
         unlock.AddedValueText = Screens.Label(reward.Transform, "Base", new Vector2(0.3f, 0.6f), Vector2.Zero, "+10", Screens.BodySize, Color.White);
+        Widen(unlock.AddedValueText, 360f);
         unlock.MultiTxt = Screens.Label(reward.Transform, "Multiplier", new Vector2(0.7f, 0.6f), Vector2.Zero, "X1", Screens.BodySize, Screens.Gold);
+        Widen(unlock.MultiTxt, 360f);
         unlock.GiftPoints = Screens.Label(reward.Transform, "Gift", new Vector2(0.5f, 0.43f), Vector2.Zero, "GIFT +100", Screens.BodySize, new Color(1f, 0.5f, 0.7f));
-        Screens.Label(unlock.GiftPoints.Transform, "Wrapped", new Vector2(0.5f, -0.6f), Vector2.Zero, "(wrapped)", Screens.BodySize * 0.6f, Color.White);
+        Widen(unlock.GiftPoints, 760f);
+        Widen(Screens.Label(unlock.GiftPoints.Transform, "Wrapped", new Vector2(0.5f, -0.6f), Vector2.Zero, "(wrapped)", Screens.BodySize * 0.6f, Color.White), 760f);
         unlock.GiftPoints.SceneObject.SetActive(false);
         var (claim, _) = Screens.Button(reward.Transform, "ClaimButton", new Vector2(0.5f, 0.17f), new Vector2(460, 140), "CLAIM", Screens.Green);
         claim.AddListener(unlock.climButtonClick);
         unlock.claimButton = claim;
         reward.SetActive(false);
         unlock.RewardUI = reward;
+        // The medium rectangle's own place on this screen: the ad service draws it here, nowhere else.
+        var slot = new SceneObject(scene, "AdSlot", rewardHalf);
+        Screens.Rect(slot, new Vector2(0.5f, 0.5f), MRecShape);
+        slot.AddComponent<AdSlot>().Kind = AdSlotKind.MRec;
 
-        var coins = new SceneObject(scene, "Coins", root.Transform);
-        Screens.Stretch(coins);
-        unlock.parent = coins.Transform;
-        unlock.rewardTemplate = Screens.CoinTemplate;
-
-        var award = Screens.Panel(root.Transform, "AwardBg", new Vector2(0.5f, 0.44f), new Vector2(760, 640), Screens.PanelColor);
+        // With nothing left to unlock the item stays hidden, and the next button takes the middle.
+        var unlockHalf = Screens.Stack(root.Transform, "UnlockHalf", HalvesTop, HalvesBottom, HalvesSpacing, skipHidden: true).Transform;
+        var award = Screens.Panel(unlockHalf, "AwardBg", new Vector2(0.5f, 0.5f), new Vector2(760, 640), Screens.PanelColor);
         Screens.Label(award.Transform, "Title", new Vector2(0.5f, 0.9f), Vector2.Zero, "NEXT UNLOCK", Screens.BodySize, Color.White);
         var holder = new SceneObject(scene, "ItemHolder", award.Transform);
         Screens.Rect(holder, new Vector2(0.5f, 0.47f), new Vector2(420, 420));
@@ -286,7 +307,29 @@ public static class LevelSceneBuilder
         unlock.percentTxt = Screens.Label(award.Transform, "Percent", new Vector2(0.5f, 0.1f), Vector2.Zero, "0%", Screens.HeadingSize, Screens.Gold);
         award.SetActive(false);
         unlock.AwardBg = award;
+        // The next button is stacked in a holder of its own: its pop-in tween scales the button,
+        // the stack scales the holder.
+        var nextPlace = new SceneObject(scene, "NextPlace", unlockHalf);
+        Screens.Rect(nextPlace, new Vector2(0.5f, 0.5f), new Vector2(560, 160));
+        var (next, _) = Screens.Button(nextPlace.Transform, "NextButton", new Vector2(0.5f, 0.5f), new Vector2(560, 160), "NEXT", Screens.Green);
+        AddPopIn(next.SceneObject);
+        flow.NextButton = next;
+
+        var coins = new SceneObject(scene, "Coins", root.Transform);
+        Screens.Stretch(coins);
+        unlock.parent = coins.Transform;
+        unlock.rewardTemplate = Screens.CoinTemplate;
         return unlock;
+    }
+
+    /// <summary>The medium rectangle's 300 x 250 shape at the size ad services draw it, in reference pixels.</summary>
+    private static readonly Vector2 MRecShape = new(480f, 400f);
+
+    // A label's box as wide as the space it has, so its rect says where its text may reach.
+    private static void Widen(Text label, float width)
+    {
+        var rect = label.SceneObject.GetComponent<UiRect>()!;
+        rect.SizeDelta = new Vector2(width, rect.SizeDelta.Y);
     }
 
     private static ElementUnlockUIScript BuildAwardScreen(Scene scene, ElementUnlock bar, SceneObject? joystick)
@@ -298,11 +341,12 @@ public static class LevelSceneBuilder
         dim.Color = new Color(0.05f, 0.04f, 0.1f, 0.9f);
         dim.RaycastTarget = true;
         var screen = root.AddComponent<ElementUnlockUIScript>();
-        screen.awardImage = Screens.Picture(root.Transform, "Rays", new Vector2(0.5f, 0.55f), new Vector2(1100, 1100), Vector2.Zero, SpriteArt.Rays);
-        Screens.Label(root.Transform, "Title", new Vector2(0.5f, 0.82f), Vector2.Zero, "NEW LOCATION!", Screens.TitleSize * 0.8f, Screens.Gold);
-        screen.displayImage = Screens.Picture(root.Transform, "Picture", new Vector2(0.5f, 0.55f), new Vector2(600, 400), Vector2.Zero, null);
-        screen.locationText = Screens.Label(root.Transform, "Location", new Vector2(0.5f, 0.36f), Vector2.Zero, "", Screens.HeadingSize, Color.White);
-        var (claim, _) = Screens.Button(root.Transform, "ClaimButton", new Vector2(0.5f, 0.2f), new Vector2(480, 150), "CLAIM", Screens.Green);
+        var room = Screens.AboveBanner(root.Transform, "Room").Transform;
+        screen.awardImage = Screens.Picture(room, "Rays", new Vector2(0.5f, 0.55f), new Vector2(1100, 1100), Vector2.Zero, SpriteArt.Rays);
+        Screens.Label(room, "Title", new Vector2(0.5f, 0.82f), Vector2.Zero, "NEW LOCATION!", Screens.TitleSize * 0.8f, Screens.Gold);
+        screen.displayImage = Screens.Picture(room, "Picture", new Vector2(0.5f, 0.55f), new Vector2(600, 400), Vector2.Zero, null);
+        screen.locationText = Screens.Label(room, "Location", new Vector2(0.5f, 0.36f), Vector2.Zero, "", Screens.HeadingSize, Color.White);
+        var (claim, _) = Screens.Button(room, "ClaimButton", new Vector2(0.5f, 0.2f), new Vector2(480, 150), "CLAIM", Screens.Green);
         claim.AddListener(screen.ClaimButton);
         var badge = Screens.Picture(canvas.Transform, "LocationBadge", new Vector2(0.5f, 0.5f), new Vector2(10, 10), Vector2.Zero, null, Color.Clear);
         badge.SceneObject.AddComponent<LocationBadge>().Image = badge;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Elemorph.Engine.Rendering;
 using Elemorph.Engine.Scenes;
 using Elemorph.Engine.Ui;
+using Elemorph.Game.Services;
 
 namespace Elemorph.Game.Content;
 
@@ -35,6 +36,43 @@ public static class Screens
         obj.AddComponent<Image>().Sprite = SpriteArt.Coin;
         return obj;
     });
+
+    /// <summary>Share of the screen's height kept along the bottom for the banner.</summary>
+    public const float BannerStripShare = 0.05f;
+
+    /// <summary>The strip along the bottom of a screen canvas where the banner goes; nothing else is laid out there.</summary>
+    public static SceneObject BannerStrip(Transform canvas)
+    {
+        var obj = new SceneObject(canvas.SceneObject.Scene, "BannerStrip", canvas);
+        var rect = Stretch(obj);
+        rect.AnchorMax = new Vector2(1f, BannerStripShare);
+        obj.AddComponent<AdSlot>().Kind = AdSlotKind.Banner;
+        return obj;
+    }
+
+    /// <summary>A child stretched over its parent except the banner's strip: screens lay out inside it.</summary>
+    public static SceneObject AboveBanner(Transform parent, string name)
+    {
+        var obj = new SceneObject(parent.SceneObject.Scene, name, parent);
+        Stretch(obj).AnchorMin = new Vector2(0f, BannerStripShare);
+        return obj;
+    }
+
+    /// <summary>
+    /// A stretched child of <paramref name="parent"/> that lines its children up in a row or a
+    /// column, whichever fits the window, leaving <paramref name="top"/> and <paramref name="bottom"/>
+    /// reference pixels of the parent free. With <paramref name="skipHidden"/> hidden children take
+    /// no place.
+    /// </summary>
+    public static SceneObject Stack(Transform parent, string name, float top, float bottom, float spacing, bool skipHidden = false)
+    {
+        var obj = new SceneObject(parent.SceneObject.Scene, name, parent);
+        var rect = Stretch(obj);
+        rect.SizeDelta = new Vector2(0f, -(top + bottom));
+        rect.AnchoredPosition = new Vector2(0f, (bottom - top) * 0.5f);
+        obj.AddComponent(new UiStack { Direction = StackDirection.Fit, Spacing = spacing, SkipHidden = skipHidden });
+        return obj;
+    }
 
     /// <summary>A full-size child rect (stretched over its parent).</summary>
     public static UiRect Stretch(SceneObject obj)

@@ -44,7 +44,7 @@ public sealed partial class EnemyScript
     public void AttackPlayer()
     {
         var physics = SceneObject.Scene.Physics;
-        if (!physics.Raycast(Transform.Position, Transform.Forward, RayDist, out var hit))
+        if (!physics.Raycast(AttackOrigin, Transform.Forward, RayDist, out var hit))
         {
             return;
         }

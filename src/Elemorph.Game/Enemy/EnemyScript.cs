@@ -97,7 +97,11 @@ public sealed partial class EnemyScript : Component
             {
                 anim.SetBool(Chase, !agent.IsStopped);
             }
-            ChaseTarget();
+            // A real enemy that stands to fight lets its chase wait until the scuffle is over.
+            if (HarmlessEnemy || !UpdateFight())
+            {
+                ChaseTarget();
+            }
             if (!HarmlessEnemy)
             {
                 if (!stopRaying)

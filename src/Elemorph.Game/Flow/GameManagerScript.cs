@@ -34,6 +34,9 @@ public sealed class GameManagerScript : Component
     public Text? CurrentLevelTxt;
     public string LevelSucessMsg = "";
     public string LevelFaildMsg = "";
+
+    /// <summary>The panel's message after a death by lost health (<see cref="LevelFaildMsg"/> is the eaten one).</summary>
+    public string OutOfHealthMsg = "";
     public Color LevelSucessColor = Color.White;
     public Color LevelFaildColor = Color.White;
     public Button? NextButton;
@@ -125,7 +128,11 @@ public sealed class GameManagerScript : Component
         StartRoutine(ShowPanal(LevelSucessMsg, LevelSucessColor, true));
     }
 
-    public void levelFaild()
+    /// <summary>The level is lost to a rival that ate the monster.</summary>
+    public void levelFaild() => levelFaild(FailureCause.Eaten);
+
+    /// <summary>The level is lost; the panel names the cause.</summary>
+    public void levelFaild(FailureCause cause)
     {
         if (!EndLevel(30, ProgressionStatus.Fail, Presentation.GameSounds.Fail))
         {
@@ -136,7 +143,9 @@ public sealed class GameManagerScript : Component
             d?.SetActive(false);
         }
         StartRoutine(showBtns(false));
-        StartRoutine(ShowPanal(LevelFaildMsg, LevelFaildColor, false));
+        // Without its own text a death by health still reads as a failure, not as nothing.
+        string msg = cause == FailureCause.OutOfHealth && OutOfHealthMsg.Length > 0 ? OutOfHealthMsg : LevelFaildMsg;
+        StartRoutine(ShowPanal(msg, LevelFaildColor, false));
     }
 
     // The first end of a level counts: it vibrates, reports and sounds once; later ends do nothing.

@@ -152,7 +152,7 @@ public sealed partial class Player
         yield return Wait.RealSeconds(1f);
         Clock.TimeScale = 1f;
         _slowedByDeath = false;
-        GameManagerScript.i?.levelFaild();
+        GameManagerScript.i?.levelFaild(FailureCause.OutOfHealth);
     }
 
     // A reload during the slowed second destroys the monster mid-routine: the next level must

@@ -357,6 +357,101 @@ public class HouseAdServiceTests
         Assert.Equal(0, game.Runtime.ErrorCount);
     }
 
+    private static bool Overlaps(Elemorph.Engine.Ui.Rect a, Elemorph.Engine.Ui.Rect b, float margin = 0f) =>
+        a.X < b.X + b.Width + margin && b.X < a.X + a.Width + margin && a.Y < b.Y + b.Height + margin && b.Y < a.Y + a.Height + margin;
+
+    private static bool Within(Elemorph.Engine.Ui.Rect inner, int width, int height) =>
+        inner.X >= -0.01f && inner.Y >= -0.01f && inner.X + inner.Width <= width + 0.01f && inner.Y + inner.Height <= height + 0.01f;
+
+    /// <summary>
+    /// The bot wins the first level with the ads on, as a player would, and stops at the reward
+    /// panel; the window is then turned through portrait, landscape, small and large sizes. At each,
+    /// the medium rectangle and the banner stay inside the window and off every figure of the
+    /// screen and off the claim button, which a tap still claims.
+    /// </summary>
+    [Fact]
+    public void On_the_reward_screen_no_ad_covers_a_figure_or_touches_the_claim_button_at_any_window_size()
+    {
+        using var game = new HostedGame();
+        var ads = game.Ads;
+        var hostSteps = game.Host.BeforeFrame!;
+        var bot = new Elemorph.Game.Autoplay.AutoplayBot();
+        game.Host.BeforeFrame = r =>
+        {
+            hostSteps(r);
+            bot.BeforeFrame(r);
+        };
+        Assert.True(game.Host.RunUntil(() => Elemorph.Game.Progress.UnlockSystem.i is { RewardUI.ActiveInHierarchy: true }, 240f), $"the bot did not reach the reward ({bot.Activity})");
+        game.Host.BeforeFrame = hostSteps;
+        var unlock = Elemorph.Game.Progress.UnlockSystem.i!;
+        var reward = unlock.RewardUI!;
+        var figures = new (string Name, Elemorph.Engine.Ui.UiRect Rect)[]
+        {
+            ("the message", Rect(Elemorph.Game.Flow.GameManagerScript.i!.LevelCompleteMsg!)),
+            ("the counter", unlock.Destination!.SceneObject.GetComponent<Elemorph.Engine.Ui.UiRect>()!),
+            ("REWARD", reward.FindChild("Title")!.GetComponent<Elemorph.Engine.Ui.UiRect>()!),
+            ("the base", Rect(unlock.AddedValueText!)),
+            ("the multiplier", Rect(unlock.MultiTxt!)),
+            ("the gift", Rect(unlock.GiftPoints!)),
+            ("the reward panel", reward.GetComponent<Elemorph.Engine.Ui.UiRect>()!),
+        };
+        var claim = Rect(unlock.claimButton!);
+        foreach (var (w, h) in new[] { (540, 960), (1080, 1920), (1280, 720), (360, 640), (1920, 1080), (2560, 1080), (800, 800), (1024, 600) })
+        {
+            game.Runtime.Screen.Resize(w, h);
+            game.Host.RunFrames(3);
+            game.Runtime.Ui.LayoutNow();
+            Assert.True(ads.MRecVisible && ads.BannerVisible, "the ads are off");
+            var mrec = ads.MRecRect;
+            var banner = ads.BannerRect;
+            string at = $"at {w}x{h}";
+            Assert.True(Within(mrec, w, h), $"the medium rectangle {mrec} leaves the window {at}");
+            Assert.True(Within(banner, w, h), $"the banner {banner} leaves the window {at}");
+            Assert.True(mrec.Width > 0.3f * HouseAdService.MRecSize.X * ads.Scale, $"the medium rectangle {mrec} is squeezed to nothing {at}");
+            Assert.False(Overlaps(mrec, banner), $"the medium rectangle {mrec} sits on the banner {banner} {at}");
+            foreach (var (name, rect) in figures.Append(("the claim button", claim)))
+            {
+                var r = rect.ScreenRect;
+                Assert.True(Within(r, w, h), $"{name} {r} leaves the window {at}");
+                // Not even touching: a press near the claim button's edge must stay the player's.
+                Assert.False(Overlaps(r, mrec, margin: 1f), $"the medium rectangle {mrec} covers {name} {r} {at}");
+                Assert.False(Overlaps(r, banner, margin: 1f), $"the banner {banner} covers {name} {r} {at}");
+            }
+        }
+        Elemorph.Engine.Ui.UiPointer.Tap(game.Host, unlock.claimButton!);
+        Assert.True(unlock.claimed, "the tap on the claim button went to an ad");
+        Assert.Equal(0, game.Runtime.ErrorCount);
+    }
+
+    private static Elemorph.Engine.Ui.UiRect Rect(Elemorph.Engine.Scenes.Component c) => c.SceneObject.GetComponent<Elemorph.Engine.Ui.UiRect>()!;
+
+    [Theory]
+    [InlineData(1000f, 1000f, 480f, 400f)]
+    [InlineData(240f, 400f, 240f, 200f)]
+    [InlineData(480f, 100f, 120f, 100f)]
+    public void An_ad_given_a_slot_is_drawn_inside_it_centred_and_scaled_down_to_fit(float slotWidth, float slotHeight, float width, float height)
+    {
+        var ads = Started();
+        ads.ShowMRec(MRec);
+        var slot = new Elemorph.Engine.Ui.Rect(100f, 300f, slotWidth, slotHeight);
+        ads.SetAdSlot(MRec, slot);
+        var mrec = ads.MRecRect;
+        Assert.Equal(width, mrec.Width, 2);
+        Assert.Equal(height, mrec.Height, 2);
+        Assert.Equal(slot.Center.X, mrec.Center.X, 2);
+        Assert.Equal(slot.Center.Y, mrec.Center.Y, 2);
+        Assert.True(Click(ads, mrec.Center));
+        Assert.False(Click(ads, new Vector2(540f, 1800f)), "a press outside the slot went to the ad");
+
+        // The banner keeps to its strip, as tall as the strip allows; without slots both go back to their places.
+        ads.SetAdSlot(Banner, new Elemorph.Engine.Ui.Rect(0f, 0f, 1080f, 60f));
+        Assert.Equal(new Elemorph.Engine.Ui.Rect(0f, 0f, 1080f, 60f), ads.BannerRect);
+        ads.SetAdSlot(Banner, null);
+        ads.SetAdSlot(MRec, null);
+        Assert.Equal(960f, ads.MRecRect.Center.Y, 2);
+        Assert.Equal(1080f * HouseAdService.BannerMaxHeightShare * 1920f / 1080f, ads.BannerRect.Height, 2);
+    }
+
     [Fact]
     public void In_the_game_the_interstitial_stops_game_time_until_it_is_closed()
     {

@@ -109,6 +109,93 @@ public class UiLayoutTests
         Near(270 + 50, rect.Transform.Position.X, "x after the change (reference 100 = 50 px)");
     }
 
+    private static bool Overlap(Rect a, Rect b) => a.X < b.X + b.Width - 0.01f && b.X < a.X + a.Width - 0.01f && a.Y < b.Y + b.Height - 0.01f && b.Y < a.Y + a.Height - 0.01f;
+
+    private static bool Inside(Rect inner, Rect outer) =>
+        inner.X >= outer.X - 0.01f && inner.Y >= outer.Y - 0.01f && inner.X + inner.Width <= outer.X + outer.Width + 0.01f && inner.Y + inner.Height <= outer.Y + outer.Height + 0.01f;
+
+    /// <summary>A 400x300 and a 300x200 child 50 apart in a stack of the given size, on a 1080x1920 screen (scale 1).</summary>
+    [Theory]
+    [InlineData(StackDirection.Fit, 1500f, 400f, StackDirection.Row, 1f)]
+    [InlineData(StackDirection.Fit, 500f, 1000f, StackDirection.Column, 1f)]
+    [InlineData(StackDirection.Fit, 300f, 330f, StackDirection.Column, 0.6f)]
+    [InlineData(StackDirection.Fit, 600f, 600f, StackDirection.Column, 1f)]
+    [InlineData(StackDirection.Row, 375f, 1000f, StackDirection.Row, 0.5f)]
+    [InlineData(StackDirection.Column, 1500f, 275f, StackDirection.Column, 0.5f)]
+    public void A_stack_lines_its_children_up_the_way_they_show_larger_and_scales_them_down_to_fit(StackDirection direction, float width, float height, StackDirection applied, float scale)
+    {
+        using var t = new TestRuntime();
+        t.Runtime.Screen.Resize(1080, 1920);
+        var canvas = t.Create("Canvas");
+        canvas.AddComponent<Canvas>();
+        var holder = t.Create("Stack", canvas.Transform);
+        var room = holder.AddComponent(new UiRect { SizeDelta = new Vector2(width, height), AnchoredPosition = new Vector2(100, -200) });
+        var stack = holder.AddComponent(new UiStack { Direction = direction, Spacing = 50f });
+        var first = t.Create("First", holder.Transform).AddComponent(new UiRect { SizeDelta = new Vector2(400, 300) });
+        var second = t.Create("Second", holder.Transform).AddComponent(new UiRect { SizeDelta = new Vector2(300, 200), Pivot = Vector2.Zero, AnchorMin = Vector2.One, AnchorMax = Vector2.One });
+        t.Frames(1);
+
+        Assert.Equal(applied, stack.Applied);
+        Near(scale, stack.AppliedScale, "scale");
+        var a = first.ScreenRect;
+        var b = second.ScreenRect;
+        Near(400 * scale, a.Width, "first width");
+        Near(200 * scale, b.Height, "second height");
+        Assert.True(Inside(a, room.ScreenRect) && Inside(b, room.ScreenRect), $"{a} and {b} should lie inside {room.ScreenRect}");
+        Assert.False(Overlap(a, b), $"{a} overlaps {b}");
+        // First on the left or on top, the pair centred in the stack, 50 apart (scaled).
+        if (applied == StackDirection.Row)
+        {
+            Near(50 * scale, b.X - (a.X + a.Width), "gap");
+            Near(room.ScreenRect.Center.X, (a.X + b.X + b.Width) / 2f, "centre x");
+        }
+        else
+        {
+            Near(50 * scale, a.Y - (b.Y + b.Height), "gap");
+            Near(room.ScreenRect.Center.Y, (b.Y + a.Y + a.Height) / 2f, "centre y");
+        }
+    }
+
+    [Fact]
+    public void A_stacked_child_keeps_its_place_hidden_or_shown_and_the_stack_follows_the_window()
+    {
+        using var t = new TestRuntime();
+        t.Runtime.Screen.Resize(1080, 1920);
+        var canvas = t.Create("Canvas");
+        canvas.AddComponent<Canvas>();
+        var holder = t.Create("Stack", canvas.Transform);
+        holder.AddComponent(new UiRect { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero });
+        var stack = holder.AddComponent(new UiStack { Spacing = 40f });
+        var panel = t.Create("Panel", holder.Transform);
+        panel.AddComponent(new UiRect { SizeDelta = new Vector2(820, 520) });
+        var slot = t.Create("Slot", holder.Transform).AddComponent(new UiRect { SizeDelta = new Vector2(480, 400) });
+        panel.SetActive(false);
+        t.Frames(1);
+        var hidden = slot.ScreenRect;
+        panel.SetActive(true);
+        t.Frames(1);
+        Assert.Equal(hidden, slot.ScreenRect);
+        Assert.Equal(StackDirection.Column, stack.Applied);
+
+        // Turned to landscape the pair goes side by side, and laying one child out again keeps it in the stack.
+        t.Runtime.Screen.Resize(1920, 1080);
+        t.Frames(1);
+        Assert.Equal(StackDirection.Row, stack.Applied);
+        var side = slot.ScreenRect;
+        slot.LayoutNow();
+        Assert.Equal(side, slot.ScreenRect);
+        Assert.False(Overlap(side, panel.GetComponent<UiRect>()!.ScreenRect));
+
+        // A stack that skips hidden children closes up over them, and opens again when they show.
+        stack.SkipHidden = true;
+        panel.SetActive(false);
+        t.Frames(1);
+        Near(960, slot.ScreenRect.Center.X, "the slot alone, centred");
+        panel.SetActive(true);
+        t.Frames(1);
+        Assert.Equal(side, slot.ScreenRect);
+    }
+
     [Theory]
     [InlineData(540, 960, 0.5f, 0.5f)]
     [InlineData(1080, 1080, 0f, 1f)]

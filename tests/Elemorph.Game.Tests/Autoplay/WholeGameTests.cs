@@ -83,6 +83,7 @@ public class FailAndRetryTests
         world.Until("the failure", () => GameManagerScript.i!.LevelEnded, 5f);
         world.Seconds(2f);
         Assert.Single(world.Analytics.Progressions, e => e.Item1 == ProgressionStatus.Fail);
+        Assert.Equal("YOU WERE EATEN!", GameManagerScript.i!.LevelCompleteMsg!.Value);
         world.Host.BeforeFrame = null;
         Retry(world);
         Assert.Equal(0, Gameplay.CurrentLevel);
@@ -109,10 +110,54 @@ public class FailAndRetryTests
         world.Seconds(2f);
         Assert.Equal(1f, world.Runtime.Clock.TimeScale);
         Assert.Single(world.Analytics.Progressions, e => e.Item1 == ProgressionStatus.Fail);
+        Assert.Equal("OUT OF HEALTH!", GameManagerScript.i!.LevelCompleteMsg!.Value);
         world.Host.BeforeFrame = null;
         Retry(world);
         Assert.Equal(0, Gameplay.CurrentLevel);
         Assert.False(Gameplay.i!._player!.isDead);
+    }
+}
+
+public class BittenToDeathTests
+{
+    /// <summary>
+    /// The bot walks the monster into the first level's arena, where no rival can eat it; then the
+    /// player lets go in the middle of the arena and stands there. Rivals that meet it from the side
+    /// or behind bite it. Not every run ends that way (a player standing still also eats whatever
+    /// walks into its mouth), so a few seeds are tried, and the first death is looked at.
+    /// </summary>
+    [Fact]
+    public void A_monster_left_standing_among_the_rivals_is_bitten_to_death_and_the_panel_says_so()
+    {
+        foreach (ulong seed in new ulong[] { 2, 3, 1, 5, 7 })
+        {
+            using var world = new GameWorld(new GameRandom(seed)).StartGame();
+            var bot = new AutoplayBot();
+            world.Host.BeforeFrame = bot.BeforeFrame;
+            world.Until("the monster walked into the arena", () => Gameplay.i is { inIOZone: true } g && g._player is { agent: null }, 120f);
+            var gameplay = Gameplay.i!;
+            var player = gameplay._player!;
+            var middle = gameplay.wayPoints[4].Position;
+            world.Host.BeforeFrame = rt =>
+            {
+                var to = middle - player.Transform.Position;
+                var flat = new Vector2(to.X, to.Z);
+                rt.Input.SetStick(flat.Length() > 1f ? Vector2.Normalize(flat) : Vector2.Zero);
+            };
+            world.Host.RunUntil(() => GameManagerScript.i!.LevelEnded, 90f);
+            if (!player.isDead)
+            {
+                continue;
+            }
+            Assert.False(player.BeeingEaten, "a rival ate the monster in a level where none can");
+            Assert.True(player.health <= 0);
+            world.Seconds(1.5f);
+            Assert.Equal("OUT OF HEALTH!", GameManagerScript.i!.LevelCompleteMsg!.Value);
+            Assert.True(GameManagerScript.i.RetryButton!.SceneObject.ActiveInHierarchy);
+            Assert.Single(world.Analytics.Progressions, e => e.Item1 == ProgressionStatus.Fail);
+            return;
+        }
+        Assert.Fail("no rival bit the standing monster to death in any of the runs");
     }
 }
 

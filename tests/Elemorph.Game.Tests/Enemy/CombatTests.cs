@@ -59,8 +59,7 @@ public class CombatTests
         var critter = a.Add(true, new Vector3(0f, 0f, -8.8f));
         a.World.Step();
         int health = critter.EnemyHelath;
-        // The ray leaves the pivot; lift it off the floor so it runs through the bodies ahead.
-        attacker.Transform.Position = new Vector3(0f, 0.6f, -10f);
+        // Standing on the floor: the ray leaves at the body's height, not along the ground.
         attacker.AttackPlayer();
         Assert.Equal(health - attacker.EnemyPowerForOtherEnemies, critter.EnemyHelath);
         Assert.False(critter.lastHitByplayer);
@@ -69,7 +68,6 @@ public class CombatTests
         a.Player!.Transform.Position = new Vector3(0f, 0f, -8.8f);
         a.World.Step();
         int playerHealth = a.Player.health;
-        attacker.Transform.Position = new Vector3(0f, 0.6f, -10f);
         attacker.AttackPlayer();
         Assert.Equal(playerHealth - attacker.EnemyPowerForPlayer, a.Player.health);
     }

@@ -111,10 +111,15 @@ public static class CreatureBuilder
         agent.AngularSpeed = 400f;
         agent.StoppingDistance = 0.5f;
         root.AddComponent<BlobShadow>().Radius = 0.55f;
+        // A rival bites every 0.6 s (the shared attack clip) from 1.8 units, just short of the
+        // monster's mouth in the arena: one met face on is eaten before it bites, one at the
+        // monster's back takes 6 a bite, about 24 of its 100 health in a whole 2.5 s scuffle.
+        // A player who hunts sensibly loses a tenth of its health in an arena, half at worst;
+        // one who stands still among the rivals is often bitten to death within half a minute.
         var enemy = new EnemyScript
         {
             HarmlessEnemy = harmless,
-            EnemyPowerForPlayer = 8,
+            EnemyPowerForPlayer = 6,
             EnemyPowerForOtherEnemies = 10,
             RayDist = 1.8f,
             EvolutionThreshold = 12,
