@@ -1,23 +1,74 @@
+using System.Numerics;
 using Elemorph.Engine.Hosting;
+using Elemorph.Engine.Input;
 
 namespace Elemorph.Engine.Ui;
 
-/// <summary>Lays out the widget tree and routes pointer presses to buttons and sliders before the game sees them.</summary>
+/// <summary>
+/// Layout, hit-testing and pointer routing of the widget tree, run at the start of each frame
+/// before any update hook: dirty rects are laid out, the pointer is hit-tested against screen
+/// canvases (topmost first), a press landing on a button, a slider or a raycast-target graphic is
+/// captured from the game, buttons fire on release over themselves, sliders follow the drag, and
+/// then the virtual joysticks read what the user interface left.
+/// </summary>
 public sealed partial class UiSystem
 {
+    /// <summary>The resolution the game's screens are authored for (portrait).</summary>
+    public static readonly Vector2 DefaultReferenceResolution = new(1080, 1920);
+
     private readonly Runtime _runtime;
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<VirtualJoystick> _joysticks = [];
+    private int _registrations;
+    private bool _layoutDirty = true;
+    private int _laidOutScreenVersion = -1;
+    private Button? _hovered;
+    private Button? _pressed;
+    private Slider? _dragging;
 
     internal UiSystem(Runtime runtime)
     {
         _runtime = runtime;
     }
 
-    internal Runtime Runtime => _runtime;
+    /// <summary>Enabled canvases in draw order: by sort order, then by when they were enabled.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>Screen pixels per reference pixel for the default reference resolution, matching width and height equally.</summary>
+    public float ReferenceScale => Canvas.ComputeScale(new Vector2(_runtime.Screen.Width, _runtime.Screen.Height), DefaultReferenceResolution, 0.5f);
+
+    internal void Register(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas))
+        {
+            canvas.RegistrationOrder = ++_registrations;
+            canvas.MarkDirty();
+            _canvases.Add(canvas);
+            _layoutDirty = true;
+        }
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    internal void Register(VirtualJoystick joystick)
+    {
+        if (!_joysticks.Contains(joystick))
+        {
+            _joysticks.Add(joystick);
+        }
+    }
+
+    internal void Unregister(VirtualJoystick joystick) => _joysticks.Remove(joystick);
+
+    internal void MarkLayoutDirty() => _layoutDirty = true;
 
     internal void ProcessInput()
     {
-        ProcessInputCore();
+        LayoutNow();
+        RoutePointer(_runtime.Input);
+        for (int i = 0; i < _joysticks.Count; i++)
+        {
+            _joysticks[i].Sample(_runtime.Input, ReferenceScale);
+        }
     }
-
-    partial void ProcessInputCore();
 }
