@@ -39,8 +39,8 @@ public abstract class Collider : Component
     /// <summary>Simulated body this collider belongs to for the current step.</summary>
     internal RigidBody? Body { get; set; }
 
-    /// <summary>Hierarchy epoch <see cref="Body"/> was last looked up under (-1: never).</summary>
-    internal long BodyEpoch { get; set; } = -1;
+    /// <summary>The scene's hierarchy version <see cref="Body"/> was last looked up under (-1: never).</summary>
+    internal int BodyEpoch { get; set; } = -1;
 
     /// <summary>How many broad-phase grids hold this collider as a still one.</summary>
     internal int GridRefs { get; set; }
@@ -89,13 +89,14 @@ public abstract class Collider : Component
         if (GridRefs > 0)
         {
             // The grid holds this collider's old box; make it look again.
-            Interlocked.Increment(ref Transform.WatchedMoves);
+            SceneObject.Scene.NoteWatchedChange();
         }
     }
 
-    /// <summary>Looks the body up again only when bodies or parents changed somewhere since the last look.</summary>
-    internal RigidBody? RefreshBody(int epoch)
+    /// <summary>Looks the body up again only when bodies or parents changed in its scene since the last look.</summary>
+    internal RigidBody? RefreshBody()
     {
+        int epoch = SceneObject.Scene.HierarchyVersion;
         if (BodyEpoch != epoch)
         {
             BodyEpoch = epoch;

@@ -19,27 +19,26 @@ public sealed partial class PhysicsWorld
     private Candidate[] _candidates = new Candidate[64];
     private int[] _gathered = new int[64];
     private Proxy[] _proxies = new Proxy[64];
-    private int _seenEpoch = -1;
+    private SeenCounts _seenHierarchy;
 
     private void FindPairs(PhysicsWorld? partner)
     {
         _contactPairs.Clear();
         _triggerPairs.Clear();
-        int epoch = Volatile.Read(ref Transform.HierarchyEpoch);
+        bool hierarchyChanged = _seenHierarchy.Update(Scene.HierarchyVersion, partner, partner?.Scene.HierarchyVersion ?? 0);
         bool rebuild = false;
-        if (_grid.Built && epoch != _seenEpoch)
+        if (_grid.Built && hierarchyChanged)
         {
             // A body or a parent changed somewhere: a still collider may now belong to a body.
             for (int i = 0; i < _grid.Count; i++)
             {
                 var c = _grid.Entry(i);
-                if (c.BodyEpoch != epoch && c.RefreshBody(epoch) is not null)
+                if (c.RefreshBody() is not null)
                 {
                     rebuild = true;
                 }
             }
         }
-        _seenEpoch = epoch;
         if (rebuild)
         {
             Rebuild(partner);
@@ -48,11 +47,11 @@ public sealed partial class PhysicsWorld
         {
             EnsureGrid(partner);
         }
-        if (UpdateLoose(epoch))
+        if (UpdateLoose())
         {
             // Colliders seen for the first time (or that lost their body) hold still now.
             Rebuild(partner);
-            UpdateLoose(epoch);
+            UpdateLoose();
         }
 
         int count = 0;
@@ -121,7 +120,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Bodies, first sightings and moves of the loose colliders; true when one of them now holds still.</summary>
-    private bool UpdateLoose(int epoch)
+    private bool UpdateLoose()
     {
         bool still = false;
         for (int i = 0; i < _grid.LooseCount; i++)
@@ -131,7 +130,7 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            var body = c.RefreshBody(epoch);
+            var body = c.RefreshBody();
             int version = c.Transform.Version;
             if (c.BaseVersion < 0)
             {
@@ -158,10 +157,12 @@ public sealed partial class PhysicsWorld
             Rebuild(partner);
             return;
         }
-        int watch = Volatile.Read(ref Transform.WatchedMoves);
-        if (watch != _grid.WatchEpoch)
+        int watch = Scene.WatchedChanges;
+        int partnerWatch = partner?.Scene.WatchedChanges ?? 0;
+        if (watch != _grid.WatchEpoch || partnerWatch != _grid.PartnerWatchEpoch)
         {
             _grid.WatchEpoch = watch;
+            _grid.PartnerWatchEpoch = partnerWatch;
             if (_grid.AnyStillChanged())
             {
                 Rebuild(partner);
@@ -173,7 +174,8 @@ public sealed partial class PhysicsWorld
     {
         _grid.Clear();
         // Read before the shapes are, so a change made meanwhile is seen next time.
-        _grid.WatchEpoch = Volatile.Read(ref Transform.WatchedMoves);
+        _grid.WatchEpoch = Scene.WatchedChanges;
+        _grid.PartnerWatchEpoch = partner?.Scene.WatchedChanges ?? 0;
         int total = ColliderTotal(partner);
         for (int i = 0; i < total; i++)
         {

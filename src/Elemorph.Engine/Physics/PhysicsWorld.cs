@@ -31,7 +31,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider> _colliders = [];
     private readonly List<RigidBody> _bodies = [];
     private int _membership;
-    private int _seenSceneMoves = -1;
+    private SeenCounts _seenMoves;
     private int _nextId;
     private bool _disposed;
 
@@ -112,10 +112,8 @@ public sealed partial class PhysicsWorld : IDisposable
             // The active scene's world steps the kept objects together with its own.
             return;
         }
-        int moves = Volatile.Read(ref SceneObject.SceneMoves);
-        if (moves != _seenSceneMoves)
+        if (_seenMoves.Update(Scene.Moves, partner, partner?.Scene.Moves ?? 0))
         {
-            _seenSceneMoves = moves;
             AdoptMovedObjects();
             partner?.AdoptMovedObjects();
             partner = Partner;
@@ -204,5 +202,25 @@ public sealed partial class PhysicsWorld : IDisposable
         _bodies.Clear();
         _overlaps.Clear();
         _nextOverlaps.Clear();
+    }
+
+    /// <summary>A change counter of this world's scene and the same counter of its partner's scene, as last seen.</summary>
+    private struct SeenCounts
+    {
+        private bool _seen;
+        private int _own;
+        private int _partner;
+        private PhysicsWorld? _partnerWorld;
+
+        /// <summary>True the first time, and when either count moved or the partner is another world since the last call.</summary>
+        public bool Update(int own, PhysicsWorld? partnerWorld, int partner)
+        {
+            bool changed = !_seen || own != _own || partner != _partner || partnerWorld != _partnerWorld;
+            _seen = true;
+            _own = own;
+            _partner = partner;
+            _partnerWorld = partnerWorld;
+            return changed;
+        }
     }
 }

@@ -69,20 +69,20 @@ public sealed class RigidBody : Component
         }
     }
 
-    protected internal override void OnCreated() => Interlocked.Increment(ref Transform.HierarchyEpoch);
+    // Colliders cache which body they belong to; a body coming or going makes them look again.
+    protected internal override void OnCreated() => SceneObject.Scene.NoteHierarchyChange();
 
     protected internal override void OnEnable()
     {
-        // Colliders cache which body they belong to; a body coming or going makes them look again.
-        Interlocked.Increment(ref Transform.HierarchyEpoch);
+        SceneObject.Scene.NoteHierarchyChange();
         SceneObject.Scene.Physics.Register(this);
     }
 
-    protected internal override void OnDestroyed() => Interlocked.Increment(ref Transform.HierarchyEpoch);
+    protected internal override void OnDestroyed() => SceneObject.Scene.NoteHierarchyChange();
 
     protected internal override void OnDisable()
     {
-        Interlocked.Increment(ref Transform.HierarchyEpoch);
+        SceneObject.Scene.NoteHierarchyChange();
         World?.Unregister(this);
         _force = Vector3.Zero;
     }

@@ -40,6 +40,25 @@ public sealed class Scene : IDisposable
 
     internal PhysicsWorld? PhysicsIfCreated => _physics;
 
+    // Change counters for the caches kept over this scene's objects (the physics world's body
+    // look-ups and grid of still colliders): a cache compares the count it last saw instead of
+    // walking the objects. They belong to the scene, so two runs never see each other's changes.
+
+    /// <summary>Bumped when a parent changes in this scene, or when something changes which body owns the objects below it.</summary>
+    internal int HierarchyVersion { get; private set; }
+
+    /// <summary>Bumped when a transform that a cache holds (or one above it) changes.</summary>
+    internal int WatchedChanges { get; private set; }
+
+    /// <summary>Bumped when objects move into or out of this scene.</summary>
+    internal int Moves { get; private set; }
+
+    internal void NoteHierarchyChange() => HierarchyVersion++;
+
+    internal void NoteWatchedChange() => WatchedChanges++;
+
+    internal void NoteMove() => Moves++;
+
     internal void AddRoot(SceneObject obj)
     {
         if (!_roots.Contains(obj))

@@ -257,16 +257,14 @@ public sealed class SceneObject
         MoveToScene(Runtime.Scenes.Persistent);
     }
 
-    /// <summary>Bumped whenever an object changes scene, so physics looks for moved colliders only then.</summary>
-    internal static int SceneMoves;
-
     internal void MoveToScene(Scene target)
     {
         if (Scene == target)
         {
             return;
         }
-        Interlocked.Increment(ref SceneMoves);
+        Scene.NoteMove();
+        target.NoteMove();
         if (Transform.Parent is null)
         {
             Scene.RemoveRoot(this);

@@ -18,15 +18,10 @@ public sealed class Transform
     private bool _dirty = true;
     private int _version;
 
-    // Physics keeps still colliders in a grid; it counts them here so a move of one is noticed
-    // without physics reading every transform each step.
-    private int _physicsWatch;
-
-    /// <summary>Bumped by every re-parenting (and by physics when rigid bodies come and go).</summary>
-    internal static int HierarchyEpoch;
-
-    /// <summary>Bumped when a transform that physics watches (or one above it) changes.</summary>
-    internal static int WatchedMoves;
+    // How many caches of the scene (the physics grid of still colliders) hold this transform's
+    // world pose; while any does, a change here or above is a notice to the scene, so the caches
+    // need not read every transform to find out.
+    private int _watchers;
 
     internal Transform(SceneObject owner)
     {
@@ -66,7 +61,7 @@ public sealed class Transform
     }
 
     /// <summary>Index among the parent's children (or among the scene's roots).</summary>
-    public int SiblingIndex => Parent is null ? SceneObject.Scene?.RootIndexOf(SceneObject) ?? 0 : Parent._children.IndexOf(this);
+    public int SiblingIndex => Parent is null ? SceneObject.Scene.RootIndexOf(SceneObject) : Parent._children.IndexOf(this);
 
     public Vector3 LocalPosition
     {
@@ -220,17 +215,18 @@ public sealed class Transform
         var worldRot = Rotation;
         var worldScale = LossyScale;
         bool wasActive = SceneObject.ActiveInHierarchy;
+        var oldScene = SceneObject.Scene;
 
         if (Parent is null)
         {
-            SceneObject.Scene?.RemoveRoot(SceneObject);
+            oldScene.RemoveRoot(SceneObject);
         }
         else
         {
             Parent._children.Remove(this);
         }
 
-        if (parent is not null && parent.SceneObject.Scene != SceneObject.Scene && SceneObject.Scene is not null && parent.SceneObject.Scene is not null)
+        if (parent is not null && parent.SceneObject.Scene != oldScene)
         {
             SceneObject.MoveToScene(parent.SceneObject.Scene);
         }
@@ -238,7 +234,7 @@ public sealed class Transform
         Parent = parent;
         if (parent is null)
         {
-            SceneObject.Scene?.AddRoot(SceneObject);
+            SceneObject.Scene.AddRoot(SceneObject);
         }
         else
         {
@@ -256,7 +252,11 @@ public sealed class Transform
                 SafeDiv(worldScale.Z, parentScale.Z));
         }
         MarkDirty();
-        Interlocked.Increment(ref HierarchyEpoch);
+        SceneObject.Scene.NoteHierarchyChange();
+        if (oldScene != SceneObject.Scene)
+        {
+            oldScene.NoteHierarchyChange();
+        }
         SceneObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
 
@@ -276,7 +276,8 @@ public sealed class Transform
         }
     }
 
-    internal void AddPhysicsWatch(int delta) => _physicsWatch += delta;
+    /// <summary>A cache of the scene starts (1) or stops (-1) holding this transform's world pose.</summary>
+    internal void AddWatcher(int delta) => _watchers += delta;
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
@@ -310,9 +311,9 @@ public sealed class Transform
             return;
         }
         _dirty = true;
-        if (_physicsWatch > 0)
+        if (_watchers > 0)
         {
-            Interlocked.Increment(ref WatchedMoves);
+            SceneObject.Scene.NoteWatchedChange();
         }
         foreach (var child in _children)
         {
