@@ -226,12 +226,12 @@ public sealed class Transform
             Parent._children.Remove(this);
         }
 
+        Parent = parent;
+        // With the new parent set, the move takes the subtree along without making it a root there.
         if (parent is not null && parent.SceneObject.Scene != oldScene)
         {
             SceneObject.MoveToScene(parent.SceneObject.Scene);
         }
-
-        Parent = parent;
         if (parent is null)
         {
             SceneObject.Scene.AddRoot(SceneObject);

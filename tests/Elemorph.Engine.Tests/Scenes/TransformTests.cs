@@ -82,4 +82,40 @@ public class TransformTests
         parent.Transform.Position = new Vector3(0, 3, 0);
         Near(new Vector3(1, 3, 0), child.Transform.Position);
     }
+
+    // A root put under a parent of the other loaded scene used to stay listed among that scene's
+    // roots as well, so it was found, dumped and destroyed twice.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_root_parented_into_the_other_scene_is_a_child_there_and_no_root(bool keptIntoLevel)
+    {
+        using var t = new TestRuntime();
+        var level = t.Active;
+        var kept = t.Runtime.Scenes.Persistent;
+        var journal = new List<string>();
+        var mover = t.Create("mover");
+        mover.AddComponent(new Probe { Journal = journal, Label = "m" });
+        var anchor = t.Create("anchor");
+        (keptIntoLevel ? mover : anchor).DontDestroyOnLoad();
+        var target = keptIntoLevel ? level : kept;
+
+        mover.Transform.SetParent(anchor.Transform);
+
+        Assert.Same(target, mover.Scene);
+        Assert.Equal(["anchor"], target.Roots.Select(r => r.Name));
+        Assert.DoesNotContain(mover, (keptIntoLevel ? kept : level).Roots);
+        Assert.Equal("anchor/mover", mover.Path);
+        Assert.Equal(2, target.CountObjects());
+        journal.Clear();
+        if (keptIntoLevel)
+        {
+            t.Runtime.Scenes.LoadNow(1);
+        }
+        else
+        {
+            anchor.Destroy();
+        }
+        Assert.Equal(["m.disable", "m.destroyed"], journal);
+    }
 }
