@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Elemorph.Engine.Physics;
 
 namespace Elemorph.Bench;
 

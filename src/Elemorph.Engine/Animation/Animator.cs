@@ -76,7 +76,7 @@ public sealed partial class Animator : Component
         }
         if (!_compiled!.Layers[layer].StateByName.TryGetValue(stateName, out int state))
         {
-            Runtime.Log.Warning($"Animator on '{SceneObject.Path}': layer {layer} has no state '{stateName}'.");
+            Log.Warning($"Animator on '{SceneObject.Path}': layer {layer} has no state '{stateName}'.");
             return;
         }
         Enter(layer, state, normalizedTime, crossfade: 0f, fromPlay: true);
@@ -91,7 +91,7 @@ public sealed partial class Animator : Component
         }
         if (!_compiled!.Layers[layer].StateByHash.TryGetValue(stateHash, out int state))
         {
-            Runtime.Log.Warning($"Animator on '{SceneObject.Path}': layer {layer} has no state with hash {stateHash}.");
+            Log.Warning($"Animator on '{SceneObject.Path}': layer {layer} has no state with hash {stateHash}.");
             return;
         }
         Enter(layer, state, normalizedTime, crossfade: 0f, fromPlay: true);
@@ -145,20 +145,20 @@ public sealed partial class Animator : Component
         }
     }
 
-    protected internal override void OnCreated() => Runtime.Animators.Register(this);
+    protected internal override void OnCreated() => this.Animators.Register(this);
 
-    protected internal override void OnDestroyed() => Runtime.Animators.Unregister(this);
+    protected internal override void OnDestroyed() => this.Animators.Unregister(this);
 
     private bool TryLayer(int layer, string what)
     {
         if (_compiled is null)
         {
-            Runtime.Log.Warning($"Animator on '{SceneObject.Path}' has no controller to {what}.");
+            Log.Warning($"Animator on '{SceneObject.Path}' has no controller to {what}.");
             return false;
         }
         if ((uint)layer >= (uint)_layers.Length)
         {
-            Runtime.Log.Warning($"Animator on '{SceneObject.Path}' has no layer {layer} to {what}.");
+            Log.Warning($"Animator on '{SceneObject.Path}' has no layer {layer} to {what}.");
             return false;
         }
         return true;

@@ -1,4 +1,4 @@
-using Elemorph.Engine.Hosting;
+using Elemorph.Engine.Time;
 
 namespace Elemorph.Engine.Animation;
 
@@ -8,13 +8,13 @@ namespace Elemorph.Engine.Animation;
 /// </summary>
 public sealed class AnimatorSystem
 {
-    private readonly Runtime _runtime;
+    private readonly FrameClock _clock;
     private readonly List<Animator> _animators = [];
     private bool _needsCompaction;
 
-    internal AnimatorSystem(Runtime runtime)
+    internal AnimatorSystem(FrameClock clock)
     {
-        _runtime = runtime;
+        _clock = clock;
     }
 
     /// <summary>Animators that exist (enabled or not).</summary>
@@ -26,7 +26,7 @@ public sealed class AnimatorSystem
 
     internal void Sample()
     {
-        var clock = _runtime.Clock;
+        var clock = _clock;
         float dt = clock.DeltaTime;
         float realDt = clock.UnscaledDeltaTime;
         // Animators made by event receivers wait for the next frame.
@@ -44,7 +44,7 @@ public sealed class AnimatorSystem
             }
             catch (Exception e)
             {
-                _runtime.Components.Report(a, "animator sample", e);
+                a.ReportError("animator sample", e);
             }
         }
         if (_needsCompaction)

@@ -66,7 +66,7 @@ public sealed class AudioSource : Component
             if (!value && _logicallyPlaying)
             {
                 // The loop plays out its current pass from here.
-                _startedAt = Runtime.Clock.PreciseRealTime - ElapsedInPass();
+                _startedAt = Clock.PreciseRealTime - ElapsedInPass();
             }
             _loop = value;
             PushVoice();
@@ -93,12 +93,12 @@ public sealed class AudioSource : Component
             {
                 return false;
             }
-            var backend = Runtime.Audio;
+            var backend = this.Audio;
             if (backend.IsAvailable && _voice != 0)
             {
                 return backend.IsPlaying(_voice);
             }
-            return _loop || Runtime.Clock.PreciseRealTime - _startedAt < _clip.LengthSeconds / _pitch;
+            return _loop || Clock.PreciseRealTime - _startedAt < _clip.LengthSeconds / _pitch;
         }
     }
 
@@ -109,9 +109,9 @@ public sealed class AudioSource : Component
             return;
         }
         StopVoice();
-        _voice = Runtime.Audio.Play(_clip, _volume, _pitch, _loop, Channel);
+        _voice = this.Audio.Play(_clip, _volume, _pitch, _loop, Channel);
         _logicallyPlaying = true;
-        _startedAt = Runtime.Clock.PreciseRealTime;
+        _startedAt = Clock.PreciseRealTime;
         PlayCount++;
     }
 
@@ -137,7 +137,7 @@ public sealed class AudioSource : Component
     {
         if (_voice != 0)
         {
-            Runtime.Audio.Stop(_voice);
+            this.Audio.Stop(_voice);
             _voice = 0;
         }
     }
@@ -146,7 +146,7 @@ public sealed class AudioSource : Component
     {
         if (_voice != 0 && SceneObject is not null)
         {
-            Runtime.Audio.SetVoice(_voice, _volume, _pitch, _loop);
+            this.Audio.SetVoice(_voice, _volume, _pitch, _loop);
         }
     }
 
@@ -157,7 +157,7 @@ public sealed class AudioSource : Component
             return 0;
         }
         double length = _clip.LengthSeconds / _pitch;
-        double elapsed = Runtime.Clock.PreciseRealTime - _startedAt;
+        double elapsed = Clock.PreciseRealTime - _startedAt;
         return length > 0 ? elapsed % length : 0;
     }
 }

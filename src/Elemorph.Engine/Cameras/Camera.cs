@@ -7,7 +7,7 @@ namespace Elemorph.Engine.Cameras;
 
 /// <summary>
 /// A perspective camera at its object's transform, looking along its forward (+z). The view
-/// fills the whole screen; the aspect comes from <c>Runtime.Screen</c>. Viewport points run
+/// fills the whole screen; the aspect comes from the run's screen. Viewport points run
 /// 0..1 from the bottom-left corner, screen points are pixels with y up.
 /// </summary>
 public sealed class Camera : Component
@@ -24,7 +24,7 @@ public sealed class Camera : Component
     /// <summary>Clear colour; a clear (alpha 0) colour means the scene's sky colour.</summary>
     public Color Background { get; set; } = Color.Clear;
 
-    public float Aspect => Runtime.Screen.Aspect;
+    public float Aspect => this.Screen.Aspect;
 
     /// <summary>World to view space (left-handed: +x right, +y up, +z forward), for row vectors.</summary>
     public Matrix4x4 View
@@ -64,10 +64,10 @@ public sealed class Camera : Component
     }
 
     public Vector3 ViewportToScreenPoint(Vector3 viewport) =>
-        new(viewport.X * Runtime.Screen.Width, viewport.Y * Runtime.Screen.Height, viewport.Z);
+        new(viewport.X * this.Screen.Width, viewport.Y * this.Screen.Height, viewport.Z);
 
     public Vector3 ScreenToViewportPoint(Vector3 screen) =>
-        new(screen.X / Runtime.Screen.Width, screen.Y / Runtime.Screen.Height, screen.Z);
+        new(screen.X / this.Screen.Width, screen.Y / this.Screen.Height, screen.Z);
 
     public Vector3 WorldToScreenPoint(Vector3 world) => ViewportToScreenPoint(WorldToViewportPoint(world));
 

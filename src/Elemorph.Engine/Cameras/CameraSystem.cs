@@ -1,7 +1,7 @@
 using System.Numerics;
-using Elemorph.Engine.Hosting;
 using Elemorph.Engine.Mathematics;
 using Elemorph.Engine.Scenes;
+using Elemorph.Engine.Time;
 
 namespace Elemorph.Engine.Cameras;
 
@@ -13,7 +13,8 @@ namespace Elemorph.Engine.Cameras;
 /// </summary>
 public sealed class CameraSystem
 {
-    private readonly Runtime _runtime;
+    private readonly FrameClock _clock;
+    private readonly SceneManager _scenes;
     private readonly List<VirtualCamera> _virtualCameras = [];
     private int _stamp;
     private Camera? _main;
@@ -30,9 +31,10 @@ public sealed class CameraSystem
     private float _shakeAmplitude;
     private float _shakeTime;
 
-    internal CameraSystem(Runtime runtime)
+    internal CameraSystem(FrameClock clock, SceneManager scenes)
     {
-        _runtime = runtime;
+        _clock = clock;
+        _scenes = scenes;
     }
 
     /// <summary>Seconds of an ease-in-out blend between live cameras.</summary>
@@ -48,10 +50,10 @@ public sealed class CameraSystem
     {
         get
         {
-            if (!_main.IsAlive() || !_main!.SceneObject.ActiveInHierarchy || _mainSceneLoad != _runtime.Scenes.LoadCount)
+            if (!_main.IsAlive() || !_main!.SceneObject.ActiveInHierarchy || _mainSceneLoad != _scenes.LoadCount)
             {
                 _main = FindMain();
-                _mainSceneLoad = _runtime.Scenes.LoadCount;
+                _mainSceneLoad = _scenes.LoadCount;
             }
             return _main;
         }
@@ -98,7 +100,7 @@ public sealed class CameraSystem
             mt.Position -= _appliedShake;
             _appliedShake = Vector3.Zero;
         }
-        float dt = _runtime.Clock.DeltaTime;
+        float dt = _clock.DeltaTime;
 
         var best = PickLive();
         if (best != _live.Live())
@@ -150,7 +152,7 @@ public sealed class CameraSystem
         {
             return;
         }
-        float dt = _runtime.Clock.UnscaledDeltaTime;
+        float dt = _clock.UnscaledDeltaTime;
         _shakeRemaining -= dt;
         _shakeTime += dt;
         if (_shakeRemaining <= 0f)
@@ -219,7 +221,7 @@ public sealed class CameraSystem
     private Camera? FindMain()
     {
         Camera? first = null;
-        var roots = _runtime.Scenes.Active.Roots;
+        var roots = _scenes.Active.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
             var found = Search(roots[i], ref first);
@@ -232,7 +234,7 @@ public sealed class CameraSystem
         {
             return first;
         }
-        roots = _runtime.Scenes.Persistent.Roots;
+        roots = _scenes.Persistent.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
             var found = Search(roots[i], ref first);

@@ -25,7 +25,7 @@ public sealed class VirtualCamera : Component
             // A changed priority counts as "made live" when breaking ties.
             if (SceneObject is not null)
             {
-                ActivationStamp = Runtime.Cameras.NextStamp();
+                ActivationStamp = this.Cameras.NextStamp();
             }
         }
     }
@@ -53,10 +53,10 @@ public sealed class VirtualCamera : Component
 
     protected internal override void OnEnable()
     {
-        ActivationStamp = Runtime.Cameras.NextStamp();
+        ActivationStamp = this.Cameras.NextStamp();
         HasState = false;
-        Runtime.Cameras.Register(this);
+        this.Cameras.Register(this);
     }
 
-    protected internal override void OnDisable() => Runtime.Cameras.Unregister(this);
+    protected internal override void OnDisable() => this.Cameras.Unregister(this);
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
-using Elemorph.Engine.Hosting;
-using Elemorph.Engine.Ui;
+using Elemorph.Engine.Rendering;
 
 namespace Elemorph.Engine.Input;
 
@@ -14,7 +13,7 @@ public static class ReferenceFrame
     public static readonly Vector2 Size = new(540, 960);
 
     /// <summary>Screen pixels per reference-frame pixel.</summary>
-    public static float Scale(ScreenInfo screen) => Canvas.ComputeScale(new Vector2(screen.Width, screen.Height), Size, 0.5f);
+    public static float Scale(ScreenInfo screen) => ScreenInfo.MatchScale(new Vector2(screen.Width, screen.Height), Size, 0.5f);
 
     /// <summary>Reference-frame pixels (y down) to screen pixels (y up).</summary>
     public static Vector2 ToScreen(ScreenInfo screen, Vector2 reference)

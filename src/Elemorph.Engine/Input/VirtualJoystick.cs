@@ -33,11 +33,13 @@ public sealed class VirtualJoystick : Component
     /// <summary>The range in screen pixels used by the last sample.</summary>
     public float ScreenRange { get; private set; } = 150f;
 
-    protected internal override void OnEnable() => Runtime.Ui.Register(this);
+    /// <inheritdoc/>
+    protected internal override void OnEnable() => this.Joysticks.Add(this);
 
+    /// <inheritdoc/>
     protected internal override void OnDisable()
     {
-        Runtime.Ui.Unregister(this);
+        this.Joysticks.Remove(this);
         Reset();
     }
 

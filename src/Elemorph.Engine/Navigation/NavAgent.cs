@@ -72,7 +72,7 @@ public sealed class NavAgent : Component
     }
 
     /// <summary>The surface this agent walks on: the enabled surface of its scene.</summary>
-    public NavSurface? Surface => Runtime.Navigation.SurfaceFor(SceneObject.Scene);
+    public NavSurface? Surface => this.Navigation.SurfaceFor(SceneObject.Scene);
 
     /// <summary>
     /// Plans a path to <paramref name="target"/>; an unreachable target becomes the nearest reachable
@@ -133,11 +133,11 @@ public sealed class NavAgent : Component
         _plannedVersion = -1;
     }
 
-    protected internal override void OnEnable() => Runtime.Navigation.AddAgent(this);
+    protected internal override void OnEnable() => this.Navigation.AddAgent(this);
 
     protected internal override void OnDisable()
     {
-        Runtime.Navigation.RemoveAgent(this);
+        this.Navigation.RemoveAgent(this);
         Velocity = Vector3.Zero;
     }
 

@@ -241,9 +241,9 @@ public sealed class NavSurface : Component
         return grid.Walkable(x, y) ? y * grid.Width + x : grid.NearestWalkable(p);
     }
 
-    protected internal override void OnEnable() => Runtime.Navigation.AddSurface(this);
+    protected internal override void OnEnable() => this.Navigation.AddSurface(this);
 
-    protected internal override void OnDisable() => Runtime.Navigation.RemoveSurface(this);
+    protected internal override void OnDisable() => this.Navigation.RemoveSurface(this);
 
     private static bool NearEdge(bool[] inside, int w, int h, int x, int y, int reach, float radiusCells)
     {

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Elemorph.Engine.Hosting;
 using Elemorph.Engine.Scenes;
+using Elemorph.Engine.Time;
 
 namespace Elemorph.Engine.Navigation;
 
@@ -13,15 +13,15 @@ namespace Elemorph.Engine.Navigation;
 /// </summary>
 public sealed class NavigationSystem
 {
-    private readonly Runtime _runtime;
+    private readonly FrameClock _clock;
     private readonly List<NavAgent> _agents = [];
     private readonly List<NavSurface> _surfaces = [];
     private Vector3[] _moves = new Vector3[16];
     private bool[] _active = new bool[16];
 
-    internal NavigationSystem(Runtime runtime)
+    internal NavigationSystem(FrameClock clock)
     {
-        _runtime = runtime;
+        _clock = clock;
     }
 
     /// <summary>Agents that are enabled on active objects.</summary>
@@ -93,7 +93,7 @@ public sealed class NavigationSystem
 
     internal void Step()
     {
-        float dt = _runtime.Clock.DeltaTime;
+        float dt = _clock.DeltaTime;
         int n = _agents.Count;
         if (!(dt > 0f) || n == 0)
         {

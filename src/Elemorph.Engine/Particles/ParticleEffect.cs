@@ -84,7 +84,7 @@ public sealed class ParticleEffect : Component
             PlaySelf();
             return;
         }
-        var list = Runtime.Particles.Scratch();
+        var list = this.Effects.Scratch();
         try
         {
             SceneObject.GetComponentsInChildren(list);
@@ -95,7 +95,7 @@ public sealed class ParticleEffect : Component
         }
         finally
         {
-            Runtime.Particles.Return(list);
+            this.Effects.Return(list);
         }
     }
 
@@ -111,7 +111,7 @@ public sealed class ParticleEffect : Component
             StopSelf(clear);
             return;
         }
-        var list = Runtime.Particles.Scratch();
+        var list = this.Effects.Scratch();
         try
         {
             SceneObject.GetComponentsInChildren(list, includeInactive: true);
@@ -122,7 +122,7 @@ public sealed class ParticleEffect : Component
         }
         finally
         {
-            Runtime.Particles.Return(list);
+            this.Effects.Return(list);
         }
     }
 
@@ -140,10 +140,10 @@ public sealed class ParticleEffect : Component
     {
         if (Seed == 0)
         {
-            Seed = Runtime.Particles.NextSeed();
+            Seed = this.Effects.NextSeed();
         }
         _rng = Seed;
-        Runtime.Particles.Register(this);
+        this.Effects.Register(this);
     }
 
     protected internal override void OnEnable()
@@ -156,7 +156,7 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnDisable() => StopSelf(clear: true);
 
-    protected internal override void OnDestroyed() => Runtime.Particles.Unregister();
+    protected internal override void OnDestroyed() => this.Effects.Unregister();
 
     private void PlaySelf()
     {

@@ -1,4 +1,4 @@
-using Elemorph.Engine.Hosting;
+using Elemorph.Engine.Time;
 
 namespace Elemorph.Engine.Particles;
 
@@ -8,15 +8,15 @@ namespace Elemorph.Engine.Particles;
 /// </summary>
 public sealed class ParticleSystems
 {
-    private readonly Runtime _runtime;
+    private readonly FrameClock _clock;
     private readonly List<ParticleEffect> _effects = [];
     private readonly Stack<List<ParticleEffect>> _scratch = new();
     private ulong _seeds = 0x9E3779B97F4A7C15UL;
     private bool _needsCompaction;
 
-    internal ParticleSystems(Runtime runtime)
+    internal ParticleSystems(FrameClock clock)
     {
-        _runtime = runtime;
+        _clock = clock;
     }
 
     /// <summary>Effects that exist (playing or not).</summary>
@@ -77,7 +77,7 @@ public sealed class ParticleSystems
 
     internal void Simulate()
     {
-        float dt = _runtime.Clock.DeltaTime;
+        float dt = _clock.DeltaTime;
         int count = _effects.Count;
         for (int i = 0; i < count; i++)
         {
@@ -92,7 +92,7 @@ public sealed class ParticleSystems
             }
             catch (Exception ex)
             {
-                _runtime.Components.Report(e, "particle simulation", ex);
+                e.ReportError("particle simulation", ex);
             }
         }
         if (_needsCompaction)

@@ -111,7 +111,6 @@ public sealed partial class PhysicsWorld
 
     private void DeliverEntries()
     {
-        var components = Scene.Runtime.Components;
         for (int i = 0; i < _entries.Count; i++)
         {
             var (a, b) = _entries[i];
@@ -122,17 +121,42 @@ public sealed partial class PhysicsWorld
             }
             var bodyA = a.Body;
             var bodyB = b.Body;
-            components.DispatchTriggerEnter(a.SceneObject, b);
-            components.DispatchTriggerEnter(b.SceneObject, a);
+            Deliver(a.SceneObject, b);
+            Deliver(b.SceneObject, a);
             if (bodyA.IsAlive() && bodyA!.SceneObject != a.SceneObject && bodyA.SceneObject != b.SceneObject)
             {
-                components.DispatchTriggerEnter(bodyA.SceneObject, b);
+                Deliver(bodyA.SceneObject, b);
             }
             if (bodyB.IsAlive() && bodyB!.SceneObject != b.SceneObject && bodyB.SceneObject != a.SceneObject && bodyB != bodyA)
             {
-                components.DispatchTriggerEnter(bodyB.SceneObject, a);
+                Deliver(bodyB.SceneObject, a);
             }
         }
         _entries.Clear();
+    }
+
+    /// <summary>Tells the trigger receivers of <paramref name="obj"/> that have had their first frame about one entry.</summary>
+    private static void Deliver(SceneObject obj, Collider other)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is ITriggerReceiver receiver && c.StartCalled && c.IsActiveAndEnabled)
+            {
+                try
+                {
+                    receiver.OnTriggerEnter(other);
+                }
+                catch (Exception e)
+                {
+                    c.ReportError("OnTriggerEnter", e);
+                }
+            }
+        }
     }
 }

@@ -107,7 +107,7 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
         var partner = Partner;
-        if (partner is not null && Scene == Scene.Runtime.Scenes.Persistent)
+        if (partner is not null && Scene == Scene.Context.Scenes.Persistent)
         {
             // The active scene's world steps the kept objects together with its own.
             return;
@@ -164,7 +164,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         get
         {
-            var scenes = Scene.Runtime.Scenes;
+            var scenes = Scene.Context.Scenes;
             var other = Scene == scenes.Persistent ? scenes.Active : (Scene == scenes.Active ? scenes.Persistent : null);
             var world = other?.PhysicsIfCreated;
             return world is null || world._disposed || world == this ? null : world;

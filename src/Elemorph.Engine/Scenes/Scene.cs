@@ -1,44 +1,39 @@
-using Elemorph.Engine.Hosting;
-using Elemorph.Engine.Physics;
-using Elemorph.Engine.Rendering;
-
 namespace Elemorph.Engine.Scenes;
 
 /// <summary>
-/// A loaded scene: its root objects and its physics world. Components of every scene share the
-/// runtime's frame loop, clock, routines and tweens; only objects and physics belong to a scene.
-/// Queries walk the roots in order, depth first, and see active objects only unless asked.
+/// A loaded scene: its root objects and what the higher folders keep per scene (its physics world,
+/// its lighting). Components of every scene share the run's frame loop, clock, routines and
+/// tweens; only objects and those per-scene parts belong to a scene. Queries walk the roots in
+/// order, depth first, and see active objects only unless asked.
 /// </summary>
 public sealed class Scene : IDisposable
 {
     private readonly List<SceneObject> _roots = [];
-    private PhysicsWorld? _physics;
 
-    internal Scene(Runtime runtime, int buildIndex, string name)
+    internal Scene(SceneContext context, int buildIndex, string name)
     {
-        Runtime = runtime;
+        Context = context;
         BuildIndex = buildIndex;
         Name = name;
     }
 
-    public Runtime Runtime { get; }
+    /// <summary>What the scenes of this run share.</summary>
+    internal SceneContext Context { get; }
+
+    /// <summary>What the higher folders keep for this scene (its physics world, its lighting), by type; the disposable ones go with the scene.</summary>
+    internal SlotStore Parts { get; } = new();
 
     /// <summary>Build index the scene was loaded from; -1 for the scene of objects kept across loads.</summary>
     public int BuildIndex { get; }
 
+    /// <summary>The name the scene was registered under.</summary>
     public string Name { get; }
 
+    /// <summary>The scene was replaced (or the run ended); its objects are destroyed.</summary>
     public bool IsUnloaded { get; private set; }
 
+    /// <summary>The objects without a parent, in the order they became roots.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
-
-    /// <summary>Light, sky and fog of this scene.</summary>
-    public SceneLighting Lighting { get; } = new();
-
-    /// <summary>The scene's physics world, made on first use and disposed with the scene.</summary>
-    public PhysicsWorld Physics => _physics ??= new PhysicsWorld(this);
-
-    internal PhysicsWorld? PhysicsIfCreated => _physics;
 
     // Change counters for the caches kept over this scene's objects (the physics world's body
     // look-ups and grid of still colliders): a cache compares the count it last saw instead of
@@ -186,18 +181,15 @@ public sealed class Scene : IDisposable
         {
             if (i < _roots.Count)
             {
-                Runtime.Components.DestroyObject(_roots[i]);
+                Context.Components.DestroyObject(_roots[i]);
             }
         }
         _roots.Clear();
         Dispose();
     }
 
-    public void Dispose()
-    {
-        _physics?.Dispose();
-        _physics = null;
-    }
+    /// <summary>Disposes the scene's disposable parts (its physics world); <see cref="IsUnloaded"/> scenes are disposed already.</summary>
+    public void Dispose() => Parts.DisposeValues();
 
     public override string ToString() => $"Scene {BuildIndex} '{Name}'";
 }

@@ -1,5 +1,3 @@
-using Elemorph.Engine.Hosting;
-
 namespace Elemorph.Engine.Scenes;
 
 /// <summary>
@@ -10,16 +8,19 @@ namespace Elemorph.Engine.Scenes;
 /// </summary>
 public sealed class SceneManager
 {
-    private readonly Runtime _runtime;
+    private readonly SceneContext _context;
     private readonly Dictionary<int, (string Name, Action<Scene> Build)> _registry = [];
     private PendingLoad? _pending;
 
-    internal SceneManager(Runtime runtime)
+    internal SceneManager(SceneContext context)
     {
-        _runtime = runtime;
-        Persistent = new Scene(runtime, -1, "Kept across loads");
-        Active = new Scene(runtime, -2, "Empty");
+        _context = context;
+        Persistent = new Scene(context, -1, "Kept across loads");
+        Active = new Scene(context, -2, "Empty");
     }
+
+    /// <summary>Raised after a scene has been unloaded, before the next is built.</summary>
+    public event Action<Scene>? SceneUnloaded;
 
     public Scene Active { get; private set; }
 
@@ -87,12 +88,13 @@ public sealed class SceneManager
     private Scene Switch(int buildIndex)
     {
         var (name, build) = _registry[buildIndex];
+        using var current = _context.Enter();
         var old = Active;
         old.Unload();
-        _runtime.OnSceneUnloaded(old);
-        var scene = new Scene(_runtime, buildIndex, name);
+        SceneUnloaded?.Invoke(old);
+        var scene = new Scene(_context, buildIndex, name);
         Active = scene;
-        using (_runtime.Components.Batch())
+        using (_context.Components.Batch())
         {
             build(scene);
         }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Elemorph.Engine.Hosting;
 
 namespace Elemorph.Engine.Scenes;
 
@@ -21,7 +20,7 @@ public sealed class SceneObject
     {
         Name = name;
         Scene = parent?.SceneObject.Scene ?? scene;
-        Runtime = Scene.Runtime;
+        Context = Scene.Context;
         Transform = new Transform(this);
         if (parent is null)
         {
@@ -46,7 +45,8 @@ public sealed class SceneObject
 
     public Scene Scene { get; private set; }
 
-    public Runtime Runtime { get; }
+    /// <summary>What the objects of this run share; the same whichever scene the object is in.</summary>
+    internal SceneContext Context { get; }
 
     public bool IsDestroyed { get; private set; }
 
@@ -89,7 +89,7 @@ public sealed class SceneObject
         _activeInHierarchy = now;
         if (was != now)
         {
-            Runtime.Components.ActiveChanged(this, now);
+            Context.Components.ActiveChanged(this, now);
         }
         for (int i = 0; i < Transform.ChildCount; i++)
         {
@@ -109,7 +109,7 @@ public sealed class SceneObject
         }
         component.Attach(this);
         _components.Add(component);
-        Runtime.Components.ComponentAdded(component);
+        Context.Components.ComponentAdded(component);
         return component;
     }
 
@@ -237,10 +237,10 @@ public sealed class SceneObject
         }
         if (delaySeconds > 0f)
         {
-            Runtime.Components.DestroyLater(this, delaySeconds);
+            Context.Components.DestroyLater(this, delaySeconds);
             return;
         }
-        Runtime.Components.DestroyObject(this);
+        Context.Components.DestroyObject(this);
     }
 
     /// <summary>Keeps this root object alive across scene loads.</summary>
@@ -254,7 +254,7 @@ public sealed class SceneObject
         {
             Transform.SetParent(null);
         }
-        MoveToScene(Runtime.Scenes.Persistent);
+        MoveToScene(Context.Scenes.Persistent);
     }
 
     internal void MoveToScene(Scene target)

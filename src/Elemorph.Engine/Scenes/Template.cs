@@ -24,7 +24,8 @@ public sealed class Template
     /// <summary>Builds a copy under <paramref name="parent"/> (or as a root) with the template's own local placement.</summary>
     public SceneObject Instantiate(Scene scene, Transform? parent = null)
     {
-        using (scene.Runtime.Components.Batch())
+        using (scene.Context.Enter())
+        using (scene.Context.Components.Batch())
         {
             return _build(scene, parent);
         }
@@ -33,7 +34,8 @@ public sealed class Template
     /// <summary>Builds a copy at a world position and rotation.</summary>
     public SceneObject Instantiate(Scene scene, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        using (scene.Runtime.Components.Batch())
+        using (scene.Context.Enter())
+        using (scene.Context.Components.Batch())
         {
             var obj = _build(scene, parent);
             obj.Transform.Position = position;

@@ -198,10 +198,10 @@ public sealed class AuthoredTween : Component
             case AuthoredTweenKind.Fade:
                 if (GetComponent<IFadeTarget>() is not { } fade)
                 {
-                    Runtime.Log.Warning($"AuthoredTween on '{SceneObject.Path}' fades, but the object has no fade target.");
+                    Log.Warning($"AuthoredTween on '{SceneObject.Path}' fades, but the object has no fade target.");
                     return TweenHandle.None;
                 }
-                h = Runtime.Tweens.To(() => fade.Alpha, a => fade.Alpha = a, Target.X, Duration, t);
+                h = this.Tweens.To(() => fade.Alpha, a => fade.Alpha = a, Target.X, Duration, t);
                 break;
             default:
                 return TweenHandle.None;

@@ -77,7 +77,7 @@ public static class TransformTweens
     private static Tween Rent(Transform t, TweenKind kind, float duration)
     {
         ArgumentNullException.ThrowIfNull(t);
-        return t.SceneObject.Runtime.Tweens.RentTransform(kind, t, duration);
+        return t.SceneObject.Tweens.RentTransform(kind, t, duration);
     }
 
     private static TweenHandle Vector(Transform t, TweenKind kind, Vector3 end, float duration)

@@ -7,7 +7,7 @@ public sealed partial class TweenManager
 {
     internal void Advance()
     {
-        var clock = _runtime.Clock;
+        var clock = _clock;
         float dt = clock.DeltaTime;
         float realDt = clock.UnscaledDeltaTime;
         // Tweens made during this phase (say in a completion callback) start next frame.
@@ -270,7 +270,6 @@ public sealed partial class TweenManager
             null => "no target",
             _ => t.Target.GetType().Name,
         };
-        _runtime.Log.Error($"Tween {t.Kind} ({on}) {what} threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-        _runtime.ErrorCount++;
+        _errors.Report($"Tween {t.Kind} ({on}) {what} threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
     }
 }

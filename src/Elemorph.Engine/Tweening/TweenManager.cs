@@ -1,7 +1,8 @@
 using System.Numerics;
-using Elemorph.Engine.Hosting;
+using Elemorph.Engine.Diagnostics;
 using Elemorph.Engine.Rendering;
 using Elemorph.Engine.Scenes;
+using Elemorph.Engine.Time;
 
 namespace Elemorph.Engine.Tweening;
 
@@ -15,15 +16,17 @@ public sealed partial class TweenManager
 {
     private const float TimeEpsilon = 1e-5f;
 
-    private readonly Runtime _runtime;
+    private readonly FrameClock _clock;
+    private readonly CaughtErrors _errors;
     private readonly List<Tween> _tweens = [];
     private readonly Stack<Tween> _pool = new();
     private bool _hasEnded;
     private int _muteCallbacks;
 
-    internal TweenManager(Runtime runtime)
+    internal TweenManager(FrameClock clock, CaughtErrors errors)
     {
-        _runtime = runtime;
+        _clock = clock;
+        _errors = errors;
     }
 
     /// <summary>Live tweens (running or waiting on their delay), sequence children included.</summary>

@@ -64,7 +64,7 @@ public sealed class Button : Component
                 }
                 catch (Exception e)
                 {
-                    Runtime.Components.Report(this, "click listener", e);
+                    ReportError("click listener", e);
                 }
             }
         }

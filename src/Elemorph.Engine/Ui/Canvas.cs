@@ -1,4 +1,5 @@
 using System.Numerics;
+using Elemorph.Engine.Rendering;
 using Elemorph.Engine.Scenes;
 
 namespace Elemorph.Engine.Ui;
@@ -49,14 +50,11 @@ public sealed class Canvas : Component
     internal void MarkDirty() => AppliedScreenVersion = -1;
 
     /// <summary>Screen pixels per reference pixel for a screen of <paramref name="screen"/> pixels.</summary>
-    public static float ComputeScale(Vector2 screen, Vector2 reference, float match)
-    {
-        float w = MathF.Log2(MathF.Max(1f, screen.X) / MathF.Max(1f, reference.X));
-        float h = MathF.Log2(MathF.Max(1f, screen.Y) / MathF.Max(1f, reference.Y));
-        return MathF.Pow(2f, w + (h - w) * Math.Clamp(match, 0f, 1f));
-    }
+    public static float ComputeScale(Vector2 screen, Vector2 reference, float match) => ScreenInfo.MatchScale(screen, reference, match);
 
-    protected internal override void OnEnable() => Runtime.Ui.Register(this);
+    /// <inheritdoc/>
+    protected internal override void OnEnable() => this.Ui.Register(this);
 
-    protected internal override void OnDisable() => Runtime.Ui.Unregister(this);
+    /// <inheritdoc/>
+    protected internal override void OnDisable() => this.Ui.Unregister(this);
 }

@@ -37,7 +37,7 @@ public sealed class Slider : Component
             }
             catch (Exception e)
             {
-                Runtime.Components.Report(this, "ValueChanged", e);
+                ReportError("ValueChanged", e);
             }
         }
     }

@@ -90,7 +90,7 @@ public sealed class UiRect : Component
     }
 
     /// <summary>Lays this rect (and its subtree) out against its parent right now.</summary>
-    public void LayoutNow() => Runtime.Ui.LayoutSubtree(SceneObject, force: true);
+    public void LayoutNow() => this.Ui.LayoutSubtree(SceneObject, force: true);
 
     private void Set(ref Vector2 field, Vector2 value)
     {
@@ -102,10 +102,10 @@ public sealed class UiRect : Component
         Dirty = true;
         if (SceneObject is not null)
         {
-            Runtime.Ui.MarkLayoutDirty();
+            this.Ui.MarkLayoutDirty();
         }
     }
 
     /// <summary>A new rect is laid out on its first frame; hiding and showing one keeps where it was moved to.</summary>
-    protected internal override void OnEnable() => Runtime.Ui.MarkLayoutDirty();
+    protected internal override void OnEnable() => this.Ui.MarkLayoutDirty();
 }

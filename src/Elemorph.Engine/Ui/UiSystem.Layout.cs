@@ -1,4 +1,5 @@
 using System.Numerics;
+using Elemorph.Engine.Rendering;
 using Elemorph.Engine.Scenes;
 
 namespace Elemorph.Engine.Ui;
@@ -10,13 +11,13 @@ public sealed partial class UiSystem
     public void LayoutNow()
     {
         SortCanvases();
-        bool screenChanged = _laidOutScreenVersion != _runtime.Screen.Version;
+        bool screenChanged = _laidOutScreenVersion != _screen.Version;
         if (!_layoutDirty && !screenChanged)
         {
             bool any = false;
             for (int i = 0; i < _canvases.Count; i++)
             {
-                any |= _canvases[i].AppliedScreenVersion != _runtime.Screen.Version;
+                any |= _canvases[i].AppliedScreenVersion != _screen.Version;
             }
             if (!any)
             {
@@ -24,7 +25,7 @@ public sealed partial class UiSystem
             }
         }
         _layoutDirty = false;
-        _laidOutScreenVersion = _runtime.Screen.Version;
+        _laidOutScreenVersion = _screen.Version;
         for (int i = 0; i < _canvases.Count; i++)
         {
             LayoutCanvas(_canvases[i]);
@@ -33,13 +34,13 @@ public sealed partial class UiSystem
 
     private void LayoutCanvas(Canvas canvas)
     {
-        var screen = _runtime.Screen;
+        var screen = _screen;
         bool force = false;
         var t = canvas.Transform;
         var ownRect = canvas.SceneObject.GetComponent<UiRect>();
         if (canvas.Mode == CanvasMode.ScreenOverlay)
         {
-            float s = Canvas.ComputeScale(new Vector2(screen.Width, screen.Height), canvas.ReferenceResolution, canvas.MatchWidthOrHeight);
+            float s = ScreenInfo.MatchScale(new Vector2(screen.Width, screen.Height), canvas.ReferenceResolution, canvas.MatchWidthOrHeight);
             if (canvas.AppliedScreenVersion != screen.Version || s != canvas.ScaleFactor)
             {
                 canvas.ScaleFactor = s;
@@ -96,7 +97,7 @@ public sealed partial class UiSystem
         }
         else
         {
-            parentSize = new Vector2(_runtime.Screen.Width, _runtime.Screen.Height);
+            parentSize = new Vector2(_screen.Width, _screen.Height);
             parentPivot = new Vector2(0.5f, 0.5f);
         }
         LayoutOne(obj, parentSize, parentPivot, force);

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Elemorph.Engine.Hosting;
 using Elemorph.Engine.Input;
+using Elemorph.Engine.Rendering;
 
 namespace Elemorph.Engine.Ui;
 
@@ -16,9 +16,10 @@ public sealed partial class UiSystem
     /// <summary>The resolution the game's screens are authored for (portrait).</summary>
     public static readonly Vector2 DefaultReferenceResolution = new(1080, 1920);
 
-    private readonly Runtime _runtime;
+    private readonly ScreenInfo _screen;
+    private readonly InputState _input;
+    private readonly JoystickSet _joysticks;
     private readonly List<Canvas> _canvases = [];
-    private readonly List<VirtualJoystick> _joysticks = [];
     private int _registrations;
     private bool _layoutDirty = true;
     private int _laidOutScreenVersion = -1;
@@ -26,16 +27,18 @@ public sealed partial class UiSystem
     private Button? _pressed;
     private Slider? _dragging;
 
-    internal UiSystem(Runtime runtime)
+    internal UiSystem(ScreenInfo screen, InputState input, JoystickSet joysticks)
     {
-        _runtime = runtime;
+        _screen = screen;
+        _input = input;
+        _joysticks = joysticks;
     }
 
     /// <summary>Enabled canvases in draw order: by sort order, then by when they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
     /// <summary>Screen pixels per reference pixel for the default reference resolution, matching width and height equally.</summary>
-    public float ReferenceScale => Canvas.ComputeScale(new Vector2(_runtime.Screen.Width, _runtime.Screen.Height), DefaultReferenceResolution, 0.5f);
+    public float ReferenceScale => ScreenInfo.MatchScale(new Vector2(_screen.Width, _screen.Height), DefaultReferenceResolution, 0.5f);
 
     internal void Register(Canvas canvas)
     {
@@ -50,25 +53,15 @@ public sealed partial class UiSystem
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
 
-    internal void Register(VirtualJoystick joystick)
-    {
-        if (!_joysticks.Contains(joystick))
-        {
-            _joysticks.Add(joystick);
-        }
-    }
-
-    internal void Unregister(VirtualJoystick joystick) => _joysticks.Remove(joystick);
-
     internal void MarkLayoutDirty() => _layoutDirty = true;
 
     internal void ProcessInput()
     {
         LayoutNow();
-        RoutePointer(_runtime.Input);
+        RoutePointer(_input);
         for (int i = 0; i < _joysticks.Count; i++)
         {
-            _joysticks[i].Sample(_runtime.Input, ReferenceScale);
+            _joysticks[i].Sample(_input, ReferenceScale);
         }
     }
 }

@@ -6,9 +6,10 @@ using Elemorph.Game.Level;
 namespace Elemorph.Game.Enemy;
 
 /// <summary>The arena door: counts every enemy that passes its trigger, and can shut (height 1) or open (height -1).</summary>
-public sealed class EnemyDoor : Component
+public sealed class EnemyDoor : Component, ITriggerReceiver
 {
-    protected override void OnTriggerEnter(Collider other)
+    /// <summary>Counts an enemy passing the door.</summary>
+    public void OnTriggerEnter(Collider other)
     {
         if (other.SceneObject.CompareTag("Enemy"))
         {

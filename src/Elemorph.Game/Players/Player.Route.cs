@@ -12,12 +12,12 @@ using Elemorph.Game.World;
 
 namespace Elemorph.Game.Players;
 
-public sealed partial class Player
+public sealed partial class Player : ITriggerReceiver
 {
     private readonly List<MultiplierScript> _pads = [];
 
     /// <summary>What the monster touched: obstacles, pickups, path starts, the battle gate, multiplier pads.</summary>
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         var obj = other.SceneObject;
         if (obj.CompareTag("Obs"))
