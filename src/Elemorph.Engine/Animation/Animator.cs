@@ -50,6 +50,7 @@ public sealed partial class Animator : Component
     /// <summary>Raised for every event fired, after the receivers.</summary>
     public event Action<AnimationEvent>? EventFired;
 
+    /// <summary>How many layers the controller has (0 without one).</summary>
     public int LayerCount => _layers.Length;
 
     /// <summary>A stable hash of a state or parameter name; the same in every run.</summary>
@@ -97,6 +98,7 @@ public sealed partial class Animator : Component
         Enter(layer, state, normalizedTime, crossfade: 0f, fromPlay: true);
     }
 
+    /// <summary>Sets a bool parameter by its hash; an unknown one is ignored.</summary>
     public void SetBool(int id, bool value)
     {
         if (_compiled is not null && _compiled.ParameterByHash.TryGetValue(id, out int p))
@@ -105,10 +107,13 @@ public sealed partial class Animator : Component
         }
     }
 
+    /// <summary>Sets a bool parameter by name; an unknown one is ignored.</summary>
     public void SetBool(string name, bool value) => SetBool(StringToHash(name), value);
 
+    /// <summary>A bool parameter by its hash; false when unknown.</summary>
     public bool GetBool(int id) => _compiled is not null && _compiled.ParameterByHash.TryGetValue(id, out int p) && _bools[p];
 
+    /// <summary>A bool parameter by name; false when unknown.</summary>
     public bool GetBool(string name) => GetBool(StringToHash(name));
 
     /// <summary>Name of the current state of <paramref name="layer"/>, or null without a controller.</summary>
@@ -135,8 +140,10 @@ public sealed partial class Animator : Component
     /// <summary>True while <paramref name="layer"/> crossfades into its current state.</summary>
     public bool IsInTransition(int layer) => (uint)layer < (uint)_layers.Length && _layers[layer].FromState >= 0;
 
+    /// <summary>The weight a layer's offsets are added with; 0 for a layer that does not exist.</summary>
     public float GetLayerWeight(int layer) => (uint)layer < (uint)_layers.Length ? _layers[layer].Weight : 0f;
 
+    /// <summary>Sets a layer's weight (not finite: 0); a layer that does not exist is ignored.</summary>
     public void SetLayerWeight(int layer, float weight)
     {
         if ((uint)layer < (uint)_layers.Length)
@@ -145,8 +152,10 @@ public sealed partial class Animator : Component
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnCreated() => this.Animators.Register(this);
 
+    /// <inheritdoc/>
     protected internal override void OnDestroyed() => this.Animators.Unregister(this);
 
     private bool TryLayer(int layer, string what)

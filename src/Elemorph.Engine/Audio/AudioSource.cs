@@ -18,6 +18,7 @@ public sealed class AudioSource : Component
     private bool _logicallyPlaying;
     private double _startedAt;
 
+    /// <summary>The clip to play; a new clip stops the old one.</summary>
     public AudioClip? Clip
     {
         get => _clip;
@@ -54,6 +55,7 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>Whether the clip plays again from the start each time it ends; switching it off lets the current pass play out.</summary>
     public bool Loop
     {
         get => _loop;
@@ -73,6 +75,7 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>Which volume slider the source answers to.</summary>
     public AudioChannel Channel { get; set; } = AudioChannel.Sound;
 
     /// <summary>Starts the clip each time the source is enabled on an active object.</summary>
@@ -102,6 +105,7 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>Plays the clip from its beginning (a playing voice is stopped first); nothing without a clip.</summary>
     public void Play()
     {
         if (_clip is null || IsDestroyed)
@@ -115,12 +119,14 @@ public sealed class AudioSource : Component
         PlayCount++;
     }
 
+    /// <summary>Stops the clip.</summary>
     public void Stop()
     {
         StopVoice();
         _logicallyPlaying = false;
     }
 
+    /// <inheritdoc/>
     protected internal override void OnEnable()
     {
         if (PlayOnEnable)
@@ -129,8 +135,10 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDisable() => Stop();
 
+    /// <inheritdoc/>
     protected internal override void OnDestroyed() => Stop();
 
     private void StopVoice()

@@ -43,6 +43,7 @@ public sealed class CameraSystem
     /// <summary>The virtual camera whose pose the main camera takes (or blends toward).</summary>
     public VirtualCamera? Live => _live.Live();
 
+    /// <summary>Whether the main camera is easing between two live cameras.</summary>
     public bool IsBlending => _blendDuration > 0f && _blendElapsed < _blendDuration;
 
     /// <summary>The camera tagged "MainCamera", else the first camera of the active scene.</summary>
@@ -72,6 +73,7 @@ public sealed class CameraSystem
         _shakeDuration = _shakeRemaining;
     }
 
+    /// <summary>Whether a shake is still running.</summary>
     public bool IsShaking => _shakeRemaining > 0f;
 
     internal int NextStamp() => ++_stamp;

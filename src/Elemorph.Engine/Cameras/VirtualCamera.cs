@@ -12,6 +12,7 @@ public sealed class VirtualCamera : Component
 {
     private int _priority = 10;
 
+    /// <summary>Of the active virtual cameras the highest priority is live; a change counts as being made live for ties.</summary>
     public int Priority
     {
         get => _priority;
@@ -30,8 +31,10 @@ public sealed class VirtualCamera : Component
         }
     }
 
+    /// <summary>The transform to follow at <see cref="FollowOffset"/>; none keeps the camera at its own transform.</summary>
     public Transform? Follow { get; set; }
 
+    /// <summary>The transform to look at (plus <see cref="LookAtOffset"/>); none keeps the camera's own rotation.</summary>
     public Transform? LookAt { get; set; }
 
     /// <summary>World-space offset from <see cref="Follow"/>.</summary>
@@ -40,6 +43,7 @@ public sealed class VirtualCamera : Component
     /// <summary>World-space offset added to the look-at target.</summary>
     public Vector3 LookAtOffset { get; set; }
 
+    /// <summary>Vertical field of view in degrees the main camera takes while this one is live.</summary>
     public float FieldOfView { get; set; } = 60f;
 
     /// <summary>Seconds the camera takes to catch up with its target (roughly); 0 follows rigidly.</summary>
@@ -51,6 +55,7 @@ public sealed class VirtualCamera : Component
 
     internal Vector3 StatePosition { get; set; }
 
+    /// <inheritdoc/>
     protected internal override void OnEnable()
     {
         ActivationStamp = this.Cameras.NextStamp();
@@ -58,5 +63,6 @@ public sealed class VirtualCamera : Component
         this.Cameras.Register(this);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDisable() => this.Cameras.Unregister(this);
 }

@@ -1,9 +1,13 @@
 namespace Elemorph.Engine.Diagnostics;
 
+/// <summary>How serious a log line is.</summary>
 public enum LogLevel
 {
+    /// <summary>Something worth knowing; echoed to standard output.</summary>
     Info,
+    /// <summary>Something off that the run survives; echoed to standard error.</summary>
     Warning,
+    /// <summary>Something that failed; echoed to standard error.</summary>
     Error,
 }
 
@@ -16,17 +20,22 @@ public sealed class LogSink
     private const int MaxKept = 2000;
     private readonly List<(LogLevel Level, string Text)> _lines = [];
 
+    /// <summary>Whether lines are also written to the console as they come.</summary>
     public bool EchoToConsole { get; set; }
 
     /// <summary>The most recent lines, oldest first (at most a couple of thousand are kept).</summary>
     public IReadOnlyList<(LogLevel Level, string Text)> Lines => _lines;
 
+    /// <summary>Writes an information line.</summary>
     public void Info(string text) => Write(LogLevel.Info, text);
 
+    /// <summary>Writes a warning.</summary>
     public void Warning(string text) => Write(LogLevel.Warning, text);
 
+    /// <summary>Writes an error.</summary>
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>Keeps the line (dropping the oldest half once a couple of thousand are kept) and echoes it when asked.</summary>
     public void Write(LogLevel level, string text)
     {
         if (_lines.Count >= MaxKept)
@@ -47,5 +56,6 @@ public sealed class LogSink
         }
     }
 
+    /// <summary>Forgets every kept line.</summary>
     public void Clear() => _lines.Clear();
 }

@@ -9,8 +9,10 @@ namespace Elemorph.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IPressableHost, IDisposable
 {
+    /// <summary>The fixed step of every frame: 1/60 s.</summary>
     public const float DefaultStep = 1f / 60f;
 
+    /// <summary>A host stepping <paramref name="runtime"/> by <paramref name="step"/> seconds a frame.</summary>
     public HeadlessHost(Runtime runtime, float step = DefaultStep)
     {
         Runtime = runtime;
@@ -62,5 +64,6 @@ public sealed class HeadlessHost : IPressableHost, IDisposable
         return condition();
     }
 
+    /// <summary>Ends the run (the runtime's objects are destroyed).</summary>
     public void Dispose() => Runtime.Dispose();
 }

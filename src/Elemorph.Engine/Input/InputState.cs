@@ -91,6 +91,7 @@ public sealed class InputState
     /// <summary>The pointer went down this frame (raw, before the user interface).</summary>
     public bool RawPointerDown => _wentDown;
 
+    /// <summary>The pointer is held (raw, before the user interface).</summary>
     public bool RawPointerHeld => _rawHeld;
 
     /// <summary>The pointer was released this frame.</summary>
@@ -121,18 +122,25 @@ public sealed class InputState
     /// <summary>The events applied in the current (or last) frame, in order, with any press the host took.</summary>
     public ReadOnlySpan<InputEvent> FrameEvents => _frame.AsSpan(0, _frameCount);
 
+    /// <summary>The key is held.</summary>
     public bool IsKeyHeld(Key key) => _keyHeld[(int)key];
 
+    /// <summary>The key went down this frame.</summary>
     public bool KeyWentDown(Key key) => _keyWentDown[(int)key];
 
+    /// <summary>The key was released this frame.</summary>
     public bool KeyWentUp(Key key) => _keyWentUp[(int)key];
 
+    /// <summary>The gamepad axis, -1..1, y down as the device reports it.</summary>
     public float PadAxisValue(PadAxis axis) => _axes[(int)axis];
 
+    /// <summary>The gamepad button is held.</summary>
     public bool IsPadButtonHeld(PadButton button) => _buttonHeld[(int)button];
 
+    /// <summary>The gamepad button went down this frame.</summary>
     public bool PadButtonWentDown(PadButton button) => _buttonWentDown[(int)button];
 
+    /// <summary>The gamepad button was released this frame.</summary>
     public bool PadButtonWentUp(PadButton button) => _buttonWentUp[(int)button];
 
     /// <summary>Hands an event to the next frame.</summary>
@@ -212,6 +220,7 @@ public sealed class InputState
         SetPadAxis(PadAxis.LeftY, -yUp.Y);
     }
 
+    /// <summary>Presses or releases a gamepad button, sending an event only when that changes it.</summary>
     public void SetPadButton(PadButton button, bool held)
     {
         if (_latestButtons[(int)button] != held)

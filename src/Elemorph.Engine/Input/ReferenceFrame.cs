@@ -10,6 +10,7 @@ namespace Elemorph.Engine.Input;
 /// </summary>
 public static class ReferenceFrame
 {
+    /// <summary>The frame's size in pixels: 540 wide, 960 high.</summary>
     public static readonly Vector2 Size = new(540, 960);
 
     /// <summary>Screen pixels per reference-frame pixel.</summary>

@@ -12,8 +12,10 @@ namespace Elemorph.Engine.Input;
 /// </summary>
 public sealed class VirtualJoystick : Component
 {
+    /// <summary>The value's x, -1..1 (right is positive).</summary>
     public float Horizontal => Value.X;
 
+    /// <summary>The value's y, -1..1 (up is positive).</summary>
     public float Vertical => Value.Y;
 
     /// <summary>-1..1 on each axis, length at most 1, y up.</summary>
@@ -22,6 +24,7 @@ public sealed class VirtualJoystick : Component
     /// <summary>Drag distance for a full deflection, in reference pixels (scaled to the screen like the UI).</summary>
     public float HandleRange { get; set; } = 150f;
 
+    /// <summary>A drag is on: a press the user interface did not take is held.</summary>
     public bool IsDragging { get; private set; }
 
     /// <summary>Where the current drag started, screen pixels, y up.</summary>

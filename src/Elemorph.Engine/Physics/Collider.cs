@@ -83,6 +83,7 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>Shape fields call this so the cached world shape is rebuilt (and a grid holding the old one looks again).</summary>
     protected void ShapeChanged()
     {
         _shapeDirty = true;
@@ -106,12 +107,14 @@ public abstract class Collider : Component
         return Body;
     }
 
+    /// <inheritdoc/>
     protected internal override void OnEnable()
     {
         BodyEpoch = -1;
         SceneObject.Scene.Physics.Register(this);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDisable() => World?.Unregister(this);
 
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));

@@ -49,6 +49,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Colliders taking part right now (for tests and diagnostics).</summary>
     public int ColliderCount => _colliders.Count;
 
+    /// <summary>Rigid bodies taking part right now (for tests and diagnostics).</summary>
     public int BodyCount => _bodies.Count;
 
     internal void Register(Collider c)
@@ -179,6 +180,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private RigidBody BodyAt(int i, PhysicsWorld? partner) => i < _bodies.Count ? _bodies[i] : partner!._bodies[i - _bodies.Count];
 
+    /// <summary>Lets go of every collider and body (objects that moved to another scene take theirs along); the scene does it when it unloads.</summary>
     public void Dispose()
     {
         if (_disposed)

@@ -29,11 +29,13 @@ public sealed class RigidBody : Component
     /// <summary>Moved only by its transform; forces, gravity and contacts leave it alone.</summary>
     public bool IsKinematic { get; set; }
 
+    /// <summary>Whether gravity pulls the body (dynamic bodies only).</summary>
     public bool UseGravity { get; set; } = true;
 
     /// <summary>Fraction of velocity lost per second (roughly), as 1 / (1 + damping * dt) each step.</summary>
     public float LinearDamping { get; set; } = 0.05f;
 
+    /// <summary>Fraction of spin lost per second (roughly), as 1 / (1 + damping * dt) each step.</summary>
     public float AngularDamping { get; set; } = 0.05f;
 
     /// <summary>No rotation from the simulation at all; the angular velocity stays zero.</summary>
@@ -70,16 +72,20 @@ public sealed class RigidBody : Component
     }
 
     // Colliders cache which body they belong to; a body coming or going makes them look again.
+    /// <inheritdoc/>
     protected internal override void OnCreated() => SceneObject.Scene.NoteHierarchyChange();
 
+    /// <inheritdoc/>
     protected internal override void OnEnable()
     {
         SceneObject.Scene.NoteHierarchyChange();
         SceneObject.Scene.Physics.Register(this);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDestroyed() => SceneObject.Scene.NoteHierarchyChange();
 
+    /// <inheritdoc/>
     protected internal override void OnDisable()
     {
         SceneObject.Scene.NoteHierarchyChange();

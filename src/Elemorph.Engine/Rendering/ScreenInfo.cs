@@ -5,13 +5,16 @@ namespace Elemorph.Engine.Rendering;
 /// <summary>Size of the drawing surface in pixels; the headless host pretends to a portrait 540x960 window.</summary>
 public sealed class ScreenInfo
 {
+    /// <summary>Width in pixels.</summary>
     public int Width { get; private set; } = 540;
 
+    /// <summary>Height in pixels.</summary>
     public int Height { get; private set; } = 960;
 
     /// <summary>Bumped whenever the size changes, so layouts know to redo their work.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Width over height.</summary>
     public float Aspect => Height == 0 ? 1f : Width / (float)Height;
 
     /// <summary>

@@ -395,5 +395,6 @@ public readonly struct BuildBatch : IDisposable
         _registry = registry;
     }
 
+    /// <summary>Ends the batch: the created hooks that waited run now (when the outermost batch ends).</summary>
     public void Dispose() => _registry?.EndBatch();
 }

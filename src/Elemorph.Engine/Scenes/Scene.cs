@@ -66,8 +66,10 @@ public sealed class Scene : IDisposable
 
     internal int RootIndexOf(SceneObject obj) => _roots.IndexOf(obj);
 
+    /// <summary>Creates an object in this scene, as a root or under <paramref name="parent"/>.</summary>
     public SceneObject CreateObject(string name, Transform? parent = null) => new(this, name, parent);
 
+    /// <summary>The first <typeparamref name="T"/> in the scene, roots in order and depth first; inactive objects only when asked.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         foreach (var root in _roots)
@@ -81,6 +83,7 @@ public sealed class Scene : IDisposable
         return null;
     }
 
+    /// <summary>Adds every <typeparamref name="T"/> of the scene to <paramref name="results"/>, in hierarchy order; inactive objects only when asked.</summary>
     public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
     {
         foreach (var root in _roots)
@@ -129,6 +132,7 @@ public sealed class Scene : IDisposable
         return null;
     }
 
+    /// <summary>Adds every active object with this tag to <paramref name="results"/>, depth first from the roots.</summary>
     public void FindObjectsWithTag(string tag, List<SceneObject> results)
     {
         foreach (var root in _roots)
@@ -191,5 +195,6 @@ public sealed class Scene : IDisposable
     /// <summary>Disposes the scene's disposable parts (its physics world); <see cref="IsUnloaded"/> scenes are disposed already.</summary>
     public void Dispose() => Parts.DisposeValues();
 
+    /// <summary>The build index and name, for logs.</summary>
     public override string ToString() => $"Scene {BuildIndex} '{Name}'";
 }

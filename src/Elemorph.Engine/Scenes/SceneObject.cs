@@ -9,6 +9,7 @@ namespace Elemorph.Engine.Scenes;
 /// </summary>
 public sealed class SceneObject
 {
+    /// <summary>The tag of an object nobody tagged.</summary>
     public const string Untagged = "Untagged";
 
     private readonly List<Component> _components = [];
@@ -34,20 +35,25 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>The object's name, used by finds and paths.</summary>
     public string Name { get; set; }
 
+    /// <summary>A label finds and triggers compare (<see cref="CompareTag"/>); <see cref="Untagged"/> unless set.</summary>
     public string Tag { get; set; } = Untagged;
 
     /// <summary>Physics layer, 0 to 31; ray casts and overlaps filter on it.</summary>
     public int Layer { get; set; }
 
+    /// <summary>Where the object is, relative to its parent.</summary>
     public Transform Transform { get; }
 
+    /// <summary>The scene the object belongs to; it changes when the object is kept across loads or put under an object of another scene.</summary>
     public Scene Scene { get; private set; }
 
     /// <summary>What the objects of this run share; the same whichever scene the object is in.</summary>
     internal SceneContext Context { get; }
 
+    /// <summary>Destroyed, with its subtree; a destroyed object reads as unset through <see cref="Liveness"/>.</summary>
     public bool IsDestroyed { get; private set; }
 
     /// <summary>This object's own flag.</summary>
@@ -56,10 +62,13 @@ public sealed class SceneObject
     /// <summary>Active itself and every ancestor active.</summary>
     public bool ActiveInHierarchy => _activeInHierarchy && !IsDestroyed;
 
+    /// <summary>The object's components in the order they were added (one destroyed on its own is removed).</summary>
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>Whether the object's tag is exactly <paramref name="tag"/>.</summary>
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
+    /// <summary>Switches the object's own flag; the object and its subtree are active only while every ancestor is too.</summary>
     public void SetActive(bool active)
     {
         if (IsDestroyed || _activeSelf == active)
@@ -128,12 +137,14 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>The first live <typeparamref name="T"/> on this object, with whether there is one.</summary>
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;
         return component is not null;
     }
 
+    /// <summary>Adds every live <typeparamref name="T"/> on this object to <paramref name="results"/>, in the order they were added.</summary>
     public void GetComponents<T>(List<T> results) where T : class
     {
         foreach (var c in _components)
@@ -182,6 +193,7 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>A new list of every <typeparamref name="T"/> on this object and its descendants (allocates; prefer the overload that fills a list).</summary>
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -299,6 +311,7 @@ public sealed class SceneObject
     /// <summary>Path from the scene root, e.g. "Level/Arena/Door".</summary>
     public string Path => Transform.Parent is null ? Name : Transform.Parent.SceneObject.Path + "/" + Name;
 
+    /// <summary>The object's path, for logs.</summary>
     public override string ToString() => Path;
 
     /// <summary>Convenience for builders: sets the local pose and returns this object.</summary>

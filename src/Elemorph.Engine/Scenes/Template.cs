@@ -19,6 +19,7 @@ public sealed class Template
         _build = build;
     }
 
+    /// <summary>The template's name, for logs and scene dumps.</summary>
     public string Name { get; }
 
     /// <summary>Builds a copy under <paramref name="parent"/> (or as a root) with the template's own local placement.</summary>
@@ -44,5 +45,6 @@ public sealed class Template
         }
     }
 
+    /// <summary>The template's name, for logs.</summary>
     public override string ToString() => $"Template '{Name}'";
 }

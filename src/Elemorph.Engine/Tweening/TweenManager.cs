@@ -46,6 +46,12 @@ public sealed partial class TweenManager
         }
     }
 
+    /// <summary>Tweens a float from its value when the tween starts to <paramref name="end"/> over <paramref name="duration"/> seconds.</summary>
+    /// <param name="getter">Reads the value (once, at the start).</param>
+    /// <param name="setter">Writes the value at every step.</param>
+    /// <param name="end">Where the value ends.</param>
+    /// <param name="duration">Seconds one pass lasts.</param>
+    /// <param name="target">What the tween belongs to: kills and queries by target find it, and it ends when that object or component is destroyed.</param>
     public TweenHandle To(Func<float> getter, Action<float> setter, float end, float duration, object? target = null)
     {
         ArgumentNullException.ThrowIfNull(getter);
@@ -57,6 +63,12 @@ public sealed partial class TweenManager
         return new TweenHandle(t);
     }
 
+    /// <summary>Tweens an int, rounding, from its value when the tween starts to <paramref name="end"/>.</summary>
+    /// <param name="getter">Reads the value (once, at the start).</param>
+    /// <param name="setter">Writes the value at every step.</param>
+    /// <param name="end">Where the value ends.</param>
+    /// <param name="duration">Seconds one pass lasts.</param>
+    /// <param name="target">What the tween belongs to: kills and queries by target find it, and it ends when that object or component is destroyed.</param>
     public TweenHandle To(Func<int> getter, Action<int> setter, int end, float duration, object? target = null)
     {
         ArgumentNullException.ThrowIfNull(getter);
@@ -68,6 +80,12 @@ public sealed partial class TweenManager
         return new TweenHandle(t);
     }
 
+    /// <summary>Tweens a vector from its value when the tween starts to <paramref name="end"/>.</summary>
+    /// <param name="getter">Reads the value (once, at the start).</param>
+    /// <param name="setter">Writes the value at every step.</param>
+    /// <param name="end">Where the value ends.</param>
+    /// <param name="duration">Seconds one pass lasts.</param>
+    /// <param name="target">What the tween belongs to: kills and queries by target find it, and it ends when that object or component is destroyed.</param>
     public TweenHandle To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration, object? target = null)
     {
         ArgumentNullException.ThrowIfNull(getter);
@@ -79,6 +97,12 @@ public sealed partial class TweenManager
         return new TweenHandle(t);
     }
 
+    /// <summary>Tweens a colour, channel by channel, from its value when the tween starts to <paramref name="end"/>.</summary>
+    /// <param name="getter">Reads the value (once, at the start).</param>
+    /// <param name="setter">Writes the value at every step.</param>
+    /// <param name="end">Where the value ends.</param>
+    /// <param name="duration">Seconds one pass lasts.</param>
+    /// <param name="target">What the tween belongs to: kills and queries by target find it, and it ends when that object or component is destroyed.</param>
     public TweenHandle To(Func<Color> getter, Action<Color> setter, Color end, float duration, object? target = null)
     {
         ArgumentNullException.ThrowIfNull(getter);
@@ -148,6 +172,7 @@ public sealed partial class TweenManager
         return n;
     }
 
+    /// <summary>True while a tween with this id runs or waits on its delay.</summary>
     public bool IsTweening(int id)
     {
         for (int i = 0; i < _tweens.Count; i++)

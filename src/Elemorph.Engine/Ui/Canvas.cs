@@ -20,6 +20,7 @@ public sealed class Canvas : Component
     /// <summary>For world canvases: beyond this distance from the camera the canvas is not drawn.</summary>
     public float MaxDistance { get; set; } = 36f;
 
+    /// <summary>Whether the canvas is drawn over the screen or placed in the world.</summary>
     public CanvasMode Mode
     {
         get => _mode;
@@ -30,8 +31,10 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>Canvases draw in this order, lowest first (later on top).</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>The screen size, in reference pixels, the canvas's layout is authored for.</summary>
     public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
 
     /// <summary>0 scales with the screen width, 1 with its height, between blends them (logarithmically).</summary>

@@ -19,18 +19,21 @@ public sealed class UiRect : Component
     private Vector2 _sizeDelta = new(100, 100);
     private bool _hasSize;
 
+    /// <summary>The lower-left anchor, as fractions of the parent rect.</summary>
     public Vector2 AnchorMin
     {
         get => _anchorMin;
         set => Set(ref _anchorMin, value);
     }
 
+    /// <summary>The upper-right anchor, as fractions of the parent rect.</summary>
     public Vector2 AnchorMax
     {
         get => _anchorMax;
         set => Set(ref _anchorMax, value);
     }
 
+    /// <summary>The point the rect is placed and turned by, as fractions of the rect.</summary>
     public Vector2 Pivot
     {
         get => _pivot;

@@ -164,6 +164,7 @@ public sealed class InputRecorder : IDisposable
         _writer.Flush();
     }
 
+    /// <summary>Stops recording and closes the writer (a script not finished has no end line).</summary>
     public void Dispose()
     {
         _finished = true;

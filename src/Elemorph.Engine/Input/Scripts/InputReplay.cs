@@ -20,6 +20,7 @@ public sealed class InputReplay
         _applyScreen = applyScreen;
     }
 
+    /// <summary>The script being fed.</summary>
     public InputScript Script { get; }
 
     /// <summary>Every event has been fed.</summary>
