@@ -91,6 +91,19 @@ public partial class EngineFolderTests
             .Where(d => !Directory.Exists(Path.Combine(EngineRoot, d)))
             .ToList();
         Assert.True(strays.Count == 0, "Test folders without a source folder of the same name: " + string.Join(", ", strays));
+
+        // The tests of a type sit in its folder: XTests.cs lies where X.cs does.
+        var sources = Directory.GetFiles(EngineRoot, "*.cs", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(EngineRoot, f))
+            .Where(f => IsSourceFolder(f.Split(Path.DirectorySeparatorChar)[0]))
+            .ToLookup(f => Path.GetFileNameWithoutExtension(f), f => Path.GetDirectoryName(f)!);
+        var misplaced = Directory.GetFiles(testRoot, "*Tests.cs", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(testRoot, f))
+            .Select(f => (Test: f, Type: Path.GetFileNameWithoutExtension(f)[..^"Tests".Length], Folder: Path.GetDirectoryName(f)!))
+            .Where(t => sources[t.Type].Any() && !sources[t.Type].Contains(t.Folder))
+            .Select(t => $"{t.Test} (the type lies in {string.Join(", ", sources[t.Type])})")
+            .ToList();
+        Assert.True(misplaced.Count == 0, "Tests outside the folder of the type they test: " + string.Join(", ", misplaced));
     }
 
     [Theory]
