@@ -64,11 +64,7 @@ public sealed partial class TweenManager
     }
 
     /// <summary>Tweens an int, rounding, from its value when the tween starts to <paramref name="end"/>.</summary>
-    /// <param name="getter">Reads the value (once, at the start).</param>
-    /// <param name="setter">Writes the value at every step.</param>
-    /// <param name="end">Where the value ends.</param>
-    /// <param name="duration">Seconds one pass lasts.</param>
-    /// <param name="target">What the tween belongs to: kills and queries by target find it, and it ends when that object or component is destroyed.</param>
+    /// <inheritdoc cref="To(Func{float}, Action{float}, float, float, object?)" path="/param"/>
     public TweenHandle To(Func<int> getter, Action<int> setter, int end, float duration, object? target = null)
     {
         ArgumentNullException.ThrowIfNull(getter);
@@ -81,11 +77,7 @@ public sealed partial class TweenManager
     }
 
     /// <summary>Tweens a vector from its value when the tween starts to <paramref name="end"/>.</summary>
-    /// <param name="getter">Reads the value (once, at the start).</param>
-    /// <param name="setter">Writes the value at every step.</param>
-    /// <param name="end">Where the value ends.</param>
-    /// <param name="duration">Seconds one pass lasts.</param>
-    /// <param name="target">What the tween belongs to: kills and queries by target find it, and it ends when that object or component is destroyed.</param>
+    /// <inheritdoc cref="To(Func{float}, Action{float}, float, float, object?)" path="/param"/>
     public TweenHandle To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration, object? target = null)
     {
         ArgumentNullException.ThrowIfNull(getter);
@@ -98,11 +90,7 @@ public sealed partial class TweenManager
     }
 
     /// <summary>Tweens a colour, channel by channel, from its value when the tween starts to <paramref name="end"/>.</summary>
-    /// <param name="getter">Reads the value (once, at the start).</param>
-    /// <param name="setter">Writes the value at every step.</param>
-    /// <param name="end">Where the value ends.</param>
-    /// <param name="duration">Seconds one pass lasts.</param>
-    /// <param name="target">What the tween belongs to: kills and queries by target find it, and it ends when that object or component is destroyed.</param>
+    /// <inheritdoc cref="To(Func{float}, Action{float}, float, float, object?)" path="/param"/>
     public TweenHandle To(Func<Color> getter, Action<Color> setter, Color end, float duration, object? target = null)
     {
         ArgumentNullException.ThrowIfNull(getter);
