@@ -1,3 +1,4 @@
+using Elemorph.Engine.Hosting;
 using Elemorph.Engine.Input.Scripts;
 
 namespace Elemorph.Bench;

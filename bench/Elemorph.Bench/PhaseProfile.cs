@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Elemorph.Engine.Physics;
 
 namespace Elemorph.Bench;
 
@@ -13,6 +14,8 @@ public sealed class PhaseProfile : IBenchmark
     {
         using var run = new GameRun(seed: 1);
         var rt = run.Runtime;
+        // The phases are called one by one here, outside Runtime.Frame, so the run is made current by hand.
+        using var current = rt.Enter();
         var names = new[] { "ui", "starts", "updates", "routines", "destroys", "tweens", "nav", "physics", "late", "animators", "particles", "cameras", "compact", "bot" };
         var totals = new double[names.Length];
         var w = new Stopwatch();

@@ -91,7 +91,7 @@ public sealed class PhysicsBenchmark : IBenchmark
     }
 
     /// <summary>Walks in a circle by transform writes and looks ahead with a ray and a sphere, as creatures do.</summary>
-    private sealed class Creature : Component
+    private sealed class Creature : Component, ITriggerReceiver
     {
         public static int Entries { get; private set; }
 
@@ -124,7 +124,7 @@ public sealed class PhysicsBenchmark : IBenchmark
             body.AngularVelocity = Vector3.Zero;
         }
 
-        protected internal override void OnTriggerEnter(Collider other) => Entries++;
+        public void OnTriggerEnter(Collider other) => Entries++;
     }
 }
 

@@ -98,6 +98,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs until the window closes, Quit is chosen, the frame limit is hit or the screenshot is taken; returns the exit status.</summary>
     public int Run()
     {
+        // The game's per-run state is found through the current run, on this thread.
+        using var current = _runtime.Enter();
         Open();
         while (!Raylib.WindowShouldClose() && !_pause!.QuitRequested)
         {

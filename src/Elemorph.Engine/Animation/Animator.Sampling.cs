@@ -118,7 +118,7 @@ public sealed partial class Animator
                 }
                 catch (Exception ex)
                 {
-                    Runtime.Components.Report(c, "OnAnimationEvent", ex);
+                    c.ReportError("OnAnimationEvent", ex);
                 }
             }
         }
@@ -130,7 +130,7 @@ public sealed partial class Animator
             }
             catch (Exception ex)
             {
-                Runtime.Components.Report(this, "animation event handler", ex);
+                ReportError("animation event handler", ex);
             }
         }
     }

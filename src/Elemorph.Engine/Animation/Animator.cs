@@ -50,6 +50,7 @@ public sealed partial class Animator : Component
     /// <summary>Raised for every event fired, after the receivers.</summary>
     public event Action<AnimationEvent>? EventFired;
 
+    /// <summary>How many layers the controller has (0 without one).</summary>
     public int LayerCount => _layers.Length;
 
     /// <summary>A stable hash of a state or parameter name; the same in every run.</summary>
@@ -76,7 +77,7 @@ public sealed partial class Animator : Component
         }
         if (!_compiled!.Layers[layer].StateByName.TryGetValue(stateName, out int state))
         {
-            Runtime.Log.Warning($"Animator on '{SceneObject.Path}': layer {layer} has no state '{stateName}'.");
+            Log.Warning($"Animator on '{SceneObject.Path}': layer {layer} has no state '{stateName}'.");
             return;
         }
         Enter(layer, state, normalizedTime, crossfade: 0f, fromPlay: true);
@@ -91,12 +92,13 @@ public sealed partial class Animator : Component
         }
         if (!_compiled!.Layers[layer].StateByHash.TryGetValue(stateHash, out int state))
         {
-            Runtime.Log.Warning($"Animator on '{SceneObject.Path}': layer {layer} has no state with hash {stateHash}.");
+            Log.Warning($"Animator on '{SceneObject.Path}': layer {layer} has no state with hash {stateHash}.");
             return;
         }
         Enter(layer, state, normalizedTime, crossfade: 0f, fromPlay: true);
     }
 
+    /// <summary>Sets a bool parameter by its hash; an unknown one is ignored.</summary>
     public void SetBool(int id, bool value)
     {
         if (_compiled is not null && _compiled.ParameterByHash.TryGetValue(id, out int p))
@@ -105,10 +107,13 @@ public sealed partial class Animator : Component
         }
     }
 
+    /// <summary>Sets a bool parameter by name; an unknown one is ignored.</summary>
     public void SetBool(string name, bool value) => SetBool(StringToHash(name), value);
 
+    /// <summary>A bool parameter by its hash; false when unknown.</summary>
     public bool GetBool(int id) => _compiled is not null && _compiled.ParameterByHash.TryGetValue(id, out int p) && _bools[p];
 
+    /// <summary>A bool parameter by name; false when unknown.</summary>
     public bool GetBool(string name) => GetBool(StringToHash(name));
 
     /// <summary>Name of the current state of <paramref name="layer"/>, or null without a controller.</summary>
@@ -135,8 +140,10 @@ public sealed partial class Animator : Component
     /// <summary>True while <paramref name="layer"/> crossfades into its current state.</summary>
     public bool IsInTransition(int layer) => (uint)layer < (uint)_layers.Length && _layers[layer].FromState >= 0;
 
+    /// <summary>The weight a layer's offsets are added with; 0 for a layer that does not exist.</summary>
     public float GetLayerWeight(int layer) => (uint)layer < (uint)_layers.Length ? _layers[layer].Weight : 0f;
 
+    /// <summary>Sets a layer's weight (not finite: 0); a layer that does not exist is ignored.</summary>
     public void SetLayerWeight(int layer, float weight)
     {
         if ((uint)layer < (uint)_layers.Length)
@@ -145,21 +152,23 @@ public sealed partial class Animator : Component
         }
     }
 
-    protected internal override void OnCreated() => Runtime.Animators.Register(this);
+    /// <inheritdoc/>
+    protected internal override void OnCreated() => this.Animators.Register(this);
 
-    protected internal override void OnDestroyed() => Runtime.Animators.Unregister(this);
+    /// <inheritdoc/>
+    protected internal override void OnDestroyed() => this.Animators.Unregister(this);
 
     // The message is only built when there is something to warn about: a play is a per-hit call.
     private bool TryLayer(int layer, string? stateName)
     {
         if (_compiled is null)
         {
-            Runtime.Log.Warning($"Animator on '{SceneObject.Path}' has no controller to {What(stateName)}.");
+            Log.Warning($"Animator on '{SceneObject.Path}' has no controller to {What(stateName)}.");
             return false;
         }
         if ((uint)layer >= (uint)_layers.Length)
         {
-            Runtime.Log.Warning($"Animator on '{SceneObject.Path}' has no layer {layer} to {What(stateName)}.");
+            Log.Warning($"Animator on '{SceneObject.Path}' has no layer {layer} to {What(stateName)}.");
             return false;
         }
         return true;

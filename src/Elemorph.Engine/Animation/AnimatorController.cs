@@ -8,10 +8,13 @@ public sealed class AnimatorController
 {
     private CompiledController? _compiled;
 
+    /// <summary>The controller's name, for logs.</summary>
     public string Name { get; set; } = "";
 
+    /// <summary>The names of the bool parameters transitions test.</summary>
     public List<string> BoolParameters { get; set; } = [];
 
+    /// <summary>The layers, added up in order.</summary>
     public List<AnimatorLayer> Layers { get; set; } = [];
 
     internal CompiledController Compiled => _compiled ??= CompiledController.Build(this);

@@ -18,6 +18,7 @@ public sealed class AudioSource : Component
     private bool _logicallyPlaying;
     private double _startedAt;
 
+    /// <summary>The clip to play; a new clip stops the old one.</summary>
     public AudioClip? Clip
     {
         get => _clip;
@@ -54,6 +55,7 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>Whether the clip plays again from the start each time it ends; switching it off lets the current pass play out.</summary>
     public bool Loop
     {
         get => _loop;
@@ -66,13 +68,14 @@ public sealed class AudioSource : Component
             if (!value && _logicallyPlaying)
             {
                 // The loop plays out its current pass from here.
-                _startedAt = Runtime.Clock.PreciseRealTime - ElapsedInPass();
+                _startedAt = Clock.PreciseRealTime - ElapsedInPass();
             }
             _loop = value;
             PushVoice();
         }
     }
 
+    /// <summary>Which volume slider the source answers to.</summary>
     public AudioChannel Channel { get; set; } = AudioChannel.Sound;
 
     /// <summary>Starts the clip each time the source is enabled on an active object.</summary>
@@ -93,15 +96,16 @@ public sealed class AudioSource : Component
             {
                 return false;
             }
-            var backend = Runtime.Audio;
+            var backend = this.Audio;
             if (backend.IsAvailable && _voice != 0)
             {
                 return backend.IsPlaying(_voice);
             }
-            return _loop || Runtime.Clock.PreciseRealTime - _startedAt < _clip.LengthSeconds / _pitch;
+            return _loop || Clock.PreciseRealTime - _startedAt < _clip.LengthSeconds / _pitch;
         }
     }
 
+    /// <summary>Plays the clip from its beginning (a playing voice is stopped first); nothing without a clip.</summary>
     public void Play()
     {
         if (_clip is null || IsDestroyed)
@@ -109,18 +113,20 @@ public sealed class AudioSource : Component
             return;
         }
         StopVoice();
-        _voice = Runtime.Audio.Play(_clip, _volume, _pitch, _loop, Channel);
+        _voice = this.Audio.Play(_clip, _volume, _pitch, _loop, Channel);
         _logicallyPlaying = true;
-        _startedAt = Runtime.Clock.PreciseRealTime;
+        _startedAt = Clock.PreciseRealTime;
         PlayCount++;
     }
 
+    /// <summary>Stops the clip.</summary>
     public void Stop()
     {
         StopVoice();
         _logicallyPlaying = false;
     }
 
+    /// <inheritdoc/>
     protected internal override void OnEnable()
     {
         if (PlayOnEnable)
@@ -129,15 +135,17 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDisable() => Stop();
 
+    /// <inheritdoc/>
     protected internal override void OnDestroyed() => Stop();
 
     private void StopVoice()
     {
         if (_voice != 0)
         {
-            Runtime.Audio.Stop(_voice);
+            this.Audio.Stop(_voice);
             _voice = 0;
         }
     }
@@ -146,7 +154,7 @@ public sealed class AudioSource : Component
     {
         if (_voice != 0 && SceneObject is not null)
         {
-            Runtime.Audio.SetVoice(_voice, _volume, _pitch, _loop);
+            this.Audio.SetVoice(_voice, _volume, _pitch, _loop);
         }
     }
 
@@ -157,7 +165,7 @@ public sealed class AudioSource : Component
             return 0;
         }
         double length = _clip.LengthSeconds / _pitch;
-        double elapsed = Runtime.Clock.PreciseRealTime - _startedAt;
+        double elapsed = Clock.PreciseRealTime - _startedAt;
         return length > 0 ? elapsed % length : 0;
     }
 }

@@ -7,19 +7,23 @@ namespace Elemorph.Engine.Audio;
 /// </summary>
 public static partial class Synth
 {
+    /// <summary>Samples per second of every synthesised clip.</summary>
     public const int SampleRate = 44100;
 
     /// <summary>The peak that finished clips are scaled to, leaving headroom when sounds overlap.</summary>
     public const float DefaultPeak = 0.9f;
 
+    /// <summary>How many samples <paramref name="seconds"/> take.</summary>
     public static int SampleCount(float seconds) => Math.Max(0, (int)MathF.Round(seconds * SampleRate));
 
+    /// <summary>The frequency in hertz of a MIDI note number (69 is A at 440 Hz).</summary>
     public static float MidiToFrequency(float midi) => 440f * MathF.Pow(2f, (midi - 69f) / 12f);
 
     /// <summary>A clip whose samples are made on first use; the result is cleaned (NaN to silence) and kept within ±1.</summary>
     public static AudioClip Clip(string name, Func<int, float[]> synthesise) =>
         new(name, SampleRate, rate => Safe(synthesise(rate)));
 
+    /// <summary>A steady tone of one frequency.</summary>
     public static float[] Tone(float frequency, float seconds, Waveform wave = Waveform.Sine, float volume = 1f, Envelope? envelope = null) =>
         Sweep(frequency, frequency, seconds, wave, volume, envelope);
 
@@ -130,6 +134,7 @@ public static partial class Synth
         return r;
     }
 
+    /// <summary>A copy with every sample multiplied by <paramref name="gain"/>.</summary>
     public static float[] Gain(float[] samples, float gain)
     {
         var r = new float[samples.Length];
@@ -147,6 +152,7 @@ public static partial class Synth
         return max <= 0f ? (float[])samples.Clone() : Gain(samples, peak / max);
     }
 
+    /// <summary>The largest sample size, ignoring sign.</summary>
     public static float Peak(float[] samples)
     {
         float max = 0f;

@@ -3,13 +3,21 @@ namespace Elemorph.Engine.Audio;
 /// <summary>The shape of a synthesised voice. The last three are percussion: they ignore the note's pitch.</summary>
 public enum Waveform
 {
+    /// <summary>A pure tone.</summary>
     Sine,
+    /// <summary>A hollow, buzzy tone.</summary>
     Square,
+    /// <summary>A soft tone between sine and square.</summary>
     Triangle,
+    /// <summary>A bright, brassy tone.</summary>
     Saw,
+    /// <summary>White noise (from a seed, so it repeats).</summary>
     Noise,
+    /// <summary>A bass drum.</summary>
     Kick,
+    /// <summary>A snare drum.</summary>
     Snare,
+    /// <summary>A closed hi-hat.</summary>
     HiHat,
 }
 

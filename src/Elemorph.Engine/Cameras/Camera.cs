@@ -7,24 +7,28 @@ namespace Elemorph.Engine.Cameras;
 
 /// <summary>
 /// A perspective camera at its object's transform, looking along its forward (+z). The view
-/// fills the whole screen; the aspect comes from <c>Runtime.Screen</c>. Viewport points run
+/// fills the whole screen; the aspect comes from the run's screen. Viewport points run
 /// 0..1 from the bottom-left corner, screen points are pixels with y up.
 /// </summary>
 public sealed class Camera : Component
 {
+    /// <summary>The tag that makes a camera the main one.</summary>
     public const string MainCameraTag = "MainCamera";
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
 
+    /// <summary>Distance to the near clip plane.</summary>
     public float NearClip { get; set; } = 0.3f;
 
+    /// <summary>Distance to the far clip plane.</summary>
     public float FarClip { get; set; } = 500f;
 
     /// <summary>Clear colour; a clear (alpha 0) colour means the scene's sky colour.</summary>
     public Color Background { get; set; } = Color.Clear;
 
-    public float Aspect => Runtime.Screen.Aspect;
+    /// <summary>Width over height of the run's screen.</summary>
+    public float Aspect => this.Screen.Aspect;
 
     /// <summary>World to view space (left-handed: +x right, +y up, +z forward), for row vectors.</summary>
     public Matrix4x4 View
@@ -40,6 +44,7 @@ public sealed class Camera : Component
     /// <summary>View to clip space, left-handed, z mapped to -1..1 between the clip planes, for row vectors.</summary>
     public Matrix4x4 Projection => PerspectiveLeftHanded(FieldOfView, Aspect, NearClip, FarClip);
 
+    /// <summary>A left-handed perspective projection for row vectors, z mapped to -1..1 between the planes.</summary>
     public static Matrix4x4 PerspectiveLeftHanded(float fovDegrees, float aspect, float near, float far)
     {
         float f = 1f / MathF.Tan(fovDegrees * MathUtil.Deg2Rad * 0.5f);
@@ -63,12 +68,15 @@ public sealed class Camera : Component
         return new Vector3(nx * 0.5f + 0.5f, ny * 0.5f + 0.5f, z);
     }
 
+    /// <summary>A viewport point (0..1, y up) in screen pixels; z is kept.</summary>
     public Vector3 ViewportToScreenPoint(Vector3 viewport) =>
-        new(viewport.X * Runtime.Screen.Width, viewport.Y * Runtime.Screen.Height, viewport.Z);
+        new(viewport.X * this.Screen.Width, viewport.Y * this.Screen.Height, viewport.Z);
 
+    /// <summary>A screen point in pixels (y up) in viewport units; z is kept.</summary>
     public Vector3 ScreenToViewportPoint(Vector3 screen) =>
-        new(screen.X / Runtime.Screen.Width, screen.Y / Runtime.Screen.Height, screen.Z);
+        new(screen.X / this.Screen.Width, screen.Y / this.Screen.Height, screen.Z);
 
+    /// <summary>A world point in screen pixels (y up); z is the distance in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world) => ViewportToScreenPoint(WorldToViewportPoint(world));
 
     /// <summary>The ray from the near plane through a screen pixel (y up) into the world.</summary>

@@ -12,6 +12,7 @@ public sealed class VirtualCamera : Component
 {
     private int _priority = 10;
 
+    /// <summary>Of the active virtual cameras the highest priority is live; a change counts as being made live for ties.</summary>
     public int Priority
     {
         get => _priority;
@@ -25,13 +26,15 @@ public sealed class VirtualCamera : Component
             // A changed priority counts as "made live" when breaking ties.
             if (SceneObject is not null)
             {
-                ActivationStamp = Runtime.Cameras.NextStamp();
+                ActivationStamp = this.Cameras.NextStamp();
             }
         }
     }
 
+    /// <summary>The transform to follow at <see cref="FollowOffset"/>; none keeps the camera at its own transform.</summary>
     public Transform? Follow { get; set; }
 
+    /// <summary>The transform to look at (plus <see cref="LookAtOffset"/>); none keeps the camera's own rotation.</summary>
     public Transform? LookAt { get; set; }
 
     /// <summary>World-space offset from <see cref="Follow"/>.</summary>
@@ -40,6 +43,7 @@ public sealed class VirtualCamera : Component
     /// <summary>World-space offset added to the look-at target.</summary>
     public Vector3 LookAtOffset { get; set; }
 
+    /// <summary>Vertical field of view in degrees the main camera takes while this one is live.</summary>
     public float FieldOfView { get; set; } = 60f;
 
     /// <summary>
@@ -60,12 +64,14 @@ public sealed class VirtualCamera : Component
 
     internal Vector3 StatePosition { get; set; }
 
+    /// <inheritdoc/>
     protected internal override void OnEnable()
     {
-        ActivationStamp = Runtime.Cameras.NextStamp();
+        ActivationStamp = this.Cameras.NextStamp();
         HasState = false;
-        Runtime.Cameras.Register(this);
+        this.Cameras.Register(this);
     }
 
-    protected internal override void OnDisable() => Runtime.Cameras.Unregister(this);
+    /// <inheritdoc/>
+    protected internal override void OnDisable() => this.Cameras.Unregister(this);
 }

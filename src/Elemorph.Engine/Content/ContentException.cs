@@ -6,6 +6,13 @@ namespace Elemorph.Engine.Content;
 /// </summary>
 public sealed class ContentException : Exception
 {
+    /// <summary>A fault at <paramref name="entry"/>, <paramref name="field"/> of <paramref name="file"/>, optionally with its line.</summary>
+    /// <param name="file">The content file, as the player would look for it.</param>
+    /// <param name="entry">Where in the file, e.g. <c>levels[3]</c>.</param>
+    /// <param name="field">The field at fault.</param>
+    /// <param name="problem">What is wrong.</param>
+    /// <param name="line">1-based line, when known.</param>
+    /// <param name="inner">The error that revealed the fault, if any.</param>
     public ContentException(string file, string entry, string field, string problem, int? line = null, Exception? inner = null)
         : base(Format(file, entry, field, problem, line), inner)
     {
@@ -16,10 +23,13 @@ public sealed class ContentException : Exception
         Line = line;
     }
 
+    /// <summary>The content file at fault.</summary>
     public string File { get; }
 
+    /// <summary>The entry at fault, e.g. <c>levels[3]</c>.</summary>
     public string Entry { get; }
 
+    /// <summary>The field at fault.</summary>
     public string Field { get; }
 
     /// <summary>What is wrong, without the location.</summary>

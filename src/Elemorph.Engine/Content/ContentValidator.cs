@@ -9,18 +9,23 @@ public sealed class ContentValidator
     private readonly List<ContentException> _errors = [];
     private readonly bool _stopAtFirst;
 
+    /// <summary>A validator for <paramref name="file"/>; with <paramref name="stopAtFirst"/> the first failed check throws.</summary>
     public ContentValidator(string file, bool stopAtFirst = false)
     {
         File = file;
         _stopAtFirst = stopAtFirst;
     }
 
+    /// <summary>The file whose content is checked.</summary>
     public string File { get; }
 
+    /// <summary>The faults found so far, in the order the checks ran.</summary>
     public IReadOnlyList<ContentException> Errors => _errors;
 
+    /// <summary>Whether any check failed.</summary>
     public bool HasErrors => _errors.Count > 0;
 
+    /// <summary>Records a fault with <paramref name="message"/> unless <paramref name="condition"/> holds.</summary>
     public void Require(bool condition, string entry, string field, string message)
     {
         if (!condition)
@@ -38,6 +43,7 @@ public sealed class ContentValidator
         }
     }
 
+    /// <summary>The value must be exactly one of <paramref name="allowed"/>.</summary>
     public void OneOf(string value, IReadOnlyCollection<string> allowed, string entry, string field)
     {
         foreach (string a in allowed)

@@ -11,7 +11,10 @@ namespace Elemorph.Engine.Diagnostics;
 /// </summary>
 public sealed class RotatingLogFile : ILogTarget, IDisposable
 {
+    /// <summary>The log's name in the data folder.</summary>
     public const string FileName = "elemorph.log";
+
+    /// <summary>The size at which the log is rolled over to <see cref="OldFilePath"/>.</summary>
     public const long DefaultMaxBytes = 200 * 1024;
 
     private readonly Func<DateTimeOffset> _clock;
@@ -25,10 +28,13 @@ public sealed class RotatingLogFile : ILogTarget, IDisposable
         MaxBytes = maxBytes;
     }
 
+    /// <summary>Where the current log is.</summary>
     public string FilePath { get; }
 
+    /// <summary>The one earlier log kept after a roll-over.</summary>
     public string OldFilePath => FilePath + ".1";
 
+    /// <summary>The size at which the log rolls over.</summary>
     public long MaxBytes { get; }
 
     /// <summary>Opens (appends to) the log in <paramref name="directory"/>; null with the reason when it cannot be written.</summary>
@@ -49,6 +55,7 @@ public sealed class RotatingLogFile : ILogTarget, IDisposable
         }
     }
 
+    /// <inheritdoc/>
     public void Write(LogLevel level, string text)
     {
         if (_stream is null)
@@ -102,6 +109,7 @@ public sealed class RotatingLogFile : ILogTarget, IDisposable
         _ => "error",
     };
 
+    /// <summary>Closes the file.</summary>
     public void Dispose()
     {
         _stream?.Dispose();

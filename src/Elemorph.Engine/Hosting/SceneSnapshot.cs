@@ -24,6 +24,7 @@ public static class SceneSnapshot
     private static readonly Dictionary<Type, MemberInfo[]> MemberCache = [];
     private static readonly Lock CacheLock = new();
 
+    /// <summary>Writes both scenes of <paramref name="runtime"/> as indented JSON to <paramref name="output"/>.</summary>
     public static void Write(Runtime runtime, Stream output)
     {
         using var w = new Utf8JsonWriter(output, new JsonWriterOptions { Indented = true });
@@ -37,6 +38,7 @@ public static class SceneSnapshot
         w.WriteEndObject();
     }
 
+    /// <summary>Both scenes of <paramref name="runtime"/> as indented JSON text.</summary>
     public static string ToJson(Runtime runtime)
     {
         using var buffer = new MemoryStream();

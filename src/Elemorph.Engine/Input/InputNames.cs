@@ -18,16 +18,22 @@ public static class InputNames
     /// <summary>What the names cover, for messages.</summary>
     public const string KeyList = "A-Z, 0-9, Up, Down, Left, Right, Enter, Space, Escape, Tab, Backspace, F1-F12";
 
+    /// <summary>The axis names, for messages.</summary>
     public static string AxisList => string.Join(", ", Axes);
 
+    /// <summary>The button names, for messages.</summary>
     public static string ButtonList => string.Join(", ", Buttons);
 
+    /// <summary>The script name of <paramref name="key"/>.</summary>
     public static string Of(Key key) => Keys[(int)key];
 
+    /// <summary>The script name of <paramref name="axis"/>.</summary>
     public static string Of(PadAxis axis) => Axes[(int)axis];
 
+    /// <summary>The script name of <paramref name="button"/>.</summary>
     public static string Of(PadButton button) => Buttons[(int)button];
 
+    /// <summary>The key a script name stands for, ignoring case.</summary>
     public static bool TryParseKey(ReadOnlySpan<char> name, out Key key)
     {
         key = Key.None;
@@ -40,6 +46,7 @@ public static class InputNames
         return true;
     }
 
+    /// <summary>The gamepad axis a script name stands for, ignoring case.</summary>
     public static bool TryParseAxis(ReadOnlySpan<char> name, out PadAxis axis)
     {
         int i = IndexOf(Axes, name);
@@ -47,6 +54,7 @@ public static class InputNames
         return i >= 0;
     }
 
+    /// <summary>The gamepad button a script name stands for, ignoring case.</summary>
     public static bool TryParseButton(ReadOnlySpan<char> name, out PadButton button)
     {
         int i = IndexOf(Buttons, name);

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Elemorph.Engine.Hosting;
+using Elemorph.Engine.Rendering;
+using Elemorph.Engine.Time;
 
 namespace Elemorph.Engine.Input;
 
@@ -20,6 +21,8 @@ public sealed class InputState
     private static readonly int ButtonCount = (int)PadButton.DpadRight + 1;
 
     private readonly ScreenInfo _screen;
+    private readonly FrameClock _clock;
+    private readonly Action<bool> _focusChanged;
     private InputEvent[] _queue = new InputEvent[32];
     private int _queued;
     private InputEvent[] _frame = new InputEvent[32];
@@ -46,9 +49,14 @@ public sealed class InputState
 
     private int _screenVersion;
 
-    internal InputState(ScreenInfo screen)
+    /// <param name="screen">The surface pointer positions are on; screen events resize it.</param>
+    /// <param name="clock">Whose host pause follows focus and hold events.</param>
+    /// <param name="focusChanged">What the run does when the application loses (true) or regains focus.</param>
+    internal InputState(ScreenInfo screen, FrameClock clock, Action<bool> focusChanged)
     {
         _screen = screen;
+        _clock = clock;
+        _focusChanged = focusChanged;
         _screenVersion = screen.Version;
         // The pointer starts at the bottom left, like a screen position of zero.
         ReferencePosition = InputEvent.Round(ReferenceFrame.FromScreen(screen, Vector2.Zero));
@@ -83,6 +91,7 @@ public sealed class InputState
     /// <summary>The pointer went down this frame (raw, before the user interface).</summary>
     public bool RawPointerDown => _wentDown;
 
+    /// <summary>The pointer is held (raw, before the user interface).</summary>
     public bool RawPointerHeld => _rawHeld;
 
     /// <summary>The pointer was released this frame.</summary>
@@ -113,18 +122,25 @@ public sealed class InputState
     /// <summary>The events applied in the current (or last) frame, in order, with any press the host took.</summary>
     public ReadOnlySpan<InputEvent> FrameEvents => _frame.AsSpan(0, _frameCount);
 
+    /// <summary>The key is held.</summary>
     public bool IsKeyHeld(Key key) => _keyHeld[(int)key];
 
+    /// <summary>The key went down this frame.</summary>
     public bool KeyWentDown(Key key) => _keyWentDown[(int)key];
 
+    /// <summary>The key was released this frame.</summary>
     public bool KeyWentUp(Key key) => _keyWentUp[(int)key];
 
+    /// <summary>The gamepad axis, -1..1, y down as the device reports it.</summary>
     public float PadAxisValue(PadAxis axis) => _axes[(int)axis];
 
+    /// <summary>The gamepad button is held.</summary>
     public bool IsPadButtonHeld(PadButton button) => _buttonHeld[(int)button];
 
+    /// <summary>The gamepad button went down this frame.</summary>
     public bool PadButtonWentDown(PadButton button) => _buttonWentDown[(int)button];
 
+    /// <summary>The gamepad button was released this frame.</summary>
     public bool PadButtonWentUp(PadButton button) => _buttonWentUp[(int)button];
 
     /// <summary>Hands an event to the next frame.</summary>
@@ -204,6 +220,7 @@ public sealed class InputState
         SetPadAxis(PadAxis.LeftY, -yUp.Y);
     }
 
+    /// <summary>Presses or releases a gamepad button, sending an event only when that changes it.</summary>
     public void SetPadButton(PadButton button, bool held)
     {
         if (_latestButtons[(int)button] != held)
@@ -254,7 +271,7 @@ public sealed class InputState
     /// <summary>The user interface takes the press that started this frame.</summary>
     internal void CaptureForUi() => PointerCapturedByUi = true;
 
-    internal void BeginFrame(Runtime runtime)
+    internal void BeginFrame()
     {
         _frameCount = 0;
         _applying = true;
@@ -263,19 +280,19 @@ public sealed class InputState
         for (int i = 0; i < _queued; i++)
         {
             ref readonly var e = ref _queue[i];
-            Apply(runtime, e, ref pauseChanged);
+            Apply(e, ref pauseChanged);
             Append(e);
         }
         _queued = 0;
         if (pauseChanged)
         {
-            runtime.Clock.HostPaused = FocusLost || HostHolds;
+            _clock.HostPaused = FocusLost || HostHolds;
         }
         HostInterface?.Invoke(this);
         _applying = false;
     }
 
-    private void Apply(Runtime runtime, in InputEvent e, ref bool pauseChanged)
+    private void Apply(in InputEvent e, ref bool pauseChanged)
     {
         switch (e.Kind)
         {
@@ -318,7 +335,7 @@ public sealed class InputState
                 if (FocusLost != e.On)
                 {
                     FocusLost = e.On;
-                    runtime.SetApplicationPaused(e.On);
+                    _focusChanged(e.On);
                     pauseChanged = true;
                 }
                 break;

@@ -1,6 +1,5 @@
 using System.Numerics;
-using Elemorph.Engine.Hosting;
-using Elemorph.Engine.Ui;
+using Elemorph.Engine.Rendering;
 
 namespace Elemorph.Engine.Input;
 
@@ -11,10 +10,11 @@ namespace Elemorph.Engine.Input;
 /// </summary>
 public static class ReferenceFrame
 {
+    /// <summary>The frame's size in pixels: 540 wide, 960 high.</summary>
     public static readonly Vector2 Size = new(540, 960);
 
     /// <summary>Screen pixels per reference-frame pixel.</summary>
-    public static float Scale(ScreenInfo screen) => Canvas.ComputeScale(new Vector2(screen.Width, screen.Height), Size, 0.5f);
+    public static float Scale(ScreenInfo screen) => ScreenInfo.MatchScale(new Vector2(screen.Width, screen.Height), Size, 0.5f);
 
     /// <summary>Reference-frame pixels (y down) to screen pixels (y up).</summary>
     public static Vector2 ToScreen(ScreenInfo screen, Vector2 reference)

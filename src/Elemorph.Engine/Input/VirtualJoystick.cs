@@ -1,6 +1,5 @@
 using System.Numerics;
 using Elemorph.Engine.Scenes;
-using Elemorph.Engine.Ui;
 
 namespace Elemorph.Engine.Input;
 
@@ -13,8 +12,10 @@ namespace Elemorph.Engine.Input;
 /// </summary>
 public sealed class VirtualJoystick : Component
 {
+    /// <summary>The value's x, -1..1 (right is positive).</summary>
     public float Horizontal => Value.X;
 
+    /// <summary>The value's y, -1..1 (up is positive).</summary>
     public float Vertical => Value.Y;
 
     /// <summary>-1..1 on each axis, length at most 1, y up.</summary>
@@ -23,6 +24,7 @@ public sealed class VirtualJoystick : Component
     /// <summary>Drag distance for a full deflection, in reference pixels (scaled to the screen like the UI).</summary>
     public float HandleRange { get; set; } = 150f;
 
+    /// <summary>A drag is on: a press the user interface did not take is held.</summary>
     public bool IsDragging { get; private set; }
 
     /// <summary>Where the current drag started, screen pixels, y up.</summary>
@@ -37,17 +39,21 @@ public sealed class VirtualJoystick : Component
     /// <summary>
     /// The joystick's pictures on a screen canvas, if it has them: the base drawn where a drag
     /// starts and the knob under the pointer. They show only while a drag is on; their colour is
-    /// the game's to set. A joystick without them is drawn plainly by the host.
+    /// the game's to set (any component that draws, typically an image). A joystick without them
+    /// is drawn plainly by the host.
     /// </summary>
-    public Image? Background { get; set; }
+    public Component? Background { get; set; }
 
-    public Image? Handle { get; set; }
+    /// <summary>The knob picture, drawn under the pointer while a drag is on.</summary>
+    public Component? Handle { get; set; }
 
-    protected internal override void OnEnable() => Runtime.Ui.Register(this);
+    /// <inheritdoc/>
+    protected internal override void OnEnable() => this.Joysticks.Add(this);
 
+    /// <inheritdoc/>
     protected internal override void OnDisable()
     {
-        Runtime.Ui.Unregister(this);
+        this.Joysticks.Remove(this);
         Reset();
     }
 
@@ -65,7 +71,7 @@ public sealed class VirtualJoystick : Component
         Place(Handle, HandlePosition, IsDragging);
     }
 
-    private static void Place(Image? image, Vector2 at, bool shown)
+    private static void Place(Component? image, Vector2 at, bool shown)
     {
         if (!image.IsAlive())
         {

@@ -48,12 +48,16 @@ public sealed class Curve
         }
     }
 
+    /// <summary>How many keys the curve has.</summary>
     public int KeyCount => _times.Length;
 
+    /// <summary>The key at <paramref name="index"/>, in time order.</summary>
     public CurveKey this[int index] => new(_times[index], _values[index], _inTangents[index], _outTangents[index]);
 
+    /// <summary>Time of the first key.</summary>
     public float StartTime => _times[0];
 
+    /// <summary>Time of the last key.</summary>
     public float EndTime => _times[^1];
 
     /// <summary>The value at <paramref name="time"/>; before the first key and after the last the end values hold.</summary>

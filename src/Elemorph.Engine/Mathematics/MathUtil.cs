@@ -9,12 +9,18 @@ namespace Elemorph.Engine.Mathematics;
 /// </summary>
 public static class MathUtil
 {
+    /// <summary>Multiply degrees by this to get radians.</summary>
     public const float Deg2Rad = MathF.PI / 180f;
+    /// <summary>Multiply radians by this to get degrees.</summary>
     public const float Rad2Deg = 180f / MathF.PI;
 
+    /// <summary>The engine's forward, +z (the frame is left-handed: +x right, +y up).</summary>
     public static readonly Vector3 Forward = new(0, 0, 1);
+    /// <summary>The engine's back, -z.</summary>
     public static readonly Vector3 Back = new(0, 0, -1);
+    /// <summary>The engine's up, +y.</summary>
     public static readonly Vector3 Up = new(0, 1, 0);
+    /// <summary>The engine's right, +x.</summary>
     public static readonly Vector3 Right = new(1, 0, 0);
 
     /// <summary>Rotation from Euler angles in degrees (z, then x, then y).</summary>
@@ -26,6 +32,7 @@ public static class MathUtil
         return Quaternion.Normalize(qy * qx * qz);
     }
 
+    /// <summary>Rotation from Euler angles in degrees, as <see cref="Euler(float,float,float)"/>.</summary>
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
     /// <summary>Euler angles in degrees, each in 0..360, matching <see cref="Euler(float,float,float)"/>.</summary>
@@ -52,6 +59,7 @@ public static class MathUtil
         return new Vector3(Wrap360(x * Rad2Deg), Wrap360(y * Rad2Deg), Wrap360(z * Rad2Deg));
     }
 
+    /// <summary>The same angle in degrees brought into 0..360.</summary>
     public static float Wrap360(float degrees)
     {
         float d = degrees % 360f;
@@ -89,6 +97,7 @@ public static class MathUtil
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <summary>A rotation looking along <paramref name="forward"/> with the world up.</summary>
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
     /// <summary>Turns <paramref name="from"/> toward <paramref name="to"/> by at most <paramref name="maxDegrees"/>.</summary>
@@ -110,17 +119,22 @@ public static class MathUtil
         return dot > 0.9999999f ? 0f : MathF.Acos(dot) * 2f * Rad2Deg;
     }
 
+    /// <summary><paramref name="v"/> turned by <paramref name="q"/>.</summary>
     public static Vector3 Rotate(Quaternion q, Vector3 v) => Vector3.Transform(v, q);
 
     /// <summary>a + b, held at the int range instead of wrapping: stored counters must never turn negative.</summary>
     public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 
+    /// <summary><paramref name="v"/> kept between 0 and 1.</summary>
     public static float Clamp01(float v) => v < 0f ? 0f : (v > 1f ? 1f : v);
 
+    /// <summary>The value <paramref name="t"/> of the way from <paramref name="a"/> to <paramref name="b"/> (t is not clamped).</summary>
     public static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
+    /// <summary>How far <paramref name="v"/> lies from <paramref name="a"/> to <paramref name="b"/>, 0..1; 0 when they are equal.</summary>
     public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Clamp01((v - a) / (b - a));
 
+    /// <summary>A step from <paramref name="current"/> toward <paramref name="target"/> of at most <paramref name="maxDistance"/>, never past it.</summary>
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistance)
     {
         var delta = target - current;
@@ -132,5 +146,6 @@ public static class MathUtil
         return current + delta / dist * maxDistance;
     }
 
+    /// <summary>Whether the two values differ by at most <paramref name="epsilon"/>.</summary>
     public static bool Approximately(float a, float b, float epsilon = 1e-4f) => MathF.Abs(a - b) <= epsilon;
 }

@@ -24,6 +24,7 @@ public sealed class NavAgent : Component
     private NavSurface? _plannedOn;
     private int _corner;
 
+    /// <summary>Top speed in units per second.</summary>
     public float Speed { get; set; } = 3.5f;
 
     /// <summary>Units per second squared, for speeding up and slowing down.</summary>
@@ -32,6 +33,7 @@ public sealed class NavAgent : Component
     /// <summary>Degrees per second the agent turns toward its motion.</summary>
     public float AngularSpeed { get; set; } = 360f;
 
+    /// <summary>How far from the destination the agent slows to a stop.</summary>
     public float StoppingDistance { get; set; }
 
     /// <summary>How close other agents may come before separation pushes them apart.</summary>
@@ -40,10 +42,13 @@ public sealed class NavAgent : Component
     /// <summary>Holds the agent where it is (its path stays) until cleared.</summary>
     public bool IsStopped { get; set; }
 
+    /// <summary>Whether the agent turns its object toward its motion.</summary>
     public bool UpdateRotation { get; set; } = true;
 
+    /// <summary>Where the agent was last sent.</summary>
     public Vector3 Destination { get; private set; }
 
+    /// <summary>Whether the agent has corners left to walk to.</summary>
     public bool HasPath => _corners.Count > 0;
 
     /// <summary>Current velocity in world units per second (xz only).</summary>
@@ -72,7 +77,7 @@ public sealed class NavAgent : Component
     }
 
     /// <summary>The surface this agent walks on: the enabled surface of its scene.</summary>
-    public NavSurface? Surface => Runtime.Navigation.SurfaceFor(SceneObject.Scene);
+    public NavSurface? Surface => this.Navigation.SurfaceFor(SceneObject.Scene);
 
     /// <summary>
     /// Plans a path to <paramref name="target"/>; an unreachable target becomes the nearest reachable
@@ -126,6 +131,7 @@ public sealed class NavAgent : Component
         Destination = p;
     }
 
+    /// <summary>Drops the path; the agent slows to a stop where it is.</summary>
     public void ResetPath()
     {
         _corners.Clear();
@@ -133,11 +139,13 @@ public sealed class NavAgent : Component
         _plannedVersion = -1;
     }
 
-    protected internal override void OnEnable() => Runtime.Navigation.AddAgent(this);
+    /// <inheritdoc/>
+    protected internal override void OnEnable() => this.Navigation.AddAgent(this);
 
+    /// <inheritdoc/>
     protected internal override void OnDisable()
     {
-        Runtime.Navigation.RemoveAgent(this);
+        this.Navigation.RemoveAgent(this);
         Velocity = Vector3.Zero;
     }
 

@@ -19,6 +19,7 @@ public sealed class NavSurface : Component
     private readonly List<Vector2> _turns = [];
     private NavGrid? _grid;
 
+    /// <summary>Side of a grid cell in world units: smaller is finer and slower to build.</summary>
     public float CellSize { get; set; } = 0.5f;
 
     /// <summary>Floor height (y) of the walkable area; agents walk at it.</summary>
@@ -30,18 +31,24 @@ public sealed class NavSurface : Component
     /// <summary>Bumped by every build, so agents know their paths are stale.</summary>
     public int BuildVersion { get; private set; }
 
+    /// <summary>Whether the grid has been built (agents walk only on a built surface).</summary>
     public bool IsBuilt => _grid is not null;
 
     internal NavGrid? Grid => _grid;
 
+    /// <summary>Adds a walkable rectangle on the ground (x, z).</summary>
     public void AddWalkableRect(Vector2 min, Vector2 max) => _walkable.Add(Rect(min, max));
 
+    /// <summary>Adds a walkable polygon on the ground (x, z).</summary>
     public void AddWalkablePolygon(IReadOnlyList<Vector2> xz) => _walkable.Add(Polygon(xz));
 
+    /// <summary>Cuts a rectangle out of the walkable area.</summary>
     public void AddObstacleRect(Vector2 min, Vector2 max) => _obstacles.Add(Rect(min, max));
 
+    /// <summary>Cuts a polygon out of the walkable area.</summary>
     public void AddObstaclePolygon(IReadOnlyList<Vector2> xz) => _obstacles.Add(Polygon(xz));
 
+    /// <summary>Cuts a circle of radius <paramref name="r"/> around <paramref name="c"/> out of the walkable area.</summary>
     public void AddObstacleCircle(Vector2 c, float r) => _circles.Add((c, MathF.Abs(r)));
 
     /// <summary>Forgets every authored area (the built grid stays until the next build).</summary>
@@ -241,9 +248,11 @@ public sealed class NavSurface : Component
         return grid.Walkable(x, y) ? y * grid.Width + x : grid.NearestWalkable(p);
     }
 
-    protected internal override void OnEnable() => Runtime.Navigation.AddSurface(this);
+    /// <inheritdoc/>
+    protected internal override void OnEnable() => this.Navigation.AddSurface(this);
 
-    protected internal override void OnDisable() => Runtime.Navigation.RemoveSurface(this);
+    /// <inheritdoc/>
+    protected internal override void OnDisable() => this.Navigation.RemoveSurface(this);
 
     private static bool NearEdge(bool[] inside, int w, int h, int x, int y, int reach, float radiusCells)
     {

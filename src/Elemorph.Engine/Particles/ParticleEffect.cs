@@ -24,6 +24,7 @@ public sealed class ParticleEffect : Component
     /// <summary>Seconds one cycle lasts; a non-looping effect stops emitting after it.</summary>
     public float Duration = 1f;
 
+    /// <summary>Whether a cycle starts again when one ends.</summary>
     public bool Loop;
 
     /// <summary>Particles per second while emitting.</summary>
@@ -32,16 +33,22 @@ public sealed class ParticleEffect : Component
     /// <summary>Particles emitted at once at the start of every cycle.</summary>
     public int Burst;
 
+    /// <summary>Seconds each particle lives, drawn per particle.</summary>
     public FloatRange Lifetime = new(1f, 1f);
 
+    /// <summary>Units per second a particle is born with, drawn per particle.</summary>
     public FloatRange StartSpeed = new(1f, 1f);
 
+    /// <summary>A particle's size at birth.</summary>
     public float StartSize = 1f;
 
+    /// <summary>A particle's size at death (it shrinks or grows evenly).</summary>
     public float EndSize = 1f;
 
+    /// <summary>A particle's colour at birth.</summary>
     public Color StartColor = Color.White;
 
+    /// <summary>A particle's colour at death (it fades evenly).</summary>
     public Color EndColor = Color.White;
 
     /// <summary>World y acceleration (negative falls).</summary>
@@ -56,6 +63,7 @@ public sealed class ParticleEffect : Component
     /// <summary>Plays when its object becomes active.</summary>
     public bool PlayOnEnable = true;
 
+    /// <summary>Live particles at most; births past it are skipped.</summary>
     public int MaxParticles = 256;
 
     /// <summary>Particles stay where they were born when the object moves; off, they move with it (positions are then local).</summary>
@@ -67,6 +75,7 @@ public sealed class ParticleEffect : Component
     /// <summary>Played and not stopped: emitting, or a finished cycle whose last particles still live. False right after <see cref="Stop"/>.</summary>
     public bool IsPlaying => _playing;
 
+    /// <summary>How many particles are alive.</summary>
     public int AliveCount => _alive;
 
     /// <summary>The live particles, for the renderer.</summary>
@@ -84,7 +93,7 @@ public sealed class ParticleEffect : Component
             PlaySelf();
             return;
         }
-        var list = Runtime.Particles.Scratch();
+        var list = this.Effects.Scratch();
         try
         {
             SceneObject.GetComponentsInChildren(list);
@@ -95,7 +104,7 @@ public sealed class ParticleEffect : Component
         }
         finally
         {
-            Runtime.Particles.Return(list);
+            this.Effects.Return(list);
         }
     }
 
@@ -111,7 +120,7 @@ public sealed class ParticleEffect : Component
             StopSelf(clear);
             return;
         }
-        var list = Runtime.Particles.Scratch();
+        var list = this.Effects.Scratch();
         try
         {
             SceneObject.GetComponentsInChildren(list, includeInactive: true);
@@ -122,7 +131,7 @@ public sealed class ParticleEffect : Component
         }
         finally
         {
-            Runtime.Particles.Return(list);
+            this.Effects.Return(list);
         }
     }
 
@@ -136,16 +145,18 @@ public sealed class ParticleEffect : Component
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnCreated()
     {
         if (Seed == 0)
         {
-            Seed = Runtime.Particles.NextSeed();
+            Seed = this.Effects.NextSeed();
         }
         _rng = Seed;
-        Runtime.Particles.Register(this);
+        this.Effects.Register(this);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnEnable()
     {
         if (PlayOnEnable)
@@ -154,9 +165,11 @@ public sealed class ParticleEffect : Component
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDisable() => StopSelf(clear: true);
 
-    protected internal override void OnDestroyed() => Runtime.Particles.Unregister();
+    /// <inheritdoc/>
+    protected internal override void OnDestroyed() => this.Effects.Unregister();
 
     private void PlaySelf()
     {

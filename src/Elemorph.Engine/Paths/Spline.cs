@@ -15,6 +15,7 @@ public sealed class Spline
     private readonly float[] _distances;
     private readonly int _segments;
 
+    /// <summary>A spline through <paramref name="points"/> (at least two); a <paramref name="closed"/> one runs from the last point back to the first.</summary>
     public Spline(IReadOnlyList<Vector3> points, bool closed = false)
     {
         ArgumentNullException.ThrowIfNull(points);
@@ -40,8 +41,10 @@ public sealed class Spline
         Length = _distances[^1];
     }
 
+    /// <summary>Whether the curve runs back from the last point to the first.</summary>
     public bool Closed { get; }
 
+    /// <summary>The authored points the curve passes through.</summary>
     public IReadOnlyList<Vector3> Points => _points;
 
     /// <summary>Arc length of the whole curve.</summary>

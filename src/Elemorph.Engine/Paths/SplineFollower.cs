@@ -14,26 +14,34 @@ public sealed class SplineFollower : Component
 {
     private bool _endRaised;
 
+    /// <summary>The curve to follow.</summary>
     public Spline? Path { get; set; }
 
+    /// <summary>Units per game second along the curve.</summary>
     public float FollowSpeed { get; set; }
 
+    /// <summary>Whether the follower moves; off, it stays where it is.</summary>
     public bool Follow { get; set; }
 
     /// <summary>Distance travelled along the path.</summary>
     public float Distance { get; set; }
 
+    /// <summary>Where the object sits relative to the curve, in the path's frame (x right of travel, y up, z ahead).</summary>
     public Vector3 Offset { get; set; }
 
+    /// <summary>Whether the object turns to face along the curve.</summary>
     public bool FaceTangent { get; set; } = true;
 
     /// <summary>With <see cref="FaceTangent"/>: turn to the path's heading only, never pitching up or down, so what rides on it stays upright on a slope.</summary>
     public bool Upright { get; set; }
 
+    /// <summary>Whether the follower wraps past the end instead of stopping there.</summary>
     public bool Loop { get; set; }
 
+    /// <summary>Raised once each time a non-looping follower reaches the end.</summary>
     public event Action? Ended;
 
+    /// <inheritdoc/>
     protected internal override void OnUpdate()
     {
         var path = Path;

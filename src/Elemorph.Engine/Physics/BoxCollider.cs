@@ -8,6 +8,7 @@ public sealed class BoxCollider : Collider
 {
     private Vector3 _size = Vector3.One;
 
+    /// <summary>The box's size in the object's local space (scaled by the transform).</summary>
     public Vector3 Size
     {
         get => _size;

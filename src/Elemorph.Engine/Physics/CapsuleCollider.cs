@@ -12,6 +12,7 @@ public sealed class CapsuleCollider : Collider
     private float _radius = 0.5f;
     private float _height = 2f;
 
+    /// <summary>The radius of the capsule's round part, before scaling.</summary>
     public float Radius
     {
         get => _radius;
@@ -22,6 +23,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    /// <summary>End to end along local y, caps included, before scaling.</summary>
     public float Height
     {
         get => _height;

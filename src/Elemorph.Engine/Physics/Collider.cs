@@ -39,8 +39,8 @@ public abstract class Collider : Component
     /// <summary>Simulated body this collider belongs to for the current step.</summary>
     internal RigidBody? Body { get; set; }
 
-    /// <summary>Hierarchy epoch <see cref="Body"/> was last looked up under (-1: never).</summary>
-    internal long BodyEpoch { get; set; } = -1;
+    /// <summary>The scene's hierarchy version <see cref="Body"/> was last looked up under (-1: never).</summary>
+    internal int BodyEpoch { get; set; } = -1;
 
     /// <summary>How many broad-phase grids hold this collider as a still one.</summary>
     internal int GridRefs { get; set; }
@@ -83,19 +83,21 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>Shape fields call this so the cached world shape is rebuilt (and a grid holding the old one looks again).</summary>
     protected void ShapeChanged()
     {
         _shapeDirty = true;
         if (GridRefs > 0)
         {
             // The grid holds this collider's old box; make it look again.
-            Interlocked.Increment(ref Transform.WatchedMoves);
+            SceneObject.Scene.NoteWatchedChange();
         }
     }
 
-    /// <summary>Looks the body up again only when bodies or parents changed somewhere since the last look.</summary>
-    internal RigidBody? RefreshBody(int epoch)
+    /// <summary>Looks the body up again only when bodies or parents changed in its scene since the last look.</summary>
+    internal RigidBody? RefreshBody()
     {
+        int epoch = SceneObject.Scene.HierarchyVersion;
         if (BodyEpoch != epoch)
         {
             BodyEpoch = epoch;
@@ -105,12 +107,14 @@ public abstract class Collider : Component
         return Body;
     }
 
+    /// <inheritdoc/>
     protected internal override void OnEnable()
     {
         BodyEpoch = -1;
         SceneObject.Scene.Physics.Register(this);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDisable() => World?.Unregister(this);
 
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));

@@ -47,7 +47,10 @@ internal sealed class ColliderGrid
 
     public int PartnerMembership { get; set; }
 
+    /// <summary>The watched-change counts of the world's scene and of the partner's when the grid was built or last checked.</summary>
     public int WatchEpoch { get; set; }
+
+    public int PartnerWatchEpoch { get; set; }
 
     public int Count => _count;
 
@@ -70,7 +73,7 @@ internal sealed class ColliderGrid
         {
             var c = _entries[i];
             c.GridRefs--;
-            c.Transform.AddPhysicsWatch(-1);
+            c.Transform.AddWatcher(-1);
             _entries[i] = null!;
         }
         for (int i = 0; i < _looseCount; i++)
@@ -102,7 +105,7 @@ internal sealed class ColliderGrid
         _stamps[_count] = 0;
         _entries[_count++] = c;
         c.GridRefs++;
-        c.Transform.AddPhysicsWatch(1);
+        c.Transform.AddWatcher(1);
     }
 
     public void AddLoose(Collider c, int rank)

@@ -29,11 +29,13 @@ public sealed class RigidBody : Component
     /// <summary>Moved only by its transform; forces, gravity and contacts leave it alone.</summary>
     public bool IsKinematic { get; set; }
 
+    /// <summary>Whether gravity pulls the body (dynamic bodies only).</summary>
     public bool UseGravity { get; set; } = true;
 
     /// <summary>Fraction of velocity lost per second (roughly), as 1 / (1 + damping * dt) each step.</summary>
     public float LinearDamping { get; set; } = 0.05f;
 
+    /// <summary>Fraction of spin lost per second (roughly), as 1 / (1 + damping * dt) each step.</summary>
     public float AngularDamping { get; set; } = 0.05f;
 
     /// <summary>No rotation from the simulation at all; the angular velocity stays zero.</summary>
@@ -76,20 +78,24 @@ public sealed class RigidBody : Component
         }
     }
 
-    protected internal override void OnCreated() => Interlocked.Increment(ref Transform.HierarchyEpoch);
+    // Colliders cache which body they belong to; a body coming or going makes them look again.
+    /// <inheritdoc/>
+    protected internal override void OnCreated() => SceneObject.Scene.NoteHierarchyChange();
 
+    /// <inheritdoc/>
     protected internal override void OnEnable()
     {
-        // Colliders cache which body they belong to; a body coming or going makes them look again.
-        Interlocked.Increment(ref Transform.HierarchyEpoch);
+        SceneObject.Scene.NoteHierarchyChange();
         SceneObject.Scene.Physics.Register(this);
     }
 
-    protected internal override void OnDestroyed() => Interlocked.Increment(ref Transform.HierarchyEpoch);
+    /// <inheritdoc/>
+    protected internal override void OnDestroyed() => SceneObject.Scene.NoteHierarchyChange();
 
+    /// <inheritdoc/>
     protected internal override void OnDisable()
     {
-        Interlocked.Increment(ref Transform.HierarchyEpoch);
+        SceneObject.Scene.NoteHierarchyChange();
         World?.Unregister(this);
         _force = Vector3.Zero;
     }

@@ -7,6 +7,7 @@ public sealed class SphereCollider : Collider
 {
     private float _radius = 0.5f;
 
+    /// <summary>The radius before scaling; it scales with the largest of the transform's axes.</summary>
     public float Radius
     {
         get => _radius;

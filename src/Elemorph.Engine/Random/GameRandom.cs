@@ -10,6 +10,9 @@ public sealed class GameRandom : IRandom
     private ulong _state;
     private readonly ulong _increment;
 
+    /// <summary>A generator whose sequence depends only on <paramref name="seed"/> and <paramref name="stream"/>.</summary>
+    /// <param name="seed">The run's seed.</param>
+    /// <param name="stream">Picks one of many independent sequences for the same seed.</param>
     public GameRandom(ulong seed, ulong stream = 0x9E3779B97F4A7C15UL)
     {
         _increment = (stream << 1) | 1UL;
@@ -25,6 +28,7 @@ public sealed class GameRandom : IRandom
     /// <summary>A seed from the clock and a fresh identifier, for a run that should still be repeatable later (a recording).</summary>
     public static ulong FreshSeed() => (ulong)Environment.TickCount64 ^ (ulong)Guid.NewGuid().GetHashCode() << 20;
 
+    /// <summary>The next 32 random bits.</summary>
     public uint NextUInt()
     {
         ulong old = _state;
@@ -34,6 +38,7 @@ public sealed class GameRandom : IRandom
         return (xorShifted >> rot) | (xorShifted << (-rot & 31));
     }
 
+    /// <inheritdoc/>
     public int Range(int minInclusive, int maxExclusive)
     {
         if (maxExclusive <= minInclusive)
@@ -52,6 +57,7 @@ public sealed class GameRandom : IRandom
         return (int)(minInclusive + (long)(r % span));
     }
 
+    /// <inheritdoc/>
     public float Range(float minInclusive, float maxInclusive)
     {
         double u = NextUInt() / (double)uint.MaxValue;

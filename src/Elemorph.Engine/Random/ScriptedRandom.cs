@@ -10,6 +10,7 @@ public sealed class ScriptedRandom : IRandom
     private readonly Queue<double> _answers = new();
     private readonly GameRandom _fallback;
 
+    /// <summary>A generator with no answers queued yet; past the queue it draws from a generator seeded with <paramref name="fallbackSeed"/>.</summary>
     public ScriptedRandom(ulong fallbackSeed = 1)
     {
         _fallback = new GameRandom(fallbackSeed);
@@ -28,8 +29,10 @@ public sealed class ScriptedRandom : IRandom
         return this;
     }
 
+    /// <summary>Answers queued and not handed out yet.</summary>
     public int Pending => _answers.Count;
 
+    /// <summary>The next queued answer (it must lie in the range), else a seeded draw.</summary>
     public int Range(int minInclusive, int maxExclusive)
     {
         Requests.Add((minInclusive, maxExclusive, true));
@@ -49,6 +52,7 @@ public sealed class ScriptedRandom : IRandom
         return _fallback.Range(minInclusive, maxExclusive);
     }
 
+    /// <summary>The next queued answer (it must lie in the range), else a seeded draw.</summary>
     public float Range(float minInclusive, float maxInclusive)
     {
         Requests.Add((minInclusive, maxInclusive, false));

@@ -8,5 +8,6 @@ public sealed class BlobShadow : Component
     /// <summary>Radius in world units (scaled by the object's horizontal scale).</summary>
     public float Radius { get; set; } = 0.5f;
 
+    /// <summary>How dark the shadow is at its centre, 0..1.</summary>
     public float Opacity { get; set; } = 0.35f;
 }

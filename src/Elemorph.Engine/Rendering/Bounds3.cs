@@ -5,12 +5,16 @@ namespace Elemorph.Engine.Rendering;
 /// <summary>An axis-aligned box, used for mesh bounds and culling.</summary>
 public readonly record struct Bounds3(Vector3 Min, Vector3 Max)
 {
+    /// <summary>The middle of the box.</summary>
     public Vector3 Center => (Min + Max) * 0.5f;
 
+    /// <summary>The box's extent on each axis.</summary>
     public Vector3 Size => Max - Min;
 
+    /// <summary>Half the box's extent on each axis.</summary>
     public Vector3 Extents => (Max - Min) * 0.5f;
 
+    /// <summary>The smallest box holding every point; an empty span gives an empty box at the origin.</summary>
     public static Bounds3 FromPoints(ReadOnlySpan<Vector3> points)
     {
         if (points.Length == 0)

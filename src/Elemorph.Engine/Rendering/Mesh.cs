@@ -8,6 +8,12 @@ namespace Elemorph.Engine.Rendering;
 /// </summary>
 public sealed class Mesh
 {
+    /// <summary>A mesh of the given vertices and triangles; the arrays are kept, not copied.</summary>
+    /// <param name="name">The mesh's name, for logs and the renderer's cache.</param>
+    /// <param name="positions">Vertex positions.</param>
+    /// <param name="normals">One normal per position.</param>
+    /// <param name="indices">Three vertex indices per triangle, each within the positions.</param>
+    /// <param name="colors">One colour per position, or none for plain white.</param>
     public Mesh(string name, Vector3[] positions, Vector3[] normals, int[] indices, Color[]? colors = null)
     {
         if (normals.Length != positions.Length)
@@ -37,20 +43,27 @@ public sealed class Mesh
         Bounds = Bounds3.FromPoints(positions);
     }
 
+    /// <summary>The mesh's name, for logs and the renderer's cache.</summary>
     public string Name { get; }
 
+    /// <summary>Vertex positions in the mesh's own space.</summary>
     public Vector3[] Positions { get; }
 
+    /// <summary>Vertex normals, one per position.</summary>
     public Vector3[] Normals { get; }
 
     /// <summary>Per-vertex colours (multiplied with the material colour), or null for plain white.</summary>
     public Color[]? Colors { get; }
 
+    /// <summary>Three vertex indices per triangle.</summary>
     public int[] Indices { get; }
 
+    /// <summary>The box around every position.</summary>
     public Bounds3 Bounds { get; }
 
+    /// <summary>How many triangles the mesh has.</summary>
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>The mesh's name and size, for logs.</summary>
     public override string ToString() => $"Mesh '{Name}' ({Positions.Length} vertices, {TriangleCount} triangles)";
 }

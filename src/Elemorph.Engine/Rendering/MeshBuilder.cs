@@ -9,6 +9,7 @@ namespace Elemorph.Engine.Rendering;
 /// </summary>
 public static class MeshBuilder
 {
+    /// <summary>A UV sphere of <paramref name="radius"/> with <paramref name="segments"/> around (and half as many from pole to pole).</summary>
     public static Mesh Sphere(float radius, int segments = 16)
     {
         segments = Math.Max(3, segments);
@@ -82,6 +83,7 @@ public static class MeshBuilder
         return b.Build("Cone");
     }
 
+    /// <summary>A closed cylinder along y, <paramref name="height"/> tall.</summary>
     public static Mesh Cylinder(float radius, float height, int segments = 16)
     {
         segments = Math.Max(3, segments);
@@ -102,6 +104,7 @@ public static class MeshBuilder
         return b.Build("Cylinder");
     }
 
+    /// <summary>A box of <paramref name="size"/>.</summary>
     public static Mesh Box(Vector3 size)
     {
         var b = new Accumulator();

@@ -7,6 +7,7 @@ namespace Elemorph.Engine.Rendering;
 /// </summary>
 public sealed class Sprite
 {
+    /// <summary>A sprite of <paramref name="width"/> by <paramref name="height"/> pixels painted from <paramref name="shapes"/> in order; the size must be positive.</summary>
     public Sprite(string name, int width, int height, IReadOnlyList<SpriteShape> shapes)
     {
         if (width <= 0 || height <= 0)
@@ -19,14 +20,18 @@ public sealed class Sprite
         Shapes = shapes;
     }
 
+    /// <summary>The sprite's name, for logs and the renderer's cache.</summary>
     public string Name { get; }
 
+    /// <summary>Width in pixels of the texture it is painted into.</summary>
     public int Width { get; }
 
+    /// <summary>Height in pixels of the texture it is painted into.</summary>
     public int Height { get; }
 
     /// <summary>Painted in order, later shapes over earlier ones.</summary>
     public IReadOnlyList<SpriteShape> Shapes { get; }
 
+    /// <summary>The sprite's name and size, for logs.</summary>
     public override string ToString() => $"Sprite '{Name}' {Width}x{Height}";
 }

@@ -8,20 +8,37 @@ public abstract record SpriteShape(Color Color)
     /// <summary>Coverage of the shape at point <paramref name="p"/> (0..1, anti-aliased over <paramref name="pixel"/>, the size of one pixel in sprite units).</summary>
     public abstract float Coverage(Vector2 p, float pixel);
 
+    /// <summary>Coverage of a pixel whose centre lies <paramref name="signedDistance"/> outside a shape's edge (negative: inside).</summary>
     protected static float Edge(float signedDistance, float pixel) => Math.Clamp(0.5f - signedDistance / pixel, 0f, 1f);
 
+    /// <summary>A filled disc.</summary>
+    /// <param name="Center">The centre.</param>
+    /// <param name="Radius">The radius.</param>
+    /// <param name="Color">The fill colour.</param>
     public sealed record Circle(Vector2 Center, float Radius, Color Color) : SpriteShape(Color)
     {
+        /// <inheritdoc/>
         public override float Coverage(Vector2 p, float pixel) => Edge(Vector2.Distance(p, Center) - Radius, pixel);
     }
 
+    /// <summary>A circle outline.</summary>
+    /// <param name="Center">The centre.</param>
+    /// <param name="Radius">The radius to the middle of the line.</param>
+    /// <param name="Thickness">The line's width.</param>
+    /// <param name="Color">The line colour.</param>
     public sealed record Ring(Vector2 Center, float Radius, float Thickness, Color Color) : SpriteShape(Color)
     {
+        /// <inheritdoc/>
         public override float Coverage(Vector2 p, float pixel) => Edge(MathF.Abs(Vector2.Distance(p, Center) - Radius) - Thickness * 0.5f, pixel);
     }
 
+    /// <summary>A filled rectangle between two opposite corners.</summary>
+    /// <param name="Min">One corner.</param>
+    /// <param name="Max">The opposite corner.</param>
+    /// <param name="Color">The fill colour.</param>
     public sealed record Rect(Vector2 Min, Vector2 Max, Color Color) : SpriteShape(Color)
     {
+        /// <inheritdoc/>
         public override float Coverage(Vector2 p, float pixel)
         {
             var c = (Min + Max) * 0.5f;
@@ -34,8 +51,14 @@ public abstract record SpriteShape(Color Color)
         }
     }
 
+    /// <summary>A filled rectangle with round corners.</summary>
+    /// <param name="Min">One corner.</param>
+    /// <param name="Max">The opposite corner.</param>
+    /// <param name="Radius">The corners' radius (at most half the shorter side).</param>
+    /// <param name="Color">The fill colour.</param>
     public sealed record RoundedRect(Vector2 Min, Vector2 Max, float Radius, Color Color) : SpriteShape(Color)
     {
+        /// <inheritdoc/>
         public override float Coverage(Vector2 p, float pixel)
         {
             var c = (Min + Max) * 0.5f;
@@ -51,6 +74,7 @@ public abstract record SpriteShape(Color Color)
     /// <summary>A closed polygon filled by the even-odd rule.</summary>
     public sealed record Polygon(IReadOnlyList<Vector2> Points, Color Color) : SpriteShape(Color)
     {
+        /// <inheritdoc/>
         public override float Coverage(Vector2 p, float pixel) => PolygonCoverage(Points, p, pixel);
     }
 
@@ -84,8 +108,14 @@ public abstract record SpriteShape(Color Color)
         return Vector2.Distance(p, a + ab * t);
     }
 
+    /// <summary>A straight stroke with round ends.</summary>
+    /// <param name="A">One end.</param>
+    /// <param name="B">The other end.</param>
+    /// <param name="Width">The stroke's width.</param>
+    /// <param name="Color">The stroke colour.</param>
     public sealed record Line(Vector2 A, Vector2 B, float Width, Color Color) : SpriteShape(Color)
     {
+        /// <inheritdoc/>
         public override float Coverage(Vector2 p, float pixel) => Edge(SegmentDistance(p, A, B) - Width * 0.5f, pixel);
     }
 
@@ -94,6 +124,7 @@ public abstract record SpriteShape(Color Color)
     {
         private Vector2[]? _outline;
 
+        /// <inheritdoc/>
         public override float Coverage(Vector2 p, float pixel)
         {
             _outline ??= BuildOutline();

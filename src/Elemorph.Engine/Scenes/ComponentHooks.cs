@@ -11,8 +11,7 @@ internal enum ComponentHooks
     Update = 1,
     LateUpdate = 2,
     Start = 4,
-    TriggerEnter = 8,
-    ApplicationPause = 16,
+    ApplicationPause = 8,
 }
 
 internal static class ComponentHooksCache
@@ -35,10 +34,6 @@ internal static class ComponentHooksCache
         if (Overrides(type, "OnStart"))
         {
             hooks |= ComponentHooks.Start;
-        }
-        if (Overrides(type, "OnTriggerEnter"))
-        {
-            hooks |= ComponentHooks.TriggerEnter;
         }
         if (Overrides(type, "OnApplicationPause"))
         {

@@ -1,17 +1,19 @@
-using Elemorph.Engine.Hosting;
-using Elemorph.Engine.Physics;
+using Elemorph.Engine.Diagnostics;
+using Elemorph.Engine.Time;
 
 namespace Elemorph.Engine.Scenes;
 
 /// <summary>
 /// Runs the component lifecycle for every scene of a runtime: created and enable hooks,
 /// the first-frame queue, the update and after-update lists (in creation order), trigger
-/// delivery, destruction at once or after a delay, and the build batches during which
-/// created hooks wait until every field of a scene or template is set.
+/// destruction at once or after a delay, and the build batches during which created hooks wait
+/// until every field of a scene or template is set.
 /// </summary>
 public sealed class ComponentRegistry
 {
-    private readonly Runtime _runtime;
+    private readonly FrameClock _clock;
+    private readonly RoutineScheduler _routines;
+    private readonly CaughtErrors _errors;
     private readonly List<Component> _updaters = [];
     private readonly List<Component> _lateUpdaters = [];
     private readonly List<Component> _pausers = [];
@@ -22,9 +24,11 @@ public sealed class ComponentRegistry
     private int _creationCounter;
     private bool _needsCompaction;
 
-    internal ComponentRegistry(Runtime runtime)
+    internal ComponentRegistry(FrameClock clock, RoutineScheduler routines, CaughtErrors errors)
     {
-        _runtime = runtime;
+        _clock = clock;
+        _routines = routines;
+        _errors = errors;
     }
 
     /// <summary>Number of components that exist and are not destroyed (for soak tests).</summary>
@@ -147,7 +151,7 @@ public sealed class ComponentRegistry
                     Disable(c);
                 }
                 // Routines stop when their object goes inactive.
-                _runtime.Routines.StopAll(c);
+                _routines.StopAll(c);
             }
         }
     }
@@ -168,7 +172,7 @@ public sealed class ComponentRegistry
         }
     }
 
-    internal void DestroyLater(SceneObject obj, float delay) => _delayedDestroys.Add((obj, _runtime.Clock.PreciseTime + delay));
+    internal void DestroyLater(SceneObject obj, float delay) => _delayedDestroys.Add((obj, _clock.PreciseTime + delay));
 
     internal void DestroyObject(SceneObject obj)
     {
@@ -218,7 +222,7 @@ public sealed class ComponentRegistry
         c.MarkDestroyed();
         LiveCount--;
         _needsCompaction = true;
-        _runtime.Routines.StopAll(c);
+        _routines.StopAll(c);
         if (c.CreatedCalled)
         {
             Invoke(c, Hook.Destroyed);
@@ -281,7 +285,7 @@ public sealed class ComponentRegistry
         {
             return;
         }
-        double now = _runtime.Clock.PreciseTime;
+        double now = _clock.PreciseTime;
         for (int i = 0; i < _delayedDestroys.Count; i++)
         {
             var (obj, at) = _delayedDestroys[i];
@@ -293,31 +297,6 @@ public sealed class ComponentRegistry
             {
                 _delayedDestroys.RemoveAt(i--);
                 DestroyObject(obj);
-            }
-        }
-    }
-
-    /// <summary>Delivers one trigger entry to the active components of <paramref name="obj"/>.</summary>
-    public void DispatchTriggerEnter(SceneObject obj, Collider other)
-    {
-        if (!obj.ActiveInHierarchy)
-        {
-            return;
-        }
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if ((c.Hooks & ComponentHooks.TriggerEnter) != 0 && c.StartCalled && c.IsActiveAndEnabled)
-            {
-                try
-                {
-                    c.OnTriggerEnter(other);
-                }
-                catch (Exception e)
-                {
-                    Report(c, "OnTriggerEnter", e);
-                }
             }
         }
     }
@@ -402,8 +381,7 @@ public sealed class ComponentRegistry
     internal void Report(Component c, string hook, Exception e)
     {
         string name = c.SceneObject?.Path ?? "?";
-        _runtime.Log.Error($"{hook} of {c.GetType().Name} on '{name}' threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-        _runtime.ErrorCount++;
+        _errors.Report($"{hook} of {c.GetType().Name} on '{name}' threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
     }
 }
 
@@ -417,5 +395,6 @@ public readonly struct BuildBatch : IDisposable
         _registry = registry;
     }
 
+    /// <summary>Ends the batch: the created hooks that waited run now (when the outermost batch ends).</summary>
     public void Dispose() => _registry?.EndBatch();
 }

@@ -1,44 +1,58 @@
-using Elemorph.Engine.Hosting;
-using Elemorph.Engine.Physics;
-using Elemorph.Engine.Rendering;
-
 namespace Elemorph.Engine.Scenes;
 
 /// <summary>
-/// A loaded scene: its root objects and its physics world. Components of every scene share the
-/// runtime's frame loop, clock, routines and tweens; only objects and physics belong to a scene.
-/// Queries walk the roots in order, depth first, and see active objects only unless asked.
+/// A loaded scene: its root objects and what the higher folders keep per scene (its physics world,
+/// its lighting). Components of every scene share the run's frame loop, clock, routines and
+/// tweens; only objects and those per-scene parts belong to a scene. Queries walk the roots in
+/// order, depth first, and see active objects only unless asked.
 /// </summary>
 public sealed class Scene : IDisposable
 {
     private readonly List<SceneObject> _roots = [];
-    private PhysicsWorld? _physics;
 
-    internal Scene(Runtime runtime, int buildIndex, string name)
+    internal Scene(SceneContext context, int buildIndex, string name)
     {
-        Runtime = runtime;
+        Context = context;
         BuildIndex = buildIndex;
         Name = name;
     }
 
-    public Runtime Runtime { get; }
+    /// <summary>What the scenes of this run share.</summary>
+    internal SceneContext Context { get; }
+
+    /// <summary>What the higher folders keep for this scene (its physics world, its lighting), by type; the disposable ones go with the scene.</summary>
+    internal SlotStore Parts { get; } = new();
 
     /// <summary>Build index the scene was loaded from; -1 for the scene of objects kept across loads.</summary>
     public int BuildIndex { get; }
 
+    /// <summary>The name the scene was registered under.</summary>
     public string Name { get; }
 
+    /// <summary>The scene was replaced (or the run ended); its objects are destroyed.</summary>
     public bool IsUnloaded { get; private set; }
 
+    /// <summary>The objects without a parent, in the order they became roots.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
 
-    /// <summary>Light, sky and fog of this scene.</summary>
-    public SceneLighting Lighting { get; } = new();
+    // Change counters for the caches kept over this scene's objects (the physics world's body
+    // look-ups and grid of still colliders): a cache compares the count it last saw instead of
+    // walking the objects. They belong to the scene, so two runs never see each other's changes.
 
-    /// <summary>The scene's physics world, made on first use and disposed with the scene.</summary>
-    public PhysicsWorld Physics => _physics ??= new PhysicsWorld(this);
+    /// <summary>Bumped when a parent changes in this scene, or when something changes which body owns the objects below it.</summary>
+    internal int HierarchyVersion { get; private set; }
 
-    internal PhysicsWorld? PhysicsIfCreated => _physics;
+    /// <summary>Bumped when a transform that a cache holds (or one above it) changes.</summary>
+    internal int WatchedChanges { get; private set; }
+
+    /// <summary>Bumped when objects move into or out of this scene.</summary>
+    internal int Moves { get; private set; }
+
+    internal void NoteHierarchyChange() => HierarchyVersion++;
+
+    internal void NoteWatchedChange() => WatchedChanges++;
+
+    internal void NoteMove() => Moves++;
 
     internal void AddRoot(SceneObject obj)
     {
@@ -52,8 +66,10 @@ public sealed class Scene : IDisposable
 
     internal int RootIndexOf(SceneObject obj) => _roots.IndexOf(obj);
 
+    /// <summary>Creates an object in this scene, as a root or under <paramref name="parent"/>.</summary>
     public SceneObject CreateObject(string name, Transform? parent = null) => new(this, name, parent);
 
+    /// <summary>The first <typeparamref name="T"/> in the scene, roots in order and depth first; inactive objects only when asked.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         foreach (var root in _roots)
@@ -67,6 +83,7 @@ public sealed class Scene : IDisposable
         return null;
     }
 
+    /// <summary>Adds every <typeparamref name="T"/> of the scene to <paramref name="results"/>, in hierarchy order; inactive objects only when asked.</summary>
     public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
     {
         foreach (var root in _roots)
@@ -115,6 +132,7 @@ public sealed class Scene : IDisposable
         return null;
     }
 
+    /// <summary>Adds every active object with this tag to <paramref name="results"/>, depth first from the roots.</summary>
     public void FindObjectsWithTag(string tag, List<SceneObject> results)
     {
         foreach (var root in _roots)
@@ -167,18 +185,16 @@ public sealed class Scene : IDisposable
         {
             if (i < _roots.Count)
             {
-                Runtime.Components.DestroyObject(_roots[i]);
+                Context.Components.DestroyObject(_roots[i]);
             }
         }
         _roots.Clear();
         Dispose();
     }
 
-    public void Dispose()
-    {
-        _physics?.Dispose();
-        _physics = null;
-    }
+    /// <summary>Disposes the scene's disposable parts (its physics world); <see cref="IsUnloaded"/> scenes are disposed already.</summary>
+    public void Dispose() => Parts.DisposeValues();
 
+    /// <summary>The build index and name, for logs.</summary>
     public override string ToString() => $"Scene {BuildIndex} '{Name}'";
 }

@@ -1,5 +1,3 @@
-using Elemorph.Engine.Hosting;
-
 namespace Elemorph.Engine.Scenes;
 
 /// <summary>
@@ -10,17 +8,21 @@ namespace Elemorph.Engine.Scenes;
 /// </summary>
 public sealed class SceneManager
 {
-    private readonly Runtime _runtime;
+    private readonly SceneContext _context;
     private readonly Dictionary<int, (string Name, Action<Scene> Build)> _registry = [];
     private PendingLoad? _pending;
 
-    internal SceneManager(Runtime runtime)
+    internal SceneManager(SceneContext context)
     {
-        _runtime = runtime;
-        Persistent = new Scene(runtime, -1, "Kept across loads");
-        Active = new Scene(runtime, -2, "Empty");
+        _context = context;
+        Persistent = new Scene(context, -1, "Kept across loads");
+        Active = new Scene(context, -2, "Empty");
     }
 
+    /// <summary>Raised after a scene has been unloaded, before the next is built.</summary>
+    public event Action<Scene>? SceneUnloaded;
+
+    /// <summary>The scene being played; an empty placeholder until the first load.</summary>
     public Scene Active { get; private set; }
 
     /// <summary>Holds objects marked to survive scene loads.</summary>
@@ -29,10 +31,13 @@ public sealed class SceneManager
     /// <summary>How many scene loads have completed; lets tests wait for a reload.</summary>
     public int LoadCount { get; private set; }
 
+    /// <summary>A load was asked for and has not taken effect yet.</summary>
     public bool IsLoading => _pending is not null;
 
+    /// <summary>Registers the builder of a scene under its build index (registering an index again replaces its builder).</summary>
     public void Register(int buildIndex, string name, Action<Scene> build) => _registry[buildIndex] = (name, build);
 
+    /// <summary>Whether a scene is registered under this build index.</summary>
     public bool IsRegistered(int buildIndex) => _registry.ContainsKey(buildIndex);
 
     /// <summary>Replaces the active scene at the end of this frame. Returns false when ignored.</summary>
@@ -87,12 +92,13 @@ public sealed class SceneManager
     private Scene Switch(int buildIndex)
     {
         var (name, build) = _registry[buildIndex];
+        using var current = _context.Enter();
         var old = Active;
         old.Unload();
-        _runtime.OnSceneUnloaded(old);
-        var scene = new Scene(_runtime, buildIndex, name);
+        SceneUnloaded?.Invoke(old);
+        var scene = new Scene(_context, buildIndex, name);
         Active = scene;
-        using (_runtime.Components.Batch())
+        using (_context.Components.Batch())
         {
             build(scene);
         }
@@ -112,12 +118,14 @@ public sealed class SceneManager
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
         Active.FindObjectOfType<T>(includeInactive) ?? Persistent.FindObjectOfType<T>(includeInactive);
 
+    /// <summary>Adds every <typeparamref name="T"/> of the active scene, then of the kept scene, to <paramref name="results"/>.</summary>
     public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
     {
         Active.FindObjectsOfType(results, includeInactive);
         Persistent.FindObjectsOfType(results, includeInactive);
     }
 
+    /// <summary>The first active object with this name in the active scene, else in the kept scene.</summary>
     public SceneObject? Find(string name) => Active.Find(name) ?? Persistent.Find(name);
 
     private sealed class PendingLoad(int buildIndex, AsyncSceneLoad operation, int framesToWait)
@@ -131,5 +139,6 @@ public sealed class SceneManager
 /// <summary>An asynchronous scene load in progress.</summary>
 public sealed class AsyncSceneLoad
 {
+    /// <summary>The new scene is built and active.</summary>
     public bool IsDone { get; internal set; }
 }

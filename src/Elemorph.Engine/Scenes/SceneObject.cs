@@ -1,5 +1,4 @@
 using System.Numerics;
-using Elemorph.Engine.Hosting;
 
 namespace Elemorph.Engine.Scenes;
 
@@ -10,6 +9,7 @@ namespace Elemorph.Engine.Scenes;
 /// </summary>
 public sealed class SceneObject
 {
+    /// <summary>The tag of an object nobody tagged.</summary>
     public const string Untagged = "Untagged";
 
     private readonly List<Component> _components = [];
@@ -21,7 +21,7 @@ public sealed class SceneObject
     {
         Name = name;
         Scene = parent?.SceneObject.Scene ?? scene;
-        Runtime = Scene.Runtime;
+        Context = Scene.Context;
         Transform = new Transform(this);
         if (parent is null)
         {
@@ -35,19 +35,25 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>The object's name, used by finds and paths.</summary>
     public string Name { get; set; }
 
+    /// <summary>A label finds and triggers compare (<see cref="CompareTag"/>); <see cref="Untagged"/> unless set.</summary>
     public string Tag { get; set; } = Untagged;
 
     /// <summary>Physics layer, 0 to 31; ray casts and overlaps filter on it.</summary>
     public int Layer { get; set; }
 
+    /// <summary>Where the object is, relative to its parent.</summary>
     public Transform Transform { get; }
 
+    /// <summary>The scene the object belongs to; it changes when the object is kept across loads or put under an object of another scene.</summary>
     public Scene Scene { get; private set; }
 
-    public Runtime Runtime { get; }
+    /// <summary>What the objects of this run share; the same whichever scene the object is in.</summary>
+    internal SceneContext Context { get; }
 
+    /// <summary>Destroyed, with its subtree; a destroyed object reads as unset through <see cref="Liveness"/>.</summary>
     public bool IsDestroyed { get; private set; }
 
     /// <summary>This object's own flag.</summary>
@@ -56,10 +62,13 @@ public sealed class SceneObject
     /// <summary>Active itself and every ancestor active.</summary>
     public bool ActiveInHierarchy => _activeInHierarchy && !IsDestroyed;
 
+    /// <summary>The object's components in the order they were added (one destroyed on its own is removed).</summary>
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>Whether the object's tag is exactly <paramref name="tag"/>.</summary>
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
+    /// <summary>Switches the object's own flag; the object and its subtree are active only while every ancestor is too.</summary>
     public void SetActive(bool active)
     {
         if (IsDestroyed || _activeSelf == active)
@@ -89,7 +98,7 @@ public sealed class SceneObject
         _activeInHierarchy = now;
         if (was != now)
         {
-            Runtime.Components.ActiveChanged(this, now);
+            Context.Components.ActiveChanged(this, now);
         }
         for (int i = 0; i < Transform.ChildCount; i++)
         {
@@ -109,7 +118,7 @@ public sealed class SceneObject
         }
         component.Attach(this);
         _components.Add(component);
-        Runtime.Components.ComponentAdded(component);
+        Context.Components.ComponentAdded(component);
         return component;
     }
 
@@ -128,12 +137,14 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>The first live <typeparamref name="T"/> on this object, with whether there is one.</summary>
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;
         return component is not null;
     }
 
+    /// <summary>Adds every live <typeparamref name="T"/> on this object to <paramref name="results"/>, in the order they were added.</summary>
     public void GetComponents<T>(List<T> results) where T : class
     {
         foreach (var c in _components)
@@ -182,6 +193,7 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>A new list of every <typeparamref name="T"/> on this object and its descendants (allocates; prefer the overload that fills a list).</summary>
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -237,10 +249,10 @@ public sealed class SceneObject
         }
         if (delaySeconds > 0f)
         {
-            Runtime.Components.DestroyLater(this, delaySeconds);
+            Context.Components.DestroyLater(this, delaySeconds);
             return;
         }
-        Runtime.Components.DestroyObject(this);
+        Context.Components.DestroyObject(this);
     }
 
     /// <summary>Keeps this root object alive across scene loads.</summary>
@@ -254,11 +266,8 @@ public sealed class SceneObject
         {
             Transform.SetParent(null);
         }
-        MoveToScene(Runtime.Scenes.Persistent);
+        MoveToScene(Context.Scenes.Persistent);
     }
-
-    /// <summary>Bumped whenever an object changes scene, so physics looks for moved colliders only then.</summary>
-    internal static int SceneMoves;
 
     internal void MoveToScene(Scene target)
     {
@@ -266,7 +275,8 @@ public sealed class SceneObject
         {
             return;
         }
-        Interlocked.Increment(ref SceneMoves);
+        Scene.NoteMove();
+        target.NoteMove();
         if (Transform.Parent is null)
         {
             Scene.RemoveRoot(this);
@@ -301,6 +311,7 @@ public sealed class SceneObject
     /// <summary>Path from the scene root, e.g. "Level/Arena/Door".</summary>
     public string Path => Transform.Parent is null ? Name : Transform.Parent.SceneObject.Path + "/" + Name;
 
+    /// <summary>The object's path, for logs.</summary>
     public override string ToString() => Path;
 
     /// <summary>Convenience for builders: sets the local pose and returns this object.</summary>

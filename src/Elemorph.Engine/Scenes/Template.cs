@@ -19,12 +19,14 @@ public sealed class Template
         _build = build;
     }
 
+    /// <summary>The template's name, for logs and scene dumps.</summary>
     public string Name { get; }
 
     /// <summary>Builds a copy under <paramref name="parent"/> (or as a root) with the template's own local placement.</summary>
     public SceneObject Instantiate(Scene scene, Transform? parent = null)
     {
-        using (scene.Runtime.Components.Batch())
+        using (scene.Context.Enter())
+        using (scene.Context.Components.Batch())
         {
             return _build(scene, parent);
         }
@@ -33,7 +35,8 @@ public sealed class Template
     /// <summary>Builds a copy at a world position and rotation.</summary>
     public SceneObject Instantiate(Scene scene, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        using (scene.Runtime.Components.Batch())
+        using (scene.Context.Enter())
+        using (scene.Context.Components.Batch())
         {
             var obj = _build(scene, parent);
             obj.Transform.Position = position;
@@ -42,5 +45,6 @@ public sealed class Template
         }
     }
 
+    /// <summary>The template's name, for logs.</summary>
     public override string ToString() => $"Template '{Name}'";
 }

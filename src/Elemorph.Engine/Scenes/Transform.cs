@@ -18,15 +18,10 @@ public sealed class Transform
     private bool _dirty = true;
     private int _version;
 
-    // Physics keeps still colliders in a grid; it counts them here so a move of one is noticed
-    // without physics reading every transform each step.
-    private int _physicsWatch;
-
-    /// <summary>Bumped by every re-parenting (and by physics when rigid bodies come and go).</summary>
-    internal static int HierarchyEpoch;
-
-    /// <summary>Bumped when a transform that physics watches (or one above it) changes.</summary>
-    internal static int WatchedMoves;
+    // How many caches of the scene (the physics grid of still colliders) hold this transform's
+    // world pose; while any does, a change here or above is a notice to the scene, so the caches
+    // need not read every transform to find out.
+    private int _watchers;
 
     internal Transform(SceneObject owner)
     {
@@ -36,8 +31,10 @@ public sealed class Transform
     /// <summary>The object this transform places.</summary>
     public SceneObject SceneObject { get; }
 
+    /// <summary>The transform this one is placed under; null for a root.</summary>
     public Transform? Parent { get; private set; }
 
+    /// <summary>How many transforms are placed directly under this one.</summary>
     public int ChildCount => _children.Count;
 
     /// <summary>Bumped on every change of this transform or one above it; lets physics and culling skip unchanged objects.</summary>
@@ -50,8 +47,10 @@ public sealed class Transform
         }
     }
 
+    /// <summary>The child at <paramref name="index"/>, in the order children were added.</summary>
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>The topmost ancestor (this transform when it is a root).</summary>
     public Transform Root
     {
         get
@@ -66,8 +65,9 @@ public sealed class Transform
     }
 
     /// <summary>Index among the parent's children (or among the scene's roots).</summary>
-    public int SiblingIndex => Parent is null ? SceneObject.Scene?.RootIndexOf(SceneObject) ?? 0 : Parent._children.IndexOf(this);
+    public int SiblingIndex => Parent is null ? SceneObject.Scene.RootIndexOf(SceneObject) : Parent._children.IndexOf(this);
 
+    /// <summary>Position relative to the parent (the world for a root).</summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -78,6 +78,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Rotation relative to the parent; kept normalised.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
@@ -88,6 +89,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
@@ -98,12 +100,14 @@ public sealed class Transform
         }
     }
 
+    /// <summary><see cref="LocalRotation"/> as Euler angles in degrees, each 0..360 (applied z, then x, then y).</summary>
     public Vector3 LocalEulerAngles
     {
         get => MathUtil.ToEuler(_localRotation);
         set => LocalRotation = MathUtil.Euler(value);
     }
 
+    /// <summary>World position; setting it moves the local position so the object lands there.</summary>
     public Vector3 Position
     {
         get
@@ -123,6 +127,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>World rotation; setting it turns the local rotation so the object ends up so.</summary>
     public Quaternion Rotation
     {
         get
@@ -136,6 +141,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary><see cref="Rotation"/> as Euler angles in degrees.</summary>
     public Vector3 EulerAngles
     {
         get => MathUtil.ToEuler(Rotation);
@@ -145,6 +151,7 @@ public sealed class Transform
     /// <summary>Product of the scales down the hierarchy (ignores skew from rotated, non-uniformly scaled parents).</summary>
     public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
 
+    /// <summary>Local space to world space, the parent's placement included.</summary>
     public Matrix4x4 LocalToWorld
     {
         get
@@ -154,12 +161,14 @@ public sealed class Transform
         }
     }
 
+    /// <summary>The world direction of local +z; setting it turns the object to look along it with the world up.</summary>
     public Vector3 Forward
     {
         get => Vector3.Transform(MathUtil.Forward, Rotation);
         set => Rotation = MathUtil.LookRotation(value, Vector3.UnitY);
     }
 
+    /// <summary>The world direction of local +y; setting it turns the object the shortest way to bring its up there.</summary>
     public Vector3 Up
     {
         get => Vector3.Transform(MathUtil.Up, Rotation);
@@ -172,24 +181,30 @@ public sealed class Transform
         }
     }
 
+    /// <summary>The world direction of local +x.</summary>
     public Vector3 Right => Vector3.Transform(MathUtil.Right, Rotation);
 
+    /// <summary>A point of local space in world space.</summary>
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
+    /// <summary>A point of world space in local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Matrix4x4.Invert(LocalToWorld, out var inv);
         return Vector3.Transform(world, inv);
     }
 
+    /// <summary>A direction of local space in world space (rotation only).</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
+    /// <summary>Sets the world position and rotation together.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
         Rotation = rotation;
     }
 
+    /// <summary>Turns the object so its forward points at <paramref name="worldTarget"/>, keeping the world up; a target at its own position changes nothing.</summary>
     public void LookAt(Vector3 worldTarget)
     {
         var dir = worldTarget - Position;
@@ -220,25 +235,26 @@ public sealed class Transform
         var worldRot = Rotation;
         var worldScale = LossyScale;
         bool wasActive = SceneObject.ActiveInHierarchy;
+        var oldScene = SceneObject.Scene;
 
         if (Parent is null)
         {
-            SceneObject.Scene?.RemoveRoot(SceneObject);
+            oldScene.RemoveRoot(SceneObject);
         }
         else
         {
             Parent._children.Remove(this);
         }
 
-        if (parent is not null && parent.SceneObject.Scene != SceneObject.Scene && SceneObject.Scene is not null && parent.SceneObject.Scene is not null)
+        Parent = parent;
+        // With the new parent set, the move takes the subtree along without making it a root there.
+        if (parent is not null && parent.SceneObject.Scene != oldScene)
         {
             SceneObject.MoveToScene(parent.SceneObject.Scene);
         }
-
-        Parent = parent;
         if (parent is null)
         {
-            SceneObject.Scene?.AddRoot(SceneObject);
+            SceneObject.Scene.AddRoot(SceneObject);
         }
         else
         {
@@ -256,7 +272,11 @@ public sealed class Transform
                 SafeDiv(worldScale.Z, parentScale.Z));
         }
         MarkDirty();
-        Interlocked.Increment(ref HierarchyEpoch);
+        SceneObject.Scene.NoteHierarchyChange();
+        if (oldScene != SceneObject.Scene)
+        {
+            oldScene.NoteHierarchyChange();
+        }
         SceneObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
 
@@ -276,7 +296,8 @@ public sealed class Transform
         }
     }
 
-    internal void AddPhysicsWatch(int delta) => _physicsWatch += delta;
+    /// <summary>A cache of the scene starts (1) or stops (-1) holding this transform's world pose.</summary>
+    internal void AddWatcher(int delta) => _watchers += delta;
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
@@ -310,9 +331,9 @@ public sealed class Transform
             return;
         }
         _dirty = true;
-        if (_physicsWatch > 0)
+        if (_watchers > 0)
         {
-            Interlocked.Increment(ref WatchedMoves);
+            SceneObject.Scene.NoteWatchedChange();
         }
         foreach (var child in _children)
         {

@@ -13,8 +13,10 @@ namespace Elemorph.Engine.Services;
 /// </summary>
 public sealed class EventLog
 {
+    /// <summary>The name of the event file in the data directory.</summary>
     public const string FileName = "events.jsonl";
 
+    /// <summary>The size past which the file is cut to its newest half, unless another is given.</summary>
     public const long DefaultMaxBytes = 256 * 1024;
 
     private readonly LogSink _log;
@@ -22,6 +24,11 @@ public sealed class EventLog
     private readonly Lock _lock = new();
     private bool _warned;
 
+    /// <summary>An event log in <paramref name="directory"/>.</summary>
+    /// <param name="directory">The data directory.</param>
+    /// <param name="log">Where the one warning about an unwritable directory goes.</param>
+    /// <param name="clock">The time stamped on each event (the wall clock in play, a fixed one in tests).</param>
+    /// <param name="maxBytes">The size past which the file is cut (at least 64 bytes).</param>
     public EventLog(string directory, LogSink log, Func<DateTimeOffset> clock, long maxBytes = DefaultMaxBytes)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 64);
@@ -32,10 +39,13 @@ public sealed class EventLog
         MaxBytes = maxBytes;
     }
 
+    /// <summary>The data directory (made absolute).</summary>
     public string Directory { get; }
 
+    /// <summary>The event file.</summary>
     public string FilePath { get; }
 
+    /// <summary>The size past which the file is cut to its newest half.</summary>
     public long MaxBytes { get; }
 
     /// <summary>Lines written this run (dropped ones excluded).</summary>

@@ -6,8 +6,10 @@ namespace Elemorph.Engine.Services;
 /// </summary>
 public sealed class EventLogSocialService(EventLog log) : ISocialService
 {
+    /// <inheritdoc/>
     public bool IsInitialized { get; private set; }
 
+    /// <inheritdoc/>
     public void Initialize(Action? onInitComplete, Action<bool>? onHideGame = null, string? authResponse = null)
     {
         // The auth response is a credential of the phone platform; it is never written anywhere.
@@ -19,5 +21,6 @@ public sealed class EventLogSocialService(EventLog log) : ISocialService
         onInitComplete?.Invoke();
     }
 
+    /// <inheritdoc/>
     public void ActivateApp() => log.Append("activation");
 }

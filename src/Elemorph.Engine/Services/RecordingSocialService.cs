@@ -8,17 +8,22 @@ public sealed class RecordingSocialService : ISocialService
 {
     private Action? _pendingInitComplete;
 
+    /// <summary>Every call, in order.</summary>
     public List<string> Calls { get; } = [];
 
+    /// <inheritdoc/>
     public bool IsInitialized { get; set; }
 
     /// <summary>When set, <see cref="Initialize"/> completes at once (sets the flag and calls back).</summary>
     public bool CompleteInitializeImmediately { get; set; }
 
+    /// <summary>How many times the game asked to initialise.</summary>
     public int InitializeCount { get; private set; }
 
+    /// <summary>How many app activations were reported.</summary>
     public int ActivationCount { get; private set; }
 
+    /// <inheritdoc/>
     public void Initialize(Action? onInitComplete, Action<bool>? onHideGame = null, string? authResponse = null)
     {
         InitializeCount++;
@@ -40,6 +45,7 @@ public sealed class RecordingSocialService : ISocialService
         return callback is not null;
     }
 
+    /// <inheritdoc/>
     public void ActivateApp()
     {
         ActivationCount++;

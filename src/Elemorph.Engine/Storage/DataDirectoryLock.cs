@@ -7,6 +7,7 @@ namespace Elemorph.Engine.Storage;
 /// </summary>
 public sealed class DataDirectoryLock : IDisposable
 {
+    /// <summary>The name of the lock file in the data directory.</summary>
     public const string FileName = "elemorph.lock";
 
     private readonly FileStream _stream;
@@ -37,6 +38,7 @@ public sealed class DataDirectoryLock : IDisposable
         }
     }
 
+    /// <summary>Lets go of the lock (the process ending does too).</summary>
     public void Dispose() => _stream.Dispose();
 
     // EWOULDBLOCK from flock (Linux 11, macOS 35); a sharing or lock violation on Windows.
@@ -47,6 +49,7 @@ public sealed class DataDirectoryLock : IDisposable
 /// <summary>What came of trying to lock the data directory.</summary>
 public enum LockOutcome
 {
+    /// <summary>The lock is ours for the run.</summary>
     Acquired,
 
     /// <summary>Another running copy of the game holds it.</summary>

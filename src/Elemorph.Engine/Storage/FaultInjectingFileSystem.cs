@@ -3,14 +3,23 @@ namespace Elemorph.Engine.Storage;
 /// <summary>The operations of an <see cref="IStorageFileSystem"/>, as faults name them.</summary>
 public enum StorageOperation
 {
+    /// <summary>Asking what a path names.</summary>
     Probe,
+    /// <summary>Reading a whole file.</summary>
     Read,
+    /// <summary>Creating or truncating a file for writing.</summary>
     OpenWrite,
+    /// <summary>Writing bytes to an open file.</summary>
     Write,
+    /// <summary>Writing an open file through to the disk.</summary>
     FlushToDisk,
+    /// <summary>Renaming a file.</summary>
     Rename,
+    /// <summary>Deleting a file.</summary>
     Delete,
+    /// <summary>Creating a directory.</summary>
     CreateDirectory,
+    /// <summary>Making a directory's renames durable.</summary>
     SyncDirectory,
 }
 
@@ -25,6 +34,7 @@ public sealed class FaultInjectingFileSystem : IStorageFileSystem
     private readonly List<string> _journal = [];
     private readonly Lock _lock = new();
 
+    /// <summary>Forwards to <paramref name="inner"/>, or to the real disk when none is given.</summary>
     public FaultInjectingFileSystem(IStorageFileSystem? inner = null)
     {
         _inner = inner ?? new LocalFileSystem();
@@ -67,44 +77,52 @@ public sealed class FaultInjectingFileSystem : IStorageFileSystem
         }
     }
 
+    /// <inheritdoc/>
     public StorageEntry Probe(string path)
     {
         Enter(StorageOperation.Probe, path);
         return _inner.Probe(path);
     }
 
+    /// <inheritdoc/>
     public string? ResolveLinkTarget(string path) => _inner.ResolveLinkTarget(path);
 
+    /// <inheritdoc/>
     public byte[] ReadAll(string path, int maxBytes)
     {
         Enter(StorageOperation.Read, path);
         return _inner.ReadAll(path, maxBytes);
     }
 
+    /// <inheritdoc/>
     public IStorageFile OpenWrite(string path)
     {
         Enter(StorageOperation.OpenWrite, path);
         return new File(this, path, _inner.OpenWrite(path));
     }
 
+    /// <inheritdoc/>
     public void Rename(string source, string destination, bool overwrite)
     {
         Enter(StorageOperation.Rename, source, destination);
         _inner.Rename(source, destination, overwrite);
     }
 
+    /// <inheritdoc/>
     public void Delete(string path)
     {
         Enter(StorageOperation.Delete, path);
         _inner.Delete(path);
     }
 
+    /// <inheritdoc/>
     public void CreateDirectory(string path)
     {
         Enter(StorageOperation.CreateDirectory, path);
         _inner.CreateDirectory(path);
     }
 
+    /// <inheritdoc/>
     public void SyncDirectory(string path)
     {
         Enter(StorageOperation.SyncDirectory, path);

@@ -21,6 +21,7 @@ namespace Elemorph.Engine.Storage;
 /// </summary>
 public sealed partial class FileSettingsStore : ISettingsStore, ISaveStatus
 {
+    /// <summary>The name of the settings file in the data directory.</summary>
     public const string FileName = "settings.json";
 
     /// <summary>Files larger than this are never read: the game's own file is a few hundred bytes.</summary>
@@ -50,11 +51,13 @@ public sealed partial class FileSettingsStore : ISettingsStore, ISaveStatus
         Load();
     }
 
+    /// <summary>The data directory the file lives in (made absolute).</summary>
     public string Directory { get; }
 
     /// <summary>The settings file in the data directory (possibly a symbolic link).</summary>
     public string FilePath => Path.Combine(Directory, FileName);
 
+    /// <summary>The copy of the previous file, kept by every save.</summary>
     public string BackupPath => FilePath + ".bak";
 
     /// <summary>The file that is read and replaced: <see cref="FilePath"/>, or the final target when that is a symbolic link.</summary>
@@ -63,6 +66,7 @@ public sealed partial class FileSettingsStore : ISettingsStore, ISaveStatus
     /// <summary>Where the values came from at start: the file, the backup, or nothing (defaults).</summary>
     public SettingsSource LoadedFrom { get; private set; }
 
+    /// <inheritdoc/>
     public SaveState State
     {
         get
@@ -86,6 +90,7 @@ public sealed partial class FileSettingsStore : ISettingsStore, ISaveStatus
         }
     }
 
+    /// <inheritdoc/>
     public int GetInt(string key, int defaultValue)
     {
         lock (_lock)
@@ -94,6 +99,7 @@ public sealed partial class FileSettingsStore : ISettingsStore, ISaveStatus
         }
     }
 
+    /// <inheritdoc/>
     public float GetFloat(string key, float defaultValue)
     {
         lock (_lock)
@@ -102,6 +108,7 @@ public sealed partial class FileSettingsStore : ISettingsStore, ISaveStatus
         }
     }
 
+    /// <inheritdoc/>
     public string GetString(string key, string defaultValue)
     {
         lock (_lock)
@@ -110,6 +117,7 @@ public sealed partial class FileSettingsStore : ISettingsStore, ISaveStatus
         }
     }
 
+    /// <inheritdoc/>
     public bool HasKey(string key)
     {
         lock (_lock)
@@ -118,10 +126,13 @@ public sealed partial class FileSettingsStore : ISettingsStore, ISaveStatus
         }
     }
 
+    /// <inheritdoc/>
     public void SetInt(string key, int value) => Set(key, StoredValue.OfInt(value));
 
+    /// <inheritdoc/>
     public void SetFloat(string key, float value) => Set(key, StoredValue.OfFloat(value));
 
+    /// <inheritdoc/>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
@@ -152,7 +163,10 @@ public sealed partial class FileSettingsStore : ISettingsStore, ISaveStatus
 /// <summary>Where a settings store found its values when it opened.</summary>
 public enum SettingsSource
 {
+    /// <summary>Nothing was stored (or nothing could be read): every read gives its default.</summary>
     Defaults,
+    /// <summary>The settings file.</summary>
     File,
+    /// <summary>The backup, because the settings file was missing or corrupt.</summary>
     Backup,
 }

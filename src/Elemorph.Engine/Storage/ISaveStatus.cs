@@ -6,6 +6,7 @@ namespace Elemorph.Engine.Storage;
 /// </summary>
 public interface ISaveStatus
 {
+    /// <summary>How saving stands right now.</summary>
     SaveState State { get; }
 }
 
@@ -28,11 +29,13 @@ public enum SaveState
 /// <summary>The status of a store that always saves (memory stores, tests).</summary>
 public sealed class AlwaysSaved : ISaveStatus
 {
+    /// <summary>The one instance.</summary>
     public static readonly AlwaysSaved Instance = new();
 
     private AlwaysSaved()
     {
     }
 
+    /// <summary>Always <see cref="SaveState.Saved"/>.</summary>
     public SaveState State => SaveState.Saved;
 }

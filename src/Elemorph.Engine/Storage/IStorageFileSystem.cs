@@ -25,6 +25,7 @@ public interface IStorageFileSystem
     /// <summary>Deletes a file if it exists.</summary>
     void Delete(string path);
 
+    /// <summary>Creates the directory and any missing parents.</summary>
     void CreateDirectory(string path);
 
     /// <summary>Makes the directory's entries (the renames done in it) durable.</summary>
@@ -34,6 +35,7 @@ public interface IStorageFileSystem
 /// <summary>A file open for writing through an <see cref="IStorageFileSystem"/>.</summary>
 public interface IStorageFile : IDisposable
 {
+    /// <summary>Writes <paramref name="bytes"/> at the end of what was written so far.</summary>
     void Write(ReadOnlySpan<byte> bytes);
 
     /// <summary>Writes what is buffered through to the disk; throws when the disk did not take it.</summary>
@@ -43,11 +45,13 @@ public interface IStorageFile : IDisposable
 /// <summary>What a path names on disk.</summary>
 public enum StorageEntryKind
 {
+    /// <summary>Nothing is there.</summary>
     Missing,
 
     /// <summary>A regular file.</summary>
     File,
 
+    /// <summary>A directory.</summary>
     Directory,
 
     /// <summary>A pipe, a device, a socket: never read or written as a settings file.</summary>

@@ -5,8 +5,10 @@ namespace Elemorph.Engine.Storage;
 /// <summary>The real disk. On Linux a path's kind comes from the kernel, so a pipe or a device is known before it is opened.</summary>
 public sealed class LocalFileSystem : IStorageFileSystem
 {
+    /// <inheritdoc/>
     public StorageEntry Probe(string path) => OperatingSystem.IsLinux() ? ProbeLinux(path) : ProbePortable(path);
 
+    /// <inheritdoc/>
     public string? ResolveLinkTarget(string path)
     {
         var info = new FileInfo(path);
@@ -17,6 +19,7 @@ public sealed class LocalFileSystem : IStorageFileSystem
         return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName;
     }
 
+    /// <inheritdoc/>
     public byte[] ReadAll(string path, int maxBytes)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
@@ -43,14 +46,19 @@ public sealed class LocalFileSystem : IStorageFileSystem
         return total == buffer.Length ? buffer : buffer[..total];
     }
 
+    /// <inheritdoc/>
     public IStorageFile OpenWrite(string path) => new LocalFile(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0));
 
+    /// <inheritdoc/>
     public void Rename(string source, string destination, bool overwrite) => File.Move(source, destination, overwrite);
 
+    /// <inheritdoc/>
     public void Delete(string path) => File.Delete(path);
 
+    /// <inheritdoc/>
     public void CreateDirectory(string path) => Directory.CreateDirectory(path);
 
+    /// <inheritdoc/>
     public void SyncDirectory(string path)
     {
         // Windows keeps directory entries durable itself and has no way to flush a directory.

@@ -18,13 +18,16 @@ public sealed class FrameClock
     /// <summary>Game seconds since the runtime started.</summary>
     public float Time => (float)PreciseTime;
 
+    /// <summary>Game seconds since the runtime started, in double precision (what timers compare).</summary>
     public double PreciseTime { get; private set; }
 
     /// <summary>Real seconds since the runtime started.</summary>
     public float RealTime => (float)PreciseRealTime;
 
+    /// <summary>Real seconds since the runtime started, in double precision.</summary>
     public double PreciseRealTime { get; private set; }
 
+    /// <summary>Frames run so far; the first frame is number 1.</summary>
     public int FrameCount { get; private set; }
 
     /// <summary>Multiplier from real to game time; 0 stops game time.</summary>

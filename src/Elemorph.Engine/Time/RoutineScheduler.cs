@@ -1,24 +1,21 @@
-using Elemorph.Engine.Hosting;
-using Elemorph.Engine.Scenes;
-
 namespace Elemorph.Engine.Time;
 
 /// <summary>
 /// Timed routines: C# iterators that yield <see cref="Wait"/> values. Starting one runs it to its
 /// first wait at once; each frame, after the updates, every routine whose wait is over resumes,
-/// in start order. A routine belongs to a component and ends when that component is destroyed
-/// or its object is deactivated. Entries are pooled, so the steady-state frame allocates nothing.
+/// in start order, by the times of <see cref="FrameClock"/>. A routine belongs to a component and
+/// ends when that component is destroyed or its object is deactivated. Entries are pooled, so the steady-state frame allocates nothing.
 /// </summary>
 public sealed class RoutineScheduler
 {
-    private readonly Runtime _runtime;
+    private readonly FrameClock _clock;
     private readonly List<Entry> _active = [];
     private readonly Stack<Entry> _pool = new();
     private bool _hasEnded;
 
-    internal RoutineScheduler(Runtime runtime)
+    internal RoutineScheduler(FrameClock clock)
     {
-        _runtime = runtime;
+        _clock = clock;
     }
 
     /// <summary>Routines waiting or running.</summary>
@@ -38,10 +35,10 @@ public sealed class RoutineScheduler
         }
     }
 
-    internal RoutineHandle Start(Component owner, IEnumerator<Wait> routine)
+    internal RoutineHandle Start(IRoutineOwner owner, IEnumerator<Wait> routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        if (!owner.IsAlive() || !owner.SceneObject.ActiveInHierarchy)
+        if (!owner.RoutinesMayRun)
         {
             // Like a routine on an inactive object elsewhere: it never runs.
             return RoutineHandle.None;
@@ -65,7 +62,7 @@ public sealed class RoutineScheduler
         }
     }
 
-    internal void StopAll(Component owner)
+    internal void StopAll(IRoutineOwner owner)
     {
         for (int i = 0; i < _active.Count; i++)
         {
@@ -79,7 +76,7 @@ public sealed class RoutineScheduler
 
     internal void Resume()
     {
-        var clock = _runtime.Clock;
+        var clock = _clock;
         int frame = clock.FrameCount;
         int count = _active.Count;
         for (int i = 0; i < count; i++)
@@ -89,7 +86,7 @@ public sealed class RoutineScheduler
             {
                 continue;
             }
-            if (!e.Owner.IsAlive() || !e.Owner!.SceneObject.ActiveInHierarchy)
+            if (!e.Owner!.RoutinesMayRun)
             {
                 End(e);
                 continue;
@@ -137,7 +134,7 @@ public sealed class RoutineScheduler
         }
         catch (Exception ex)
         {
-            _runtime.Components.Report(e.Owner!, "routine condition", ex);
+            e.Owner!.ReportRoutineError("routine condition", ex);
             End(e);
             return false;
         }
@@ -152,7 +149,7 @@ public sealed class RoutineScheduler
         }
         catch (Exception ex)
         {
-            _runtime.Components.Report(e.Owner!, "routine", ex);
+            e.Owner!.ReportRoutineError("routine", ex);
             more = false;
         }
         if (!e.Running)
@@ -166,7 +163,7 @@ public sealed class RoutineScheduler
             return;
         }
         var wait = e.Routine!.Current;
-        var clock = _runtime.Clock;
+        var clock = _clock;
         e.Kind = wait.Kind;
         e.YieldFrame = clock.FrameCount;
         e.Condition = wait.Condition;
@@ -190,10 +187,7 @@ public sealed class RoutineScheduler
         }
         catch (Exception ex)
         {
-            if (e.Owner is not null)
-            {
-                _runtime.Components.Report(e.Owner, "routine dispose", ex);
-            }
+            e.Owner?.ReportRoutineError("routine dispose", ex);
         }
         // The entry stays in the list until the next sweep so indices stay stable.
     }
@@ -201,7 +195,7 @@ public sealed class RoutineScheduler
     internal sealed class Entry
     {
         public int Version;
-        public Component? Owner;
+        public IRoutineOwner? Owner;
         public IEnumerator<Wait>? Routine;
         public bool Running;
         public WaitKind Kind;

@@ -20,20 +20,25 @@ public sealed class AuthoredTween : Component
     private TweenHandle _handle;
     private bool _completed;
 
+    /// <summary>What the tween does.</summary>
     public AuthoredTweenKind Kind = AuthoredTweenKind.MoveLocal;
 
     /// <summary>Where to go (or by how much, or the punch), read according to <see cref="Kind"/>.</summary>
     public Vector3 Target;
 
+    /// <summary>Seconds one pass lasts.</summary>
     public float Duration = 1f;
 
+    /// <summary>Seconds before it starts.</summary>
     public float Delay;
 
+    /// <summary>How its progress is shaped.</summary>
     public Ease Ease = Ease.Default;
 
     /// <summary>Passes in all; -1 plays forever.</summary>
     public int Loops = 1;
 
+    /// <summary>What a loop does at the end of a pass: start over or swing back.</summary>
     public LoopType LoopType = LoopType.Restart;
 
     /// <summary>How RotateLocal turns: the short way, or angle by angle.</summary>
@@ -54,11 +59,13 @@ public sealed class AuthoredTween : Component
     /// <summary>Called each time a play reaches its end.</summary>
     public Action? Completed;
 
+    /// <summary>Whether the tween is running and not paused.</summary>
     public bool IsPlaying => _handle.IsPlaying;
 
     /// <summary>The running tween, for chaining or inspection (none when not playing).</summary>
     public TweenHandle Handle => _handle;
 
+    /// <inheritdoc/>
     protected internal override void OnStart() => Record();
 
     /// <summary>Plays from the recorded start, whatever it was doing.</summary>
@@ -116,6 +123,7 @@ public sealed class AuthoredTween : Component
         Completed?.Invoke();
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDestroyed() => _handle.Kill();
 
     private void Record()
@@ -198,10 +206,10 @@ public sealed class AuthoredTween : Component
             case AuthoredTweenKind.Fade:
                 if (GetComponent<IFadeTarget>() is not { } fade)
                 {
-                    Runtime.Log.Warning($"AuthoredTween on '{SceneObject.Path}' fades, but the object has no fade target.");
+                    Log.Warning($"AuthoredTween on '{SceneObject.Path}' fades, but the object has no fade target.");
                     return TweenHandle.None;
                 }
-                h = Runtime.Tweens.To(() => fade.Alpha, a => fade.Alpha = a, Target.X, Duration, t);
+                h = this.Tweens.To(() => fade.Alpha, a => fade.Alpha = a, Target.X, Duration, t);
                 break;
             default:
                 return TweenHandle.None;

@@ -6,6 +6,7 @@ public static class Eases
     /// <summary>Overshoot of the back eases.</summary>
     public const float BackOvershoot = 1.70158f;
 
+    /// <summary>Progress <paramref name="t"/> (clamped to 0..1) shaped by <paramref name="ease"/>.</summary>
     public static float Evaluate(Ease ease, float t)
     {
         if (t <= 0f)

@@ -10,22 +10,30 @@ namespace Elemorph.Engine.Tweening;
 /// </summary>
 public static class TransformTweens
 {
+    /// <summary>Moves to a world position.</summary>
     public static TweenHandle MoveTo(this Transform t, Vector3 worldTarget, float duration) =>
         Vector(t, TweenKind.Position, worldTarget, duration);
 
+    /// <summary>Moves to a local position.</summary>
     public static TweenHandle MoveLocalTo(this Transform t, Vector3 localTarget, float duration) =>
         Vector(t, TweenKind.LocalPosition, localTarget, duration);
 
+    /// <summary>Moves the world x to <paramref name="worldValue"/>, leaving the other axes to others.</summary>
     public static TweenHandle MoveXTo(this Transform t, float worldValue, float duration) => Axis(t, TweenKind.PositionAxis, 0, worldValue, duration);
 
+    /// <summary>Moves the world y to <paramref name="worldValue"/>, leaving the other axes to others.</summary>
     public static TweenHandle MoveYTo(this Transform t, float worldValue, float duration) => Axis(t, TweenKind.PositionAxis, 1, worldValue, duration);
 
+    /// <summary>Moves the world z to <paramref name="worldValue"/>, leaving the other axes to others.</summary>
     public static TweenHandle MoveZTo(this Transform t, float worldValue, float duration) => Axis(t, TweenKind.PositionAxis, 2, worldValue, duration);
 
+    /// <summary>Moves the local x to <paramref name="localValue"/>, leaving the other axes to others.</summary>
     public static TweenHandle MoveLocalXTo(this Transform t, float localValue, float duration) => Axis(t, TweenKind.LocalPositionAxis, 0, localValue, duration);
 
+    /// <summary>Moves the local y to <paramref name="localValue"/>, leaving the other axes to others.</summary>
     public static TweenHandle MoveLocalYTo(this Transform t, float localValue, float duration) => Axis(t, TweenKind.LocalPositionAxis, 1, localValue, duration);
 
+    /// <summary>Moves the local z to <paramref name="localValue"/>, leaving the other axes to others.</summary>
     public static TweenHandle MoveLocalZTo(this Transform t, float localValue, float duration) => Axis(t, TweenKind.LocalPositionAxis, 2, localValue, duration);
 
     /// <summary>Turns to a world rotation the short way.</summary>
@@ -52,9 +60,11 @@ public static class TransformTweens
     public static TweenHandle LookAtTween(this Transform t, Vector3 worldPoint, float duration) =>
         Vector(t, TweenKind.LookAt, worldPoint, duration);
 
+    /// <summary>Scales to a local scale.</summary>
     public static TweenHandle ScaleTo(this Transform t, Vector3 localScale, float duration) =>
         Vector(t, TweenKind.LocalScale, localScale, duration);
 
+    /// <summary>Scales to the same local scale on every axis.</summary>
     public static TweenHandle ScaleTo(this Transform t, float uniform, float duration) =>
         Vector(t, TweenKind.LocalScale, new Vector3(uniform), duration);
 
@@ -77,7 +87,7 @@ public static class TransformTweens
     private static Tween Rent(Transform t, TweenKind kind, float duration)
     {
         ArgumentNullException.ThrowIfNull(t);
-        return t.SceneObject.Runtime.Tweens.RentTransform(kind, t, duration);
+        return t.SceneObject.Tweens.RentTransform(kind, t, duration);
     }
 
     private static TweenHandle Vector(Transform t, TweenKind kind, Vector3 end, float duration)

@@ -40,6 +40,7 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     /// <summary>Progress of the current pass, 0..1.</summary>
     public float Progress => IsActive && Tween!.Duration > 0f ? Tween.Time / Tween.Duration : 0f;
 
+    /// <summary>Shapes the progress with one of the standard eases.</summary>
     public TweenHandle SetEase(Ease ease)
     {
         if (IsActive)
@@ -105,6 +106,7 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
         return this;
     }
 
+    /// <summary>Adds a call when the tween starts (after its delay, once its start value is read).</summary>
     public TweenHandle OnStart(Action action)
     {
         if (IsActive)
@@ -114,6 +116,7 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
         return this;
     }
 
+    /// <summary>Adds a call at the end of every play (after the last loop); a kill does not call it.</summary>
     public TweenHandle OnComplete(Action action)
     {
         if (IsActive)
@@ -133,6 +136,7 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
         return this;
     }
 
+    /// <summary>Holds the tween where it is until <see cref="Play"/>.</summary>
     public TweenHandle Pause()
     {
         if (IsActive)
@@ -142,6 +146,7 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
         return this;
     }
 
+    /// <summary>Lets a paused tween run on.</summary>
     public TweenHandle Play()
     {
         if (IsActive)
@@ -177,13 +182,18 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
         }
     }
 
+    /// <summary>Whether both handles name the same play of the same tween.</summary>
     public bool Equals(TweenHandle other) => ReferenceEquals(Tween, other.Tween) && Version == other.Version;
 
+    /// <inheritdoc/>
     public override bool Equals(object? obj) => obj is TweenHandle other && Equals(other);
 
+    /// <inheritdoc/>
     public override int GetHashCode() => HashCode.Combine(Tween, Version);
 
+    /// <summary>Whether both handles name the same play of the same tween.</summary>
     public static bool operator ==(TweenHandle left, TweenHandle right) => left.Equals(right);
 
+    /// <summary>Whether the handles name different tweens or plays.</summary>
     public static bool operator !=(TweenHandle left, TweenHandle right) => !left.Equals(right);
 }

@@ -12,14 +12,19 @@ public sealed class Button : Component
 {
     private readonly List<Action> _listeners = [];
 
+    /// <summary>Whether the button takes presses; a button that does not is drawn in <see cref="DisabledColor"/>.</summary>
     public bool Interactable { get; set; } = true;
 
+    /// <summary>The tint at rest.</summary>
     public Color NormalColor { get; set; } = Color.White;
 
+    /// <summary>The tint while the pointer is over it.</summary>
     public Color HighlightedColor { get; set; } = new(0.96f, 0.96f, 0.96f);
 
+    /// <summary>The tint while a press on it is held over it.</summary>
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
 
+    /// <summary>The tint while it does not take presses.</summary>
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>The pointer is over the button (with or without a press).</summary>
@@ -31,12 +36,16 @@ public sealed class Button : Component
     /// <summary>The tint for the button's current state.</summary>
     public Color CurrentTint => !Interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered ? HighlightedColor : NormalColor;
 
+    /// <summary>How many listeners a click runs.</summary>
     public int ListenerCount => _listeners.Count;
 
+    /// <summary>Adds a call for every click.</summary>
     public void AddListener(Action onClick) => _listeners.Add(onClick);
 
+    /// <summary>Removes a call added before (the first one equal to it).</summary>
     public void RemoveListener(Action onClick) => _listeners.Remove(onClick);
 
+    /// <summary>Removes every call.</summary>
     public void RemoveAllListeners() => _listeners.Clear();
 
     /// <summary>Runs the listeners as if the button were pressed and released, if it is interactable and active.</summary>
@@ -64,7 +73,7 @@ public sealed class Button : Component
                 }
                 catch (Exception e)
                 {
-                    Runtime.Components.Report(this, "click listener", e);
+                    ReportError("click listener", e);
                 }
             }
         }
@@ -75,6 +84,7 @@ public sealed class Button : Component
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDisable()
     {
         IsHovered = false;

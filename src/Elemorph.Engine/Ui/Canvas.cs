@@ -1,4 +1,5 @@
 using System.Numerics;
+using Elemorph.Engine.Rendering;
 using Elemorph.Engine.Scenes;
 
 namespace Elemorph.Engine.Ui;
@@ -19,6 +20,7 @@ public sealed class Canvas : Component
     /// <summary>For world canvases: beyond this distance from the camera the canvas is not drawn.</summary>
     public float MaxDistance { get; set; } = 36f;
 
+    /// <summary>Whether the canvas is drawn over the screen or placed in the world.</summary>
     public CanvasMode Mode
     {
         get => _mode;
@@ -29,8 +31,10 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>Canvases draw in this order, lowest first (later on top).</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>The screen size, in reference pixels, the canvas's layout is authored for.</summary>
     public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
 
     /// <summary>0 scales with the screen width, 1 with its height, between blends them (logarithmically).</summary>
@@ -49,14 +53,11 @@ public sealed class Canvas : Component
     internal void MarkDirty() => AppliedScreenVersion = -1;
 
     /// <summary>Screen pixels per reference pixel for a screen of <paramref name="screen"/> pixels.</summary>
-    public static float ComputeScale(Vector2 screen, Vector2 reference, float match)
-    {
-        float w = MathF.Log2(MathF.Max(1f, screen.X) / MathF.Max(1f, reference.X));
-        float h = MathF.Log2(MathF.Max(1f, screen.Y) / MathF.Max(1f, reference.Y));
-        return MathF.Pow(2f, w + (h - w) * Math.Clamp(match, 0f, 1f));
-    }
+    public static float ComputeScale(Vector2 screen, Vector2 reference, float match) => ScreenInfo.MatchScale(screen, reference, match);
 
-    protected internal override void OnEnable() => Runtime.Ui.Register(this);
+    /// <inheritdoc/>
+    protected internal override void OnEnable() => this.Ui.Register(this);
 
-    protected internal override void OnDisable() => Runtime.Ui.Unregister(this);
+    /// <inheritdoc/>
+    protected internal override void OnDisable() => this.Ui.Unregister(this);
 }

@@ -1,5 +1,6 @@
 namespace Elemorph.Engine.Ui;
 
+/// <summary>Where a canvas is drawn.</summary>
 public enum CanvasMode
 {
     /// <summary>Drawn over the 3D view in screen pixels.</summary>

@@ -1,5 +1,6 @@
 namespace Elemorph.Engine.Ui;
 
+/// <summary>How a filled image shows part of its picture.</summary>
 public enum FillMethod
 {
     /// <summary>Fills from the left edge.</summary>

@@ -8,8 +8,10 @@ public sealed class Slider : Component
 {
     private float _value;
 
+    /// <summary>The value at the left end.</summary>
     public float MinValue { get; set; }
 
+    /// <summary>The value at the right end.</summary>
     public float MaxValue { get; set; } = 1f;
 
     /// <summary>Kept between <see cref="MinValue"/> and <see cref="MaxValue"/>; a change raises <see cref="ValueChanged"/>.</summary>
@@ -37,7 +39,7 @@ public sealed class Slider : Component
             }
             catch (Exception e)
             {
-                Runtime.Components.Report(this, "ValueChanged", e);
+                ReportError("ValueChanged", e);
             }
         }
     }
@@ -45,18 +47,25 @@ public sealed class Slider : Component
     /// <summary>Where the value sits between min and max, 0..1.</summary>
     public float NormalizedValue => MaxValue == MinValue ? 0f : (_value - MinValue) / (MaxValue - MinValue);
 
+    /// <summary>Whether presses and drags move the slider.</summary>
     public bool Interactable { get; set; } = true;
 
+    /// <summary>The colour of the track.</summary>
     public Color BackgroundColor { get; set; } = new(0.2f, 0.2f, 0.25f);
 
+    /// <summary>The colour of the filled part of the track.</summary>
     public Color FillColor { get; set; } = new(0.3f, 0.7f, 1f);
 
+    /// <summary>The colour of the handle.</summary>
     public Color HandleColor { get; set; } = Color.White;
 
+    /// <summary>Whether the handle is drawn.</summary>
     public bool ShowHandle { get; set; } = true;
 
+    /// <summary>A press that started on the slider is held.</summary>
     public bool IsDragging { get; internal set; }
 
+    /// <summary>Raised with the new value whenever it changes.</summary>
     public event Action<float>? ValueChanged;
 
     /// <summary>Sets the value from a screen x in pixels over the slider's rect.</summary>
@@ -72,5 +81,6 @@ public sealed class Slider : Component
         Value = MinValue + (MaxValue - MinValue) * t;
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDisable() => IsDragging = false;
 }

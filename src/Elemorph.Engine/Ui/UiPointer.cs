@@ -1,5 +1,4 @@
 using System.Numerics;
-using Elemorph.Engine.Hosting;
 
 namespace Elemorph.Engine.Ui;
 
@@ -7,19 +6,19 @@ namespace Elemorph.Engine.Ui;
 public static class UiPointer
 {
     /// <summary>Presses at <paramref name="screenPoint"/> (pixels, y up) for one frame and releases there the next.</summary>
-    public static void Tap(HeadlessHost host, Vector2 screenPoint)
+    public static void Tap(IPressableHost host, Vector2 screenPoint)
     {
-        host.Runtime.Input.SetPointer(true, screenPoint);
+        host.Input.SetPointer(true, screenPoint);
         host.RunFrames(1);
-        host.Runtime.Input.SetPointer(false, screenPoint);
+        host.Input.SetPointer(false, screenPoint);
         host.RunFrames(1);
     }
 
     /// <summary>Taps the centre of the button's rect, as a player's click would.</summary>
-    public static void Tap(HeadlessHost host, Button button)
+    public static void Tap(IPressableHost host, Button button)
     {
         var rect = button.GetComponent<UiRect>() ?? throw new InvalidOperationException($"Button on '{button.SceneObject.Path}' has no UiRect to press.");
-        host.Runtime.Ui.LayoutNow();
+        host.Ui.LayoutNow();
         Tap(host, rect.ScreenRect.Center);
     }
 }

@@ -19,18 +19,21 @@ public sealed class UiRect : Component
     private Vector2 _sizeDelta = new(100, 100);
     private bool _hasSize;
 
+    /// <summary>The lower-left anchor, as fractions of the parent rect.</summary>
     public Vector2 AnchorMin
     {
         get => _anchorMin;
         set => Set(ref _anchorMin, value);
     }
 
+    /// <summary>The upper-right anchor, as fractions of the parent rect.</summary>
     public Vector2 AnchorMax
     {
         get => _anchorMax;
         set => Set(ref _anchorMax, value);
     }
 
+    /// <summary>The point the rect is placed and turned by, as fractions of the rect.</summary>
     public Vector2 Pivot
     {
         get => _pivot;
@@ -90,7 +93,7 @@ public sealed class UiRect : Component
     }
 
     /// <summary>Lays this rect (and its subtree) out against its parent right now.</summary>
-    public void LayoutNow() => Runtime.Ui.LayoutSubtree(SceneObject, force: true);
+    public void LayoutNow() => this.Ui.LayoutSubtree(SceneObject, force: true);
 
     private void Set(ref Vector2 field, Vector2 value)
     {
@@ -102,13 +105,14 @@ public sealed class UiRect : Component
         Dirty = true;
         if (SceneObject is not null)
         {
-            Runtime.Ui.MarkLayoutDirty();
+            this.Ui.MarkLayoutDirty();
         }
     }
 
     /// <summary>A new rect is laid out on its first frame; hiding and showing one keeps where it was moved to.</summary>
-    protected internal override void OnEnable() => Runtime.Ui.MarkLayoutDirty();
+    /// <inheritdoc/>
+    protected internal override void OnEnable() => this.Ui.MarkLayoutDirty();
 
     /// <summary>A stack that closes up over hidden children must hear of it.</summary>
-    protected internal override void OnDisable() => Runtime.Ui.MarkLayoutDirty();
+    protected internal override void OnDisable() => this.Ui.MarkLayoutDirty();
 }

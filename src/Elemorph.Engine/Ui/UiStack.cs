@@ -20,6 +20,7 @@ public sealed class UiStack : Component
     private bool _skipHidden;
     private ulong _shownWhenArranged = ulong.MaxValue;
 
+    /// <summary>Row, column, or whichever shows the children larger in the space given.</summary>
     public StackDirection Direction
     {
         get => _direction;
@@ -161,9 +162,10 @@ public sealed class UiStack : Component
         Dirty = true;
         if (SceneObject is not null)
         {
-            Runtime.Ui.MarkLayoutDirty();
+            this.Ui.MarkLayoutDirty();
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnEnable() => MarkDirty();
 }

@@ -1,23 +1,67 @@
-using Elemorph.Engine.Hosting;
+using System.Numerics;
+using Elemorph.Engine.Input;
+using Elemorph.Engine.Rendering;
 
 namespace Elemorph.Engine.Ui;
 
-/// <summary>Lays out the widget tree and routes pointer presses to buttons and sliders before the game sees them.</summary>
+/// <summary>
+/// Layout, hit-testing and pointer routing of the widget tree, run at the start of each frame
+/// before any update hook: dirty rects are laid out, the pointer is hit-tested against screen
+/// canvases (topmost first), a press landing on a button, a slider or a raycast-target graphic is
+/// captured from the game, buttons fire on release over themselves, sliders follow the drag, and
+/// then the virtual joysticks read what the user interface left.
+/// </summary>
 public sealed partial class UiSystem
 {
-    private readonly Runtime _runtime;
+    /// <summary>The resolution the game's screens are authored for (portrait).</summary>
+    public static readonly Vector2 DefaultReferenceResolution = new(1080, 1920);
 
-    internal UiSystem(Runtime runtime)
+    private readonly ScreenInfo _screen;
+    private readonly InputState _input;
+    private readonly JoystickSet _joysticks;
+    private readonly List<Canvas> _canvases = [];
+    private int _registrations;
+    private bool _layoutDirty = true;
+    private int _laidOutScreenVersion = -1;
+    private Button? _hovered;
+    private Button? _pressed;
+    private Slider? _dragging;
+
+    internal UiSystem(ScreenInfo screen, InputState input, JoystickSet joysticks)
     {
-        _runtime = runtime;
+        _screen = screen;
+        _input = input;
+        _joysticks = joysticks;
     }
 
-    internal Runtime Runtime => _runtime;
+    /// <summary>Enabled canvases in draw order: by sort order, then by when they were enabled.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>Screen pixels per reference pixel for the default reference resolution, matching width and height equally.</summary>
+    public float ReferenceScale => ScreenInfo.MatchScale(new Vector2(_screen.Width, _screen.Height), DefaultReferenceResolution, 0.5f);
+
+    internal void Register(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas))
+        {
+            canvas.RegistrationOrder = ++_registrations;
+            canvas.MarkDirty();
+            _canvases.Add(canvas);
+            _layoutDirty = true;
+        }
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    internal void MarkLayoutDirty() => _layoutDirty = true;
 
     internal void ProcessInput()
     {
-        ProcessInputCore();
+        LayoutNow();
+        RoutePointer(_input);
+        for (int i = 0; i < _joysticks.Count; i++)
+        {
+            _joysticks[i].Sample(_input, ReferenceScale);
+        }
     }
-
-    partial void ProcessInputCore();
 }

@@ -146,9 +146,11 @@ public static class LevelSceneBuilder
         var joystick = joystickObj.AddComponent<VirtualJoystick>();
         // The base spans the drag's full range around the press; the knob follows the pointer.
         float range = joystick.HandleRange;
-        joystick.Background = JoystickImage(joystickObj, "Base", range * 2f, SpriteArt.JoystickBase);
-        joystick.Handle = JoystickImage(joystickObj, "Knob", range * 0.84f, SpriteArt.Dot);
-        player.joysticImages = [joystick.Background, joystick.Handle];
+        var knobBase = JoystickImage(joystickObj, "Base", range * 2f, SpriteArt.JoystickBase);
+        var knob = JoystickImage(joystickObj, "Knob", range * 0.84f, SpriteArt.Dot);
+        joystick.Background = knobBase;
+        joystick.Handle = knob;
+        player.joysticImages = [knobBase, knob];
         joystickObj.SetActive(false);
         player.joysticGO = joystickObj;
 

@@ -11,14 +11,15 @@ namespace Elemorph.Game.Enemy;
 /// (height -1). The door shuts once as many enemies have passed as the roster holds, so the
 /// arena's critters wait hidden until then: one that never passed would keep it open for good.
 /// </summary>
-public sealed class EnemyDoor : Component
+public sealed class EnemyDoor : Component, ITriggerReceiver
 {
     private readonly List<(SceneObject Critter, float Scale)> _waiting = [];
 
     /// <summary>Set once the level controller has shut the door behind the enemies.</summary>
     public bool Shut { get; private set; }
 
-    protected override void OnTriggerEnter(Collider other)
+    /// <summary>Counts an enemy passing the door.</summary>
+    public void OnTriggerEnter(Collider other)
     {
         if (other.SceneObject.CompareTag("Enemy"))
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Elemorph.Engine.Physics;
 using Elemorph.Engine.Scenes;
 using Elemorph.Game.Level;
 using Elemorph.Game.Players;

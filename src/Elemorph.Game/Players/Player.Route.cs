@@ -12,7 +12,7 @@ using Elemorph.Game.World;
 
 namespace Elemorph.Game.Players;
 
-public sealed partial class Player
+public sealed partial class Player : ITriggerReceiver
 {
     private readonly List<MultiplierScript> _pads = [];
     private bool _endRoomDone;
@@ -27,7 +27,7 @@ public sealed partial class Player
     private AuthoredTween? DoorTween(string name) => Runtime.Scenes.Find(name)?.GetComponent<AuthoredTween>();
 
     /// <summary>What the monster touched: obstacles, pickups, path starts, the battle gate, multiplier pads.</summary>
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         var obj = other.SceneObject;
         if (obj.CompareTag("Obs"))

@@ -7,7 +7,7 @@ using Elemorph.Game.Players;
 namespace Elemorph.Game.World;
 
 /// <summary>An explosive barrel: the player or a real enemy sets it off, and every creature nearby is pushed away.</summary>
-public sealed class TNT : Component
+public sealed class TNT : Component, ITriggerReceiver
 {
     public SceneObject? blastParticle;
     public float explosionRadious;
@@ -16,7 +16,8 @@ public sealed class TNT : Component
 
     private readonly Collider[] _hits = new Collider[64];
 
-    protected override void OnTriggerEnter(Collider other)
+    /// <summary>The player or a real enemy sets the barrel off.</summary>
+    public void OnTriggerEnter(Collider other)
     {
         if (triggered)
         {

@@ -8,7 +8,7 @@ public class RoutineTests
 {
     private sealed class Runner : Component
     {
-        public List<string> Log { get; } = [];
+        public List<string> Journal { get; } = [];
     }
 
     private static IEnumerator<Wait> Steps(List<string> log, Wait wait, FrameClockReader clock)
@@ -25,10 +25,10 @@ public class RoutineTests
     {
         using var t = new TestRuntime();
         var r = t.Create("r").AddComponent<Runner>();
-        r.StartRoutine(Steps(r.Log, Wait.NextFrame, new(() => t.Runtime.Clock.FrameCount)));
-        Assert.Equal(["begin"], r.Log);
+        r.StartRoutine(Steps(r.Journal, Wait.NextFrame, new(() => t.Runtime.Clock.FrameCount)));
+        Assert.Equal(["begin"], r.Journal);
         t.Frames(1);
-        Assert.Equal(["begin", "after@1"], r.Log);
+        Assert.Equal(["begin", "after@1"], r.Journal);
     }
 
     [Theory]
@@ -41,9 +41,9 @@ public class RoutineTests
         using var t = new TestRuntime();
         t.Runtime.Clock.TimeScale = timeScale;
         var r = t.Create("r").AddComponent<Runner>();
-        r.StartRoutine(Steps(r.Log, real ? Wait.RealSeconds(seconds) : Wait.Seconds(seconds), new(() => t.Runtime.Clock.FrameCount)));
+        r.StartRoutine(Steps(r.Journal, real ? Wait.RealSeconds(seconds) : Wait.Seconds(seconds), new(() => t.Runtime.Clock.FrameCount)));
         t.Frames(200);
-        Assert.Equal($"after@{expectedFrame}", timeScale == 0f && !real ? "never" : r.Log[^1]);
+        Assert.Equal($"after@{expectedFrame}", timeScale == 0f && !real ? "never" : r.Journal[^1]);
     }
 
     [Fact]
@@ -53,12 +53,12 @@ public class RoutineTests
         var r = t.Create("r").AddComponent<Runner>();
         bool flag = false;
         int tests = 0;
-        r.StartRoutine(Steps(r.Log, Wait.Until(() => { tests++; return flag; }), new(() => t.Runtime.Clock.FrameCount)));
+        r.StartRoutine(Steps(r.Journal, Wait.Until(() => { tests++; return flag; }), new(() => t.Runtime.Clock.FrameCount)));
         t.Frames(3);
         Assert.Equal(3, tests);
         flag = true;
         t.Frames(1);
-        Assert.Equal("after@4", r.Log[^1]);
+        Assert.Equal("after@4", r.Journal[^1]);
     }
 
     [Theory]
@@ -70,7 +70,7 @@ public class RoutineTests
         using var t = new TestRuntime();
         var obj = t.Create("r");
         var r = obj.AddComponent<Runner>();
-        var handle = r.StartRoutine(Steps(r.Log, Wait.Seconds(0.1f), new(() => t.Runtime.Clock.FrameCount)));
+        var handle = r.StartRoutine(Steps(r.Journal, Wait.Seconds(0.1f), new(() => t.Runtime.Clock.FrameCount)));
         Assert.True(handle.IsRunning);
         switch (how)
         {
@@ -85,7 +85,7 @@ public class RoutineTests
                 break;
         }
         t.Frames(30);
-        Assert.Equal(["begin"], r.Log);
+        Assert.Equal(["begin"], r.Journal);
         Assert.False(handle.IsRunning);
     }
 }

@@ -308,7 +308,7 @@ public class ShippedGateJoystickTests
         world.Step(5);
         var stick = player.joystick!;
         Assert.True(stick.IsDragging && stick.Background!.Enabled);
-        Assert.Equal(0f, stick.Background.Color.A);
+        Assert.Equal(0f, ((Image)stick.Background).Color.A);
         world.Runtime.Input.SetPointer(false, press);
 
         world.Until("the battle gate", () => world.Gameplay.inIOZone, 20f);

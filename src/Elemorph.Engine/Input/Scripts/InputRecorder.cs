@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Elemorph.Engine.Hosting;
+using Elemorph.Engine.Rendering;
 
 namespace Elemorph.Engine.Input.Scripts;
 
@@ -46,19 +46,22 @@ public sealed class InputRecorder : IDisposable
         }
     }
 
-    /// <summary>Called by the runtime once a frame's events are applied, before its game time moves.</summary>
-    public void RecordFrame(Runtime runtime)
+    /// <summary>
+    /// Writes the events <paramref name="input"/> applied for frame number <paramref name="frame"/>
+    /// (and the screen size when it changed); the runtime calls it once a frame's events are
+    /// applied, before its game time moves.
+    /// </summary>
+    public void RecordFrame(int frame, ScreenInfo screen, InputState input)
     {
         if (_finished)
         {
             return;
         }
-        int frame = runtime.Clock.FrameCount;
         _lastFrame = frame;
-        if (runtime.Screen.Width != _screenWidth || runtime.Screen.Height != _screenHeight)
+        if (screen.Width != _screenWidth || screen.Height != _screenHeight)
         {
-            _screenWidth = runtime.Screen.Width;
-            _screenHeight = runtime.Screen.Height;
+            _screenWidth = screen.Width;
+            _screenHeight = screen.Height;
             Start(frame, "screen");
             Number(_screenWidth);
             Number(_screenHeight);
@@ -67,7 +70,7 @@ public sealed class InputRecorder : IDisposable
         bool moved = false;
         var moveTo = Vector2.Zero;
         bool anyAxis = false;
-        foreach (ref readonly var e in runtime.Input.FrameEvents)
+        foreach (ref readonly var e in input.FrameEvents)
         {
             switch (e.Kind)
             {
@@ -149,18 +152,19 @@ public sealed class InputRecorder : IDisposable
         }
     }
 
-    /// <summary>Ends the script with the time the run stopped at, so a replay stops there too.</summary>
-    public void Finish(Runtime runtime)
+    /// <summary>Ends the script with the time the run stopped at (its frame count), so a replay stops there too.</summary>
+    public void Finish(int frameCount)
     {
         if (_finished)
         {
             return;
         }
         _finished = true;
-        Line(Math.Max(_lastFrame, runtime.Clock.FrameCount), "end");
+        Line(Math.Max(_lastFrame, frameCount), "end");
         _writer.Flush();
     }
 
+    /// <summary>Stops recording and closes the writer (a script not finished has no end line).</summary>
     public void Dispose()
     {
         _finished = true;

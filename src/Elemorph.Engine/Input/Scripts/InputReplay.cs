@@ -1,5 +1,3 @@
-using Elemorph.Engine.Hosting;
-
 namespace Elemorph.Engine.Input.Scripts;
 
 /// <summary>
@@ -22,21 +20,21 @@ public sealed class InputReplay
         _applyScreen = applyScreen;
     }
 
+    /// <summary>The script being fed.</summary>
     public InputScript Script { get; }
 
     /// <summary>Every event has been fed.</summary>
     public bool Done => _next >= _events.Length;
 
-    /// <summary>Queues the events of the frame about to run; call it before every frame.</summary>
-    public void BeforeFrame(Runtime runtime)
+    /// <summary>Queues on <paramref name="input"/> the events of frame number <paramref name="frame"/>, the one about to run; call it before every frame.</summary>
+    public void BeforeFrame(InputState input, int frame)
     {
-        int frame = runtime.Clock.FrameCount;
         while (_next < _events.Length && _events[_next].Frame <= frame)
         {
             ref readonly var e = ref _events[_next++];
             if (e.Event.Kind != InputEventKind.Screen || _applyScreen)
             {
-                runtime.Input.Enqueue(e.Event);
+                input.Enqueue(e.Event);
             }
         }
     }

@@ -6,6 +6,13 @@ namespace Elemorph.Engine.Input.Scripts;
 /// </summary>
 public sealed class InputScript
 {
+    /// <summary>A script read from <paramref name="source"/>.</summary>
+    /// <param name="source">Where it came from, for messages.</param>
+    /// <param name="events">The events in feeding order.</param>
+    /// <param name="version">The game version the header names.</param>
+    /// <param name="seed">The random seed the header names.</param>
+    /// <param name="level">The starting level row the header names.</param>
+    /// <param name="endFrame">The frame count of an end line.</param>
     public InputScript(string source, IReadOnlyList<ScriptedEvent> events, string? version = null, ulong? seed = null, int? level = null, int? endFrame = null)
     {
         Source = source;
@@ -19,12 +26,16 @@ public sealed class InputScript
     /// <summary>Where the script came from (the file name), for messages.</summary>
     public string Source { get; }
 
+    /// <summary>The events in feeding order, each with the frame it takes effect in.</summary>
     public IReadOnlyList<ScriptedEvent> Events { get; }
 
+    /// <summary>The game version the script was recorded with, if its header says.</summary>
     public string? Version { get; }
 
+    /// <summary>The random seed of the run, if its header says; a replay uses it.</summary>
     public ulong? Seed { get; }
 
+    /// <summary>The level row the run started at, if its header says.</summary>
     public int? Level { get; }
 
     /// <summary>The frame count at which the run stops (an <c>end</c> line), if the script says.</summary>

@@ -26,6 +26,7 @@ public static class InputScriptReader
         return Parse(text, path);
     }
 
+    /// <summary>Reads a whole script; <paramref name="source"/> names it in messages. Any fault throws an <see cref="InputScriptException"/> naming its line.</summary>
     public static InputScript Parse(string text, string source) => new Parser(source).Run(text);
 
     private sealed class Parser(string source)

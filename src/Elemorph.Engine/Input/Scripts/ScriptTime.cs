@@ -9,6 +9,7 @@ namespace Elemorph.Engine.Input.Scripts;
 /// </summary>
 public static class ScriptTime
 {
+    /// <summary>Frames in a second of script time.</summary>
     public const int FramesPerSecond = 60;
 
     /// <summary>The longest stamp a script may hold: a day.</summary>
@@ -41,6 +42,7 @@ public static class ScriptTime
         return true;
     }
 
+    /// <summary>The stamp of frame number <paramref name="frame"/> as a script writes it (two decimals, rounded down).</summary>
     public static string Format(int frame)
     {
         Span<char> buffer = stackalloc char[24];

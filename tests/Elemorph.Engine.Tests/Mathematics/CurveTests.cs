@@ -1,6 +1,6 @@
 using Elemorph.Engine.Mathematics;
 
-namespace Elemorph.Engine.Tests.Tweening;
+namespace Elemorph.Engine.Tests.Mathematics;
 
 public class CurveTests
 {

@@ -3,7 +3,7 @@ using Elemorph.Engine.Input;
 using Elemorph.Engine.Input.Scripts;
 using Elemorph.Engine.Tests.Support;
 
-namespace Elemorph.Engine.Tests.Input;
+namespace Elemorph.Engine.Tests.Input.Scripts;
 
 public class InputScriptReaderTests
 {

@@ -6,7 +6,7 @@ using Elemorph.Engine.Input.Scripts;
 using Elemorph.Engine.Scenes;
 using Elemorph.Engine.Tests.Support;
 
-namespace Elemorph.Engine.Tests.Input;
+namespace Elemorph.Engine.Tests.Input.Scripts;
 
 /// <summary>A recorded run's input, read back and replayed, is the same input frame by frame.</summary>
 public class InputRecordingTests

@@ -1,0 +1,262 @@
+using Elemorph.Engine.Scenes;
+
+namespace Elemorph.Engine.Physics;
+
+/// <summary>
+/// The broad phase: colliders that hold still live in a grid that is rebuilt only when colliders
+/// come, go or change; the moving ones are swept against each other on x and looked up in the
+/// grid, and the candidate pairs are put in the order a sweep over every collider would meet them.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private const float BroadMargin = 0.05f;
+
+    // Cached so sorting does not make a delegate each step.
+    private static readonly Comparison<Proxy> ProxyOrder = CompareProxies;
+    private static readonly Comparison<Candidate> CandidateOrder = CompareCandidates;
+
+    private readonly ColliderGrid _grid = new();
+    private Candidate[] _candidates = new Candidate[64];
+    private int[] _gathered = new int[64];
+    private Proxy[] _proxies = new Proxy[64];
+    private SeenCounts _seenHierarchy;
+
+    private void FindPairs(PhysicsWorld? partner)
+    {
+        _contactPairs.Clear();
+        _triggerPairs.Clear();
+        bool hierarchyChanged = _seenHierarchy.Update(Scene.HierarchyVersion, partner, partner?.Scene.HierarchyVersion ?? 0);
+        bool rebuild = false;
+        if (_grid.Built && hierarchyChanged)
+        {
+            // A body or a parent changed somewhere: a still collider may now belong to a body.
+            for (int i = 0; i < _grid.Count; i++)
+            {
+                var c = _grid.Entry(i);
+                if (c.RefreshBody() is not null)
+                {
+                    rebuild = true;
+                }
+            }
+        }
+        if (rebuild)
+        {
+            Rebuild(partner);
+        }
+        else
+        {
+            EnsureGrid(partner);
+        }
+        if (UpdateLoose())
+        {
+            // Colliders seen for the first time (or that lost their body) hold still now.
+            Rebuild(partner);
+            UpdateLoose();
+        }
+
+        int count = 0;
+        int looseCount = _grid.LooseCount;
+        if (_proxies.Length < looseCount)
+        {
+            _proxies = new Proxy[Math.Max(looseCount, _proxies.Length * 2)];
+        }
+        for (int i = 0; i < looseCount; i++)
+        {
+            var c = _grid.Loose(i);
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            _proxies[count++] = new Proxy(c.Shape.Bounds.Expanded(BroadMargin), c);
+        }
+        _proxies.AsSpan(0, count).Sort(ProxyOrder);
+        int pairs = 0;
+        for (int i = 0; i < count; i++)
+        {
+            ref var p = ref _proxies[i];
+            for (int j = i + 1; j < count; j++)
+            {
+                ref var q = ref _proxies[j];
+                if (q.Bounds.Min.X > p.Bounds.Max.X)
+                {
+                    break;
+                }
+                if (p.Bounds.Intersects(q.Bounds))
+                {
+                    AddCandidate(ref pairs, p.Collider, p.Bounds.Min.X, q.Collider, q.Bounds.Min.X);
+                }
+            }
+            int found = _grid.Gather(p.Bounds.Expanded(BroadMargin), ref _gathered);
+            for (int k = 0; k < found; k++)
+            {
+                int e = _gathered[k];
+                var bounds = _grid.EntryBounds(e).Expanded(BroadMargin);
+                if (bounds.Intersects(p.Bounds))
+                {
+                    var other = _grid.Entry(e);
+                    if (Precedes(bounds.Min.X, other, p.Bounds.Min.X, p.Collider))
+                    {
+                        AddCandidate(ref pairs, other, bounds.Min.X, p.Collider, p.Bounds.Min.X);
+                    }
+                    else
+                    {
+                        AddCandidate(ref pairs, p.Collider, p.Bounds.Min.X, other, bounds.Min.X);
+                    }
+                }
+            }
+        }
+        // The order a sweep over every collider would meet the pairs in: contacts resolve in
+        // sequence and entries are delivered in this order.
+        _candidates.AsSpan(0, pairs).Sort(CandidateOrder);
+        for (int i = 0; i < pairs; i++)
+        {
+            Classify(_candidates[i].A, _candidates[i].B);
+            _candidates[i] = default;
+        }
+        for (int i = 0; i < count; i++)
+        {
+            _proxies[i] = default;
+        }
+    }
+
+    /// <summary>Bodies, first sightings and moves of the loose colliders; true when one of them now holds still.</summary>
+    private bool UpdateLoose()
+    {
+        bool still = false;
+        for (int i = 0; i < _grid.LooseCount; i++)
+        {
+            var c = _grid.Loose(i);
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            var body = c.RefreshBody();
+            int version = c.Transform.Version;
+            if (c.BaseVersion < 0)
+            {
+                c.BaseVersion = version;
+            }
+            else if (version != c.BaseVersion)
+            {
+                c.Moved = true;
+            }
+            if (body is null && !c.Moved)
+            {
+                still = true;
+            }
+        }
+        return still;
+    }
+
+    /// <summary>Rebuilds the grid when colliders came or went or a still one changed.</summary>
+    private void EnsureGrid(PhysicsWorld? partner)
+    {
+        if (!_grid.Built || _grid.Membership != _membership || _grid.Partner != partner ||
+            _grid.PartnerMembership != (partner?._membership ?? 0))
+        {
+            Rebuild(partner);
+            return;
+        }
+        int watch = Scene.WatchedChanges;
+        int partnerWatch = partner?.Scene.WatchedChanges ?? 0;
+        if (watch != _grid.WatchEpoch || partnerWatch != _grid.PartnerWatchEpoch)
+        {
+            _grid.WatchEpoch = watch;
+            _grid.PartnerWatchEpoch = partnerWatch;
+            if (_grid.AnyStillChanged())
+            {
+                Rebuild(partner);
+            }
+        }
+    }
+
+    private void Rebuild(PhysicsWorld? partner)
+    {
+        _grid.Clear();
+        // Read before the shapes are, so a change made meanwhile is seen next time.
+        _grid.WatchEpoch = Scene.WatchedChanges;
+        _grid.PartnerWatchEpoch = partner?.Scene.WatchedChanges ?? 0;
+        int total = ColliderTotal(partner);
+        for (int i = 0; i < total; i++)
+        {
+            var c = ColliderAt(i, partner);
+            if (c.BaseVersion >= 0 && !c.Moved && c.BodyEpoch >= 0 && c.Body is null)
+            {
+                _grid.AddStill(c, i);
+            }
+            else
+            {
+                _grid.AddLoose(c, i);
+            }
+        }
+        _grid.Finish();
+        _grid.Membership = _membership;
+        _grid.Partner = partner;
+        _grid.PartnerMembership = partner?._membership ?? 0;
+    }
+
+    private void AddCandidate(ref int n, Collider a, float ax, Collider b, float bx)
+    {
+        if (n == _candidates.Length)
+        {
+            Array.Resize(ref _candidates, n * 2);
+        }
+        _candidates[n++] = new Candidate(a, ax, WorldRank(a), b, bx, WorldRank(b));
+    }
+
+    private int WorldRank(Collider c) => c.World == this ? 0 : 1;
+
+    private bool Precedes(float ax, Collider a, float bx, Collider b)
+    {
+        int c = ax.CompareTo(bx);
+        if (c == 0)
+        {
+            c = a.Id.CompareTo(b.Id);
+        }
+        return c != 0 ? c < 0 : WorldRank(a) < WorldRank(b);
+    }
+
+    private readonly struct Proxy(Bounds3 bounds, Collider collider)
+    {
+        public Bounds3 Bounds { get; } = bounds;
+
+        public Collider Collider { get; } = collider;
+    }
+
+    private readonly struct Candidate(Collider a, float ax, int aw, Collider b, float bx, int bw)
+    {
+        public Collider A { get; } = a;
+
+        public float AX { get; } = ax;
+
+        public int AW { get; } = aw;
+
+        public Collider B { get; } = b;
+
+        public float BX { get; } = bx;
+
+        public int BW { get; } = bw;
+    }
+
+    private static int CompareCandidates(Candidate x, Candidate y)
+    {
+        int c = CandidateKey(x.AX, x.A.Id, x.AW, y.AX, y.A.Id, y.AW);
+        return c != 0 ? c : CandidateKey(x.BX, x.B.Id, x.BW, y.BX, y.B.Id, y.BW);
+    }
+
+    private static int CandidateKey(float x1, int id1, int w1, float x2, int id2, int w2)
+    {
+        int c = x1.CompareTo(x2);
+        if (c == 0)
+        {
+            c = id1.CompareTo(id2);
+        }
+        return c != 0 ? c : w1.CompareTo(w2);
+    }
+
+    private static int CompareProxies(Proxy x, Proxy y)
+    {
+        int c = x.Bounds.Min.X.CompareTo(y.Bounds.Min.X);
+        return c != 0 ? c : x.Collider.Id.CompareTo(y.Collider.Id);
+    }
+}

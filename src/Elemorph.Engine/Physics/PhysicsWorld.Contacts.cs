@@ -1,0 +1,181 @@
+using System.Numerics;
+using Elemorph.Engine.Scenes;
+
+namespace Elemorph.Engine.Physics;
+
+/// <summary>
+/// Contacts and triggers: candidate pairs are sorted into solid contacts, pushed apart where a
+/// dynamic body takes part, and trigger pairs whose overlap began since the last step are
+/// delivered to both sides.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private const int ContactPasses = 2;
+
+    private readonly List<(Collider A, Collider B)> _contactPairs = [];
+    private readonly List<(Collider A, Collider B)> _triggerPairs = [];
+    private readonly List<(Collider A, Collider B)> _entries = [];
+    private HashSet<long> _overlaps = [];
+    private HashSet<long> _nextOverlaps = [];
+
+    private void Classify(Collider a, Collider b)
+    {
+        if (a.SceneObject == b.SceneObject || (a.Body is not null && a.Body == b.Body))
+        {
+            return;
+        }
+        if (!a.IsTrigger && !b.IsTrigger)
+        {
+            if ((a.Body?.IsDynamic ?? false) || (b.Body?.IsDynamic ?? false))
+            {
+                _contactPairs.Add((a, b));
+            }
+            return;
+        }
+        // Two colliders that never moved and have no body cannot start touching.
+        if (a.Body is not null || b.Body is not null || a.Moved || b.Moved)
+        {
+            _triggerPairs.Add(a.Id < b.Id ? (a, b) : (b, a));
+        }
+    }
+
+    private void ResolveContacts()
+    {
+        for (int pass = 0; pass < ContactPasses; pass++)
+        {
+            for (int i = 0; i < _contactPairs.Count; i++)
+            {
+                var (a, b) = _contactPairs[i];
+                float depth = ShapeMath.Penetration(a.Shape, b.Shape, out var normal);
+                if (depth <= 0f)
+                {
+                    continue;
+                }
+                var ba = a.Body;
+                var bb = b.Body;
+                float ia = ba?.InverseMass ?? 0f;
+                float ib = bb?.InverseMass ?? 0f;
+                float total = ia + ib;
+                if (total <= 0f)
+                {
+                    continue;
+                }
+                if (ia > 0f && ib > 0f && (ba!.Upright || bb!.Upright))
+                {
+                    normal = AlongTheGround(normal, ba!.Transform.Position - bb!.Transform.Position);
+                }
+                if (ia > 0f)
+                {
+                    ba!.Transform.Position += normal * (depth * ia / total);
+                }
+                if (ib > 0f)
+                {
+                    bb!.Transform.Position -= normal * (depth * ib / total);
+                }
+                // Take out the closing speed along the normal; what slides along it stays.
+                var va = ba?.Velocity ?? Vector3.Zero;
+                var vb = bb?.Velocity ?? Vector3.Zero;
+                float closing = Vector3.Dot(va - vb, normal);
+                if (closing < 0f)
+                {
+                    float j = -closing / total;
+                    if (ia > 0f)
+                    {
+                        ba!.Velocity = va + normal * (j * ia);
+                    }
+                    if (ib > 0f)
+                    {
+                        bb!.Velocity = vb - normal * (j * ib);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// A contact normal laid flat; one pointing straight up or down (a body on top of the other)
+    /// turns along the line between the two bodies, or a fixed axis when they stand on one spot.
+    /// </summary>
+    private static Vector3 AlongTheGround(Vector3 normal, Vector3 between)
+    {
+        var flat = new Vector3(normal.X, 0f, normal.Z);
+        if (flat.LengthSquared() > 1e-4f)
+        {
+            return Vector3.Normalize(flat);
+        }
+        flat = new Vector3(between.X, 0f, between.Z);
+        return flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : Vector3.UnitX;
+    }
+
+    private void CollectEntries()
+    {
+        _entries.Clear();
+        _nextOverlaps.Clear();
+        for (int i = 0; i < _triggerPairs.Count; i++)
+        {
+            var (a, b) = _triggerPairs[i];
+            if (ShapeMath.Penetration(a.Shape, b.Shape, out _) < 0f)
+            {
+                continue;
+            }
+            long key = ((long)a.Id << 32) | (uint)b.Id;
+            _nextOverlaps.Add(key);
+            if (!_overlaps.Contains(key))
+            {
+                _entries.Add((a, b));
+            }
+        }
+        (_overlaps, _nextOverlaps) = (_nextOverlaps, _overlaps);
+    }
+
+    private void DeliverEntries()
+    {
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var (a, b) = _entries[i];
+            // An earlier callback may have switched either side off; then this entry is void.
+            if (!a.Participates || !b.Participates)
+            {
+                continue;
+            }
+            var bodyA = a.Body;
+            var bodyB = b.Body;
+            Deliver(a.SceneObject, b);
+            Deliver(b.SceneObject, a);
+            if (bodyA.IsAlive() && bodyA!.SceneObject != a.SceneObject && bodyA.SceneObject != b.SceneObject)
+            {
+                Deliver(bodyA.SceneObject, b);
+            }
+            if (bodyB.IsAlive() && bodyB!.SceneObject != b.SceneObject && bodyB.SceneObject != a.SceneObject && bodyB != bodyA)
+            {
+                Deliver(bodyB.SceneObject, a);
+            }
+        }
+        _entries.Clear();
+    }
+
+    /// <summary>Tells the trigger receivers of <paramref name="obj"/> that have had their first frame about one entry.</summary>
+    private static void Deliver(SceneObject obj, Collider other)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is ITriggerReceiver receiver && c.StartCalled && c.IsActiveAndEnabled)
+            {
+                try
+                {
+                    receiver.OnTriggerEnter(other);
+                }
+                catch (Exception e)
+                {
+                    c.ReportError("OnTriggerEnter", e);
+                }
+            }
+        }
+    }
+}
