@@ -6,6 +6,7 @@ using Elemorph.Desktop.Services;
 using Elemorph.Engine.Content;
 using Elemorph.Engine.Diagnostics;
 using Elemorph.Engine.Hosting;
+using Elemorph.Engine.Scenes;
 using Elemorph.Engine.Services;
 using Elemorph.Engine.Storage;
 using Elemorph.Game.Content;
@@ -214,7 +215,9 @@ public static class Program
         vibration.Runtime = runtime;
         // The first screen the player sees is the level scene's intro (the demo has only its one scene).
         int titleScene = app.Content is null ? 0 : GameScenes.Level;
-        var startup = new StartupReport(app.Log, () => runtime.Scenes.Active.BuildIndex == titleScene);
+        var startup = new StartupReport(app.Log,
+            () => runtime.Scenes.Active.BuildIndex == titleScene,
+            () => app.Content is null || (runtime.Scenes.Active.BuildIndex == titleScene && Gameplay.i?.BuiltEnvironment is { } env && env.IsAlive()));
         // A replay opens at the size it was recorded at, unless told otherwise.
         var size = !options.WindowSizeGiven && driver.Script?.FirstScreen is { } recorded
             ? (Math.Clamp(recorded.Width, 64, 16384), Math.Clamp(recorded.Height, 64, 16384))

@@ -11,8 +11,11 @@ namespace Elemorph.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D view of a runtime: every enabled mesh renderer of the active and kept scenes
-/// through our lighting shader, culled by its bounds, then the blob shadows. Each frame only sets
-/// transforms, tints and the few uniforms that changed.
+/// through our lighting shader, culled by its bounds on the CPU, then the blob shadows. Visible
+/// renderers are drawn instanced, one draw per mesh with each instance's transform and colour in
+/// a buffer, and the level's still geometry is merged per material and area (see
+/// <see cref="StaticBatches"/>). <see cref="Instancing"/> off draws one object per call instead,
+/// with the same lighting: the reference the instanced path is checked against.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
@@ -20,7 +23,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<BlobShadow> _shadows = [];
+    private readonly DrawList _drawList = new();
+    private readonly StaticBatches _static;
+    private readonly InstancedDrawer _drawer;
     private Shader _shader;
+    private Shader _instanced;
     private RlMaterial _material;
     private Texture2D _shadowTexture;
     private int _locLightDir;
@@ -32,18 +39,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     private int _locUnlit;
     private int _locFogColor;
     private int _locFogDistance;
+    private readonly int[] _instancedLocs = new int[7];
     private Vector3 _lastEmission = new(-1);
     private float _lastRim = -1f;
     private float _lastUnlit = -1f;
+    private Scene? _scene;
 
     public SceneRenderer(Runtime runtime)
     {
         _runtime = runtime;
-        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        if (!Raylib.IsShaderValid(_shader))
-        {
-            throw new InvalidOperationException("The lighting shader did not compile; see the log above.");
-        }
+        _shader = Load(LitShader.Vertex);
         _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_shader, "matModel");
         _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_shader, "matNormal");
         _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
@@ -55,6 +60,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
         _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
         _locFogDistance = Raylib.GetShaderLocation(_shader, "fogDistance");
+        _instanced = Load(LitShader.InstancedVertex);
+        string[] names = ["viewProjection", "lightDir", "lightColor", "ambient", "viewPos", "fogColor", "fogDistance"];
+        for (int i = 0; i < names.Length; i++)
+        {
+            _instancedLocs[i] = Raylib.GetShaderLocation(_instanced, names[i]);
+        }
+        _drawer = new InstancedDrawer(_instanced);
+        _static = new StaticBatches(_meshes);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
@@ -63,14 +76,38 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetTextureFilter(_shadowTexture, TextureFilter.Bilinear);
     }
 
-    /// <summary>The compiled lighting shader (the benchmark's raw loop draws with the same one).</summary>
+    private static Shader Load(string vertex)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex, LitShader.Fragment);
+        if (!Raylib.IsShaderValid(shader))
+        {
+            throw new InvalidOperationException("The lighting shader did not compile; see the log above.");
+        }
+        return shader;
+    }
+
+    /// <summary>The per-object lighting shader (the benchmark's raw loop draws with the same one).</summary>
     public Shader Shader => _shader;
 
-    /// <summary>Meshes drawn in the last frame (after culling).</summary>
+    /// <summary>Draw visible renderers instanced, one call per mesh (on by default); off, one call per object.</summary>
+    public bool Instancing { get; set; } = true;
+
+    /// <summary>Merge still geometry into batches (on by default; only with <see cref="Instancing"/>).</summary>
+    public bool StaticMerging { get; set; } = true;
+
+    /// <summary>Meshes drawn in the last frame (after culling), counting each merged renderer.</summary>
     public int DrawnLastFrame { get; private set; }
 
     public int CulledLastFrame { get; private set; }
 
+    /// <summary>Mesh draw calls in the last frame.</summary>
+    public int DrawCallsLastFrame { get; private set; }
+
+    /// <summary>Renderers drawn through merged still geometry in the last frame.</summary>
+    public int MergedLastFrame => Instancing && StaticMerging ? _static.MergedRenderers : 0;
+
+    /// <summary>Times the still geometry was merged anew since the renderer started.</summary>
+    public int StaticRebuilds => _static.Rebuilds;
     /// <summary>The view and projection of the last frame, row-vector form (for world-space overlays).</summary>
     public Matrix4x4 View { get; private set; } = Matrix4x4.Identity;
 
@@ -114,6 +151,82 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(CoordinateMapping.ToRaylib(Projection));
         Rlgl.SetMatrixModelView(CoordinateMapping.ToRaylib(View));
 
+        Collect();
+        var viewProjection = View * Projection;
+        if (Instancing)
+        {
+            DrawInstanced(lighting, eye, viewProjection);
+        }
+        else
+        {
+            DrawPerObject(lighting, eye, viewProjection);
+        }
+
+        DrawShadows();
+        DrawParticles();
+        Raylib.EndMode3D();
+    }
+
+    private void DrawInstanced(SceneLighting lighting, Vector3 eye, in Matrix4x4 viewProjection)
+    {
+        var active = _runtime.Scenes.Active;
+        if (!ReferenceEquals(active, _scene))
+        {
+            // A new level: what was merged belongs to the old one.
+            _scene = active;
+            _static.Reset();
+        }
+        _drawList.Clear();
+        int drawn = 0;
+        int culled = 0;
+        bool merging = StaticMerging;
+        if (merging)
+        {
+            _static.BeginFrame();
+            for (int i = 0; i < _renderers.Count; i++)
+            {
+                _static.Track(_renderers[i]);
+            }
+            _static.EndTracking();
+            _static.AddVisible(_drawList, viewProjection, ref drawn, ref culled);
+        }
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (merging && _static.Covers(r))
+            {
+                continue;
+            }
+            var mesh = r.Mesh!;
+            var model = r.Transform.LocalToWorld;
+            var bounds = mesh.Bounds.Transformed(model);
+            if (!CoordinateMapping.BoxVisible(viewProjection, bounds.Min, bounds.Max))
+            {
+                culled++;
+                continue;
+            }
+            _drawList.Add(mesh, InstanceData.For(model, r.Material, r.Tint));
+            drawn++;
+        }
+
+        var s = _instanced;
+        Raylib.SetShaderValueMatrix(s, _instancedLocs[0], CoordinateMapping.ToRaylib(viewProjection));
+        Raylib.SetShaderValue(s, _instancedLocs[1], Vector3.Normalize(lighting.LightDirection), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _instancedLocs[2], ToVec3(lighting.LightColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _instancedLocs[3], ToVec3(lighting.Ambient), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _instancedLocs[4], eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _instancedLocs[5], ToVec3(lighting.Fog), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _instancedLocs[6], lighting.FogDistance, ShaderUniformDataType.Float);
+        Rlgl.EnableShader(s.Id);
+        _drawList.Draw(_meshes, _drawer);
+        Rlgl.DisableShader();
+        DrawnLastFrame = drawn;
+        CulledLastFrame = culled;
+        DrawCallsLastFrame = _drawList.DrawCalls;
+    }
+
+    private void DrawPerObject(SceneLighting lighting, Vector3 eye, in Matrix4x4 viewProjection)
+    {
         SetVec3(_locLightDir, Vector3.Normalize(lighting.LightDirection));
         SetVec3(_locLightColor, ToVec3(lighting.LightColor));
         SetVec3(_locAmbient, ToVec3(lighting.Ambient));
@@ -124,9 +237,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         _lastEmission = new Vector3(-1);
         _lastRim = -1f;
         _lastUnlit = -1f;
-
-        Collect();
-        var viewProjection = View * Projection;
         int drawn = 0;
         int culled = 0;
         for (int i = 0; i < _renderers.Count; i++)
@@ -152,10 +262,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         DrawnLastFrame = drawn;
         CulledLastFrame = culled;
-
-        DrawShadows();
-        DrawParticles();
-        Raylib.EndMode3D();
+        DrawCallsLastFrame = drawn;
     }
 
     private void SetMaterial(Engine.Rendering.Material mat)
@@ -271,7 +378,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _static.Dispose();
+        _drawer.Dispose();
         _meshes.Dispose();
+        Raylib.UnloadShader(_instanced);
         Raylib.UnloadTexture(_shadowTexture);
         Raylib.UnloadShader(_shader);
     }
