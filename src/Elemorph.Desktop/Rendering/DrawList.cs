@@ -1,4 +1,5 @@
 using System.Numerics;
+using Raylib_cs;
 using EngineMesh = Elemorph.Engine.Rendering.Mesh;
 
 namespace Elemorph.Desktop.Rendering;
@@ -96,6 +97,8 @@ internal sealed class DrawList
         drawer.Upload(_staging.AsSpan(0, total));
 
         int calls = 0;
+        // Opaque instances replace what is behind them: blending would only cost a read per pixel.
+        Rlgl.DisableColorBlend();
         for (int i = 0; i < _order.Count; i++)
         {
             var g = _order[i];
@@ -105,6 +108,7 @@ internal sealed class DrawList
                 calls++;
             }
         }
+        Rlgl.EnableColorBlend();
         for (int i = 0; i < _translucentCount;)
         {
             var mesh = _translucentMeshes[i];
