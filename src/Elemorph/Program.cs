@@ -213,11 +213,11 @@ public static class Program
             Log = app.Log,
         });
         vibration.Runtime = runtime;
-        // The first screen the player sees is the level scene's intro (the demo has only its one scene).
-        int titleScene = app.Content is null ? 0 : GameScenes.Level;
+        // The title is the first screen drawn (the entry scene's, or the demo's one scene); the
+        // level counts once its environment is built and drawn.
         var startup = new StartupReport(app.Log,
-            () => runtime.Scenes.Active.BuildIndex == titleScene,
-            () => app.Content is null || (runtime.Scenes.Active.BuildIndex == titleScene && Gameplay.i?.BuiltEnvironment is { } env && env.IsAlive()));
+            () => true,
+            () => app.Content is null || (runtime.Scenes.Active.BuildIndex == GameScenes.Level && Gameplay.i?.BuiltEnvironment is { } env && env.IsAlive()));
         // A replay opens at the size it was recorded at, unless told otherwise.
         var size = !options.WindowSizeGiven && driver.Script?.FirstScreen is { } recorded
             ? (Math.Clamp(recorded.Width, 64, 16384), Math.Clamp(recorded.Height, 64, 16384))
