@@ -200,7 +200,8 @@ public static class Program
         RaylibLog.Attach(app.Log);
         var vibration = new DesktopVibrationService();
         var (settings, analytics, social) = app.Storage;
-        using var audio = new RaylibAudioBackend(app.Log);
+        // Finding a sound device can take a while: it opens beside the window, not before it.
+        using var audio = RaylibAudioBackend.OpenInBackground(app.Log);
         using var runtime = new Runtime(new RuntimeOptions
         {
             Random = driver.MakeRandom(),
