@@ -21,7 +21,7 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
     /// <summary>Frames between two looks at whether a rebuild is worth it.</summary>
     public const int RebuildInterval = 30;
 
-    /// <summary>New still renderers that make a rebuild worth it (a broken batch always does).</summary>
+    /// <summary>New still renderers that make a rebuild worth it once batches exist (a broken batch always does; the first build needs two).</summary>
     public const int RebuildThreshold = 8;
 
     /// <summary>Merged meshes are cut by area this size (metres), so culling still drops what is off screen.</summary>
@@ -68,6 +68,7 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
         {
             t.State = state;
             t.StillFrames = 0;
+            t.Considered = false;
             if (t.Batch is not null)
             {
                 t.Batch.Broken = true;
@@ -136,6 +137,7 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
     private bool WorthRebuilding()
     {
         int fresh = 0;
+        int needed = _batches.Count == 0 ? 2 : RebuildThreshold;
         for (int i = 0; i < _batches.Count; i++)
         {
             if (_batches[i].Broken)
@@ -145,7 +147,7 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
         }
         foreach (var t in _tracked.Values)
         {
-            if (Mergeable(t) && t.Batch is null && ++fresh >= RebuildThreshold)
+            if (Mergeable(t) && t.Batch is null && !t.Considered && ++fresh >= needed)
             {
                 return true;
             }
@@ -174,6 +176,8 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
             {
                 continue;
             }
+            // Looked at once: a renderer left on its own here does not ask for another rebuild.
+            t.Considered = true;
             var key = BatchKey.Of(t.State, renderer.Transform.LocalToWorld);
             if (!groups.TryGetValue(key, out var members))
             {
@@ -288,6 +292,7 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
         public int StillFrames;
         public int SeenFrame;
         public bool Moved;
+        public bool Considered;
         public Batch? Batch;
     }
 
