@@ -5,6 +5,7 @@ using Elemorph.Engine.Rendering;
 using Elemorph.Engine.Scenes;
 using Raylib_cs;
 using EngineColor = Elemorph.Engine.Rendering.Color;
+using EngineMesh = Elemorph.Engine.Rendering.Mesh;
 using RlMaterial = Raylib_cs.Material;
 
 namespace Elemorph.Desktop.Rendering;
@@ -44,6 +45,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private float _lastRim = -1f;
     private float _lastUnlit = -1f;
     private Scene? _scene;
+    private bool _warmedUp;
 
     public SceneRenderer(Runtime runtime)
     {
@@ -197,15 +199,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 continue;
             }
-            var mesh = r.Mesh!;
-            var model = r.Transform.LocalToWorld;
-            var bounds = mesh.Bounds.Transformed(model);
-            if (!CoordinateMapping.BoxVisible(viewProjection, bounds.Min, bounds.Max))
+            if (!Visible(r, viewProjection, out var model))
             {
                 culled++;
                 continue;
             }
-            _drawList.Add(mesh, InstanceData.For(model, r.Material, r.Tint));
+            _drawList.Add(r.Mesh!, InstanceData.For(model, r.Material, r.Tint));
             drawn++;
         }
 
@@ -218,12 +217,45 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(s, _instancedLocs[5], ToVec3(lighting.Fog), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, _instancedLocs[6], lighting.FogDistance, ShaderUniformDataType.Float);
         Rlgl.EnableShader(s.Id);
+        if (!_warmedUp)
+        {
+            WarmUp(viewProjection);
+        }
         _drawList.Draw(_meshes, _drawer);
         Rlgl.DisableShader();
         DrawnLastFrame = drawn;
         CulledLastFrame = culled;
         DrawCallsLastFrame = _drawList.DrawCalls;
     }
+
+    /// <summary>
+    /// Software renderers compile a shader's variants at its first draw in each blend state; that
+    /// is done here, on the first frame (the title), with a speck on the far plane that the depth
+    /// test throws away, instead of in the level's first frame.
+    /// </summary>
+    private void WarmUp(in Matrix4x4 viewProjection)
+    {
+        _warmedUp = true;
+        if (!Matrix4x4.Invert(viewProjection, out var toWorld) || !_meshes.TryGet(Speck, out var gpu))
+        {
+            return;
+        }
+        // Clip position (x, y, w, w): on the far plane, where nothing passes the cleared depth.
+        var farPlane = new Matrix4x4(1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 0, 0, 0, 0, 1, 1);
+        var model = farPlane * toWorld;
+        var opaque = InstanceData.For(model, WarmUpMaterial, EngineColor.White);
+        var translucent = InstanceData.For(model, WarmUpMaterial, new EngineColor(1f, 1f, 1f, 0.5f));
+        ReadOnlySpan<InstanceData> both = [opaque, translucent];
+        _drawer.Upload(both);
+        Rlgl.DisableColorBlend();
+        _drawer.Draw(gpu, 0, 1);
+        Rlgl.EnableColorBlend();
+        _drawer.Draw(gpu, 1, 1);
+    }
+
+    private static readonly EngineMesh Speck = MeshBuilder.Box(new Vector3(0.001f));
+
+    private static readonly Engine.Rendering.Material WarmUpMaterial = new() { Name = "Warm-up" };
 
     private void DrawPerObject(SceneLighting lighting, Vector3 eye, in Matrix4x4 viewProjection)
     {
@@ -242,15 +274,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
-            var mesh = r.Mesh!;
-            var model = r.Transform.LocalToWorld;
-            var bounds = mesh.Bounds.Transformed(model);
-            if (!CoordinateMapping.BoxVisible(viewProjection, bounds.Min, bounds.Max))
+            if (!Visible(r, viewProjection, out var model))
             {
                 culled++;
                 continue;
             }
-            if (!_meshes.TryGet(mesh, out var gpu))
+            if (!_meshes.TryGet(r.Mesh!, out var gpu))
             {
                 continue;
             }
@@ -263,6 +292,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawnLastFrame = drawn;
         CulledLastFrame = culled;
         DrawCallsLastFrame = drawn;
+    }
+
+    /// <summary>The culling both paths share: the renderer's bounds, where it stands now, against the view.</summary>
+    private static bool Visible(MeshRenderer r, in Matrix4x4 viewProjection, out Matrix4x4 model)
+    {
+        model = r.Transform.LocalToWorld;
+        var bounds = r.Mesh!.Bounds.Transformed(model);
+        return CoordinateMapping.BoxVisible(viewProjection, bounds.Min, bounds.Max);
     }
 
     private void SetMaterial(Engine.Rendering.Material mat)
