@@ -40,6 +40,7 @@ public sealed class DesktopHost : IDisposable
     private bool _mouseHeld;
     private bool _skipNextFrameTime;
     private int _calmFrames;
+    private IEnumerable<Engine.Rendering.Sprite>? _prefetch;
     private readonly int[] _pressedKeys = new int[32];
     private int _pressedCount;
 
@@ -55,6 +56,9 @@ public sealed class DesktopHost : IDisposable
     public SceneRenderer? SceneRenderer => _scene;
 
     public PausePanel? PausePanel => _pause;
+
+    /// <summary>Interface sprites the game will show: painted on a worker once the title is drawn, so they do not delay it.</summary>
+    public void PrefetchSprites(IEnumerable<Engine.Rendering.Sprite> sprites) => _prefetch = sprites;
 
     /// <summary>Rendered frames so far.</summary>
     public int FramesDrawn { get; private set; }
@@ -162,6 +166,11 @@ public sealed class DesktopHost : IDisposable
         Draw(shoot ? _options.ScreenshotPath : null, out bool saved);
         FramesDrawn++;
         _options.FrameDrawn?.Invoke();
+        if (_prefetch is not null)
+        {
+            _ui!.Prefetch(_prefetch);
+            _prefetch = null;
+        }
         if (shoot)
         {
             status = saved ? 0 : 1;

@@ -249,6 +249,10 @@ public static class Program
             app.Log.Error($"{e.Message} Use --headless to run without a window.");
             return 1;
         }
+        if (app.Content is not null)
+        {
+            host.PrefetchSprites(GameSprites.Known());
+        }
         if (!driver.StartRecording(runtime, out string? error))
         {
             app.Log.Error(error!);

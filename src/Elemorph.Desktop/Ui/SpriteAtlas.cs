@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Elemorph.Engine.Rendering;
 using Raylib_cs;
 
@@ -7,11 +8,12 @@ namespace Elemorph.Desktop.Ui;
 internal readonly record struct AtlasRegion(uint Texture, float U0, float V0, float U1, float V1);
 
 /// <summary>
-/// The interface sprites, each painted once on a worker thread and packed into shared texture
-/// pages, so start-up and screen changes do not wait for painting and the interface draws from
-/// few textures. A sprite asked for before its painting is done is waited for; one never seen
-/// before is painted on the spot. Each sprite keeps a border of its own edge pixels, so filtering
-/// at its edges never reads a neighbour.
+/// The interface sprites, each painted once and packed into shared texture pages, so start-up and
+/// screen changes do not wait for painting and the interface draws from few textures. Prefetched
+/// sprites are painted one after another by a single worker, which leaves the other cores to the
+/// game and the renderer; a sprite needed before the worker reached it is painted on the spot (on
+/// all cores), one the worker is painting is waited for. Each sprite keeps a border of its own
+/// edge pixels, so filtering at its edges never reads a neighbour.
 /// </summary>
 internal sealed unsafe class SpriteAtlas : IDisposable
 {
@@ -21,6 +23,9 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     private readonly Dictionary<Sprite, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Entry> _painting = [];
     private readonly List<Page> _pages = [];
+    private readonly ConcurrentQueue<Entry> _queue = new();
+    private Task _worker = Task.CompletedTask;
+    private int _workerRunning;
 
     /// <summary>Texture pages made so far.</summary>
     public int PageCount => _pages.Count;
@@ -31,16 +36,39 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     /// <summary>Sprites whose painting has started but which are not placed yet.</summary>
     public int PaintingCount => _painting.Count;
 
-    /// <summary>Starts painting <paramref name="sprite"/> on a worker thread, unless it is known already.</summary>
+    /// <summary>Queues <paramref name="sprite"/> for the painting worker, unless it is known already.</summary>
     public void Prefetch(Sprite sprite)
     {
         if (_entries.ContainsKey(sprite))
         {
             return;
         }
-        var entry = new Entry(sprite, Task.Run(() => SpriteRasterizer.Rasterize(sprite)));
+        var entry = new Entry(sprite);
         _entries[sprite] = entry;
         _painting.Add(entry);
+        _queue.Enqueue(entry);
+        if (Interlocked.CompareExchange(ref _workerRunning, 1, 0) == 0)
+        {
+            _worker = Task.Run(PaintQueued);
+        }
+    }
+
+    /// <summary>The worker: paints queued sprites one at a time until the queue is empty.</summary>
+    private void PaintQueued()
+    {
+        while (true)
+        {
+            while (_queue.TryDequeue(out var entry))
+            {
+                entry.TryPaint(parallel: false);
+            }
+            Volatile.Write(ref _workerRunning, 0);
+            // Something queued just as we stopped: carry on, unless a new worker took it.
+            if (_queue.IsEmpty || Interlocked.CompareExchange(ref _workerRunning, 1, 0) != 0)
+            {
+                return;
+            }
+        }
     }
 
     /// <summary>Places every sprite whose painting is done; waits for none. Call once a frame.</summary>
@@ -62,12 +90,15 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     {
         if (!_entries.TryGetValue(sprite, out var entry))
         {
-            entry = new Entry(sprite, Task.FromResult(SpriteRasterizer.Rasterize(sprite)));
+            entry = new Entry(sprite);
             _entries[sprite] = entry;
+            entry.TryPaint(parallel: true);
             Place(entry);
         }
         else if (!entry.Placed)
         {
+            // Not reached by the worker yet: paint it here; being painted: wait for it.
+            entry.TryPaint(parallel: true);
             _painting.Remove(entry);
             Place(entry);
         }
@@ -167,19 +198,41 @@ internal sealed unsafe class SpriteAtlas : IDisposable
             Raylib.UnloadTexture(page.Texture);
         }
         _pages.Clear();
+        _queue.Clear();
+        _worker.Wait();
         _entries.Clear();
         _painting.Clear();
     }
 
-    private sealed class Entry(Sprite sprite, Task<byte[]> pixels)
+    private sealed class Entry(Sprite sprite)
     {
+        private readonly TaskCompletionSource<byte[]> _pixels = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private int _claimed;
+
         public Sprite Sprite { get; } = sprite;
 
-        public Task<byte[]> Pixels { get; } = pixels;
+        public Task<byte[]> Pixels => _pixels.Task;
 
         public AtlasRegion Region;
 
         public bool Placed;
+
+        /// <summary>Paints the sprite unless someone else already started; either way the pixels come through <see cref="Pixels"/>.</summary>
+        public void TryPaint(bool parallel)
+        {
+            if (Interlocked.Exchange(ref _claimed, 1) != 0)
+            {
+                return;
+            }
+            try
+            {
+                _pixels.SetResult(SpriteRasterizer.Rasterize(Sprite, parallel, skipOutsideBounds: true));
+            }
+            catch (Exception e)
+            {
+                _pixels.SetException(e);
+            }
+        }
     }
 
     private sealed class Page(Texture2D texture)

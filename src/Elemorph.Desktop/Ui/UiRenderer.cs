@@ -288,6 +288,15 @@ public sealed unsafe class UiRenderer : IDisposable
         return _region.Texture;
     }
 
+    /// <summary>Starts painting these sprites on worker threads now (the app names the ones the game will show, before its title).</summary>
+    public void Prefetch(IEnumerable<Sprite> sprites)
+    {
+        foreach (var sprite in sprites)
+        {
+            _atlas.Prefetch(sprite);
+        }
+    }
+
     /// <summary>
     /// When another scene becomes active, every sprite its widgets hold (on screens not shown yet
     /// too) starts painting on worker threads, so a screen that opens later finds its pictures ready.
