@@ -40,6 +40,7 @@ public sealed class FrameBenchmark : IBenchmark
         var perObject = new List<double>();
         var rawTimes = new List<double>();
         int calls = 0, drawn = 0, merged = 0, culled = 0;
+        long allocated = 0;
         for (int i = 0; i < Warmup + Frames; i++)
         {
             game.Step();
@@ -51,9 +52,11 @@ public sealed class FrameBenchmark : IBenchmark
                 {
                     case 0:
                         renderer.Instancing = true;
+                        long before = GC.GetAllocatedBytesForCurrentThread();
                         double e = DrawEngine(game);
                         if (i >= Warmup)
                         {
+                            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                             engine.Add(e);
                             (calls, drawn, merged, culled) = (renderer.DrawCallsLastFrame, renderer.DrawnLastFrame, renderer.MergedLastFrame, renderer.CulledLastFrame);
                         }
@@ -81,7 +84,7 @@ public sealed class FrameBenchmark : IBenchmark
         double rawMs = WindowGame.Median(rawTimes);
         BenchOutput.Figure("frame", engineMs / rawMs, "ratio",
             ("engine_ms", engineMs), ("raw_ms", rawMs), ("engine_per_object_ms", WindowGame.Median(perObject)), ("goal", 0.7),
-            ("draw_calls", calls), ("drawn", drawn), ("merged", merged), ("culled", culled),
+            ("draw_calls", calls), ("drawn", drawn), ("merged", merged), ("culled", culled), ("engine_alloc_bytes_per_frame", allocated / (double)Math.Max(1, engine.Count)), ("static_rebuilds", renderer.StaticRebuilds),
             ("raw_drawn", raw.Drawn), ("raw_culled", raw.Culled), ("renderers", raw.Count), ("in_arena_at_end", game.InArena), ("frames", engine.Count));
     }
 

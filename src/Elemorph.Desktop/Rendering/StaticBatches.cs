@@ -29,6 +29,9 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
 
     private const int MaxVertices = ushort.MaxValue;
 
+    /// <summary>Frames between two sweeps for renderers that are gone.</summary>
+    private const int ForgetInterval = 600;
+
     private readonly Dictionary<MeshRenderer, Tracked> _tracked = new(ReferenceEqualityComparer.Instance);
     private readonly List<Batch> _batches = [];
     private readonly List<MeshRenderer> _forget = [];
@@ -109,6 +112,28 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
         {
             Rebuild();
         }
+        else if (_frame % ForgetInterval == 0)
+        {
+            ForgetGone();
+        }
+    }
+
+    /// <summary>Lets go of renderers not drawn for a while (destroyed creatures), so a long level does not pile them up.</summary>
+    private void ForgetGone()
+    {
+        _forget.Clear();
+        foreach (var (renderer, t) in _tracked)
+        {
+            if (_frame - t.SeenFrame > SettleFrames && t.Batch is null)
+            {
+                _forget.Add(renderer);
+            }
+        }
+        foreach (var r in _forget)
+        {
+            _tracked.Remove(r);
+        }
+        _forget.Clear();
     }
 
     /// <summary>True when a whole, unbroken batch draws this renderer, so it needs no draw of its own.</summary>
@@ -190,7 +215,8 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
         {
             _tracked.Remove(r);
         }
-        foreach (var (key, members) in groups.OrderBy(g => g.Key.Order))
+        _forget.Clear();
+        foreach (var (_, members) in groups.OrderBy(g => g.Key.Order))
         {
             // A single object gains nothing from merging; instancing draws it as well.
             if (members.Count < 2)
@@ -212,13 +238,13 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
                     start++;
                     continue;
                 }
-                AddBatch(key, members, start, end);
+                AddBatch(members, start, end);
                 start = end;
             }
         }
     }
 
-    private void AddBatch(in BatchKey key, List<(MeshRenderer Renderer, Tracked Tracked)> members, int start, int end)
+    private void AddBatch(List<(MeshRenderer Renderer, Tracked Tracked)> members, int start, int end)
     {
         if (end - start < 2)
         {
@@ -239,7 +265,6 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
         {
             t.Batch = batch;
         }
-        _ = key;
         _batches.Add(batch);
     }
 
