@@ -80,7 +80,8 @@ public partial class InstancedRendererWindowTests
         }
     }
 
-    private static (DesktopHost Host, Runtime Runtime) Open()
+    /// <summary>The fixture in a window, run until its still walls have been merged; pictures go to the returned folder.</summary>
+    private static (DesktopHost Host, Runtime Runtime, string Dir) OpenMerged()
     {
         if (OperatingSystem.IsLinux())
         {
@@ -91,8 +92,19 @@ public partial class InstancedRendererWindowTests
         runtime.Scenes.Register(0, "Fixture", Build);
         runtime.Scenes.LoadNow(0);
         var host = new DesktopHost(runtime, new DesktopHostOptions { Width = 400, Height = 300, Unthrottled = true });
-        host.Open();
-        return (host, runtime);
+        try
+        {
+            host.Open();
+            UntilMerged(host);
+        }
+        catch
+        {
+            // The window is this process's only one: close it for the tests after this one.
+            host.Dispose();
+            runtime.Dispose();
+            throw;
+        }
+        return (host, runtime, AppRunner.TempDir());
     }
 
     private static byte[] Shot(DesktopHost host, string dir, string name)
@@ -144,13 +156,11 @@ public partial class InstancedRendererWindowTests
     [WindowFact]
     public void Instanced_and_merged_drawing_gives_the_pixels_of_one_draw_per_object_and_culls_what_is_out_of_sight()
     {
-        var (host, runtime) = Open();
+        var (host, runtime, dir) = OpenMerged();
         using (runtime)
         using (host)
         {
-            string dir = AppRunner.TempDir();
             var renderer = host.SceneRenderer!;
-            UntilMerged(host);
 
             var instanced = Shot(host, dir, "instanced.png");
             int calls = renderer.DrawCallsLastFrame;
@@ -173,13 +183,11 @@ public partial class InstancedRendererWindowTests
     [WindowFact]
     public void A_merged_wall_that_moves_is_drawn_on_its_own_where_it_now_stands_and_is_never_merged_again()
     {
-        var (host, runtime) = Open();
+        var (host, runtime, dir) = OpenMerged();
         using (runtime)
         using (host)
         {
-            string dir = AppRunner.TempDir();
             var renderer = host.SceneRenderer!;
-            UntilMerged(host);
             int merged = renderer.MergedLastFrame;
             var wall = runtime.Scenes.Active.Roots.First(o => o.Name == "Wall");
             wall.Transform.Position += new Vector3(0f, 2.5f, -3f);
