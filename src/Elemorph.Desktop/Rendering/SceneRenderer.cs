@@ -110,6 +110,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Times the still geometry was merged anew since the renderer started.</summary>
     public int StaticRebuilds => _static.Rebuilds;
+
     /// <summary>The view and projection of the last frame, row-vector form (for world-space overlays).</summary>
     public Matrix4x4 View { get; private set; } = Matrix4x4.Identity;
 
