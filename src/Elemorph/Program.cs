@@ -251,7 +251,7 @@ public static class Program
         }
         if (app.Content is not null)
         {
-            host.PrefetchSprites(GameSprites.Known());
+            host.PrefetchSprites(GameSprites.Known(app.Content));
         }
         if (!driver.StartRecording(runtime, out string? error))
         {

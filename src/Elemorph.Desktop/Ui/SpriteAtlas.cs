@@ -10,9 +10,9 @@ internal readonly record struct AtlasRegion(uint Texture, float U0, float V0, fl
 /// <summary>
 /// The interface sprites, each painted once and packed into shared texture pages, so start-up and
 /// screen changes do not wait for painting and the interface draws from few textures. Prefetched
-/// sprites are painted one after another by a single worker, which leaves the other cores to the
-/// game and the renderer; a sprite needed before the worker reached it is painted on the spot (on
-/// all cores), one the worker is painting is waited for. Each sprite keeps a border of its own
+/// sprites are painted in the order asked by a few workers, one sprite each at a time, which leaves
+/// most cores to the game and the renderer; a sprite needed before a worker reached it is painted
+/// on the spot (on all cores), one a worker is painting is waited for. Each sprite keeps a border of its own
 /// edge pixels, so filtering at its edges never reads a neighbour.
 /// </summary>
 internal sealed unsafe class SpriteAtlas : IDisposable
@@ -24,8 +24,10 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     private readonly List<Entry> _painting = [];
     private readonly List<Page> _pages = [];
     private readonly ConcurrentQueue<Entry> _queue = new();
-    private Task _worker = Task.CompletedTask;
-    private int _workerRunning;
+    private int _workersRunning;
+
+    /// <summary>Painting workers: a few, so the game and the renderer keep most cores while a level starts.</summary>
+    private static readonly int Workers = Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
 
     /// <summary>Texture pages made so far.</summary>
     public int PageCount => _pages.Count;
@@ -47,28 +49,36 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         _entries[sprite] = entry;
         _painting.Add(entry);
         _queue.Enqueue(entry);
-        if (Interlocked.CompareExchange(ref _workerRunning, 1, 0) == 0)
-        {
-            _worker = Task.Run(PaintQueued);
-        }
+        StartWorkerIfRoom();
     }
 
-    /// <summary>The worker: paints queued sprites one at a time until the queue is empty.</summary>
-    private void PaintQueued()
+    private void StartWorkerIfRoom()
     {
         while (true)
         {
-            while (_queue.TryDequeue(out var entry))
-            {
-                entry.TryPaint(parallel: false);
-            }
-            Volatile.Write(ref _workerRunning, 0);
-            // Something queued just as we stopped: carry on, unless a new worker took it.
-            if (_queue.IsEmpty || Interlocked.CompareExchange(ref _workerRunning, 1, 0) != 0)
+            int running = Volatile.Read(ref _workersRunning);
+            if (running >= Workers || _queue.IsEmpty)
             {
                 return;
             }
+            if (Interlocked.CompareExchange(ref _workersRunning, running + 1, running) == running)
+            {
+                _ = Task.Run(PaintQueued);
+                return;
+            }
         }
+    }
+
+    /// <summary>A worker: paints queued sprites one at a time until the queue is empty.</summary>
+    private void PaintQueued()
+    {
+        while (_queue.TryDequeue(out var entry))
+        {
+            entry.TryPaint(parallel: false);
+        }
+        Interlocked.Decrement(ref _workersRunning);
+        // Something queued just as we stopped: make sure a worker takes it.
+        StartWorkerIfRoom();
     }
 
     /// <summary>Places every sprite whose painting is done; waits for none. Call once a frame.</summary>
@@ -199,7 +209,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         }
         _pages.Clear();
         _queue.Clear();
-        _worker.Wait();
+        SpinWait.SpinUntil(() => Volatile.Read(ref _workersRunning) == 0);
         _entries.Clear();
         _painting.Clear();
     }
