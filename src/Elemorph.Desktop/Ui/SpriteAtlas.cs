@@ -10,10 +10,10 @@ internal readonly record struct AtlasRegion(uint Texture, float U0, float V0, fl
 /// <summary>
 /// The interface sprites, each painted once and packed into shared texture pages, so start-up and
 /// screen changes do not wait for painting and the interface draws from few textures. Prefetched
-/// sprites are painted in the order asked by a few workers, one sprite each at a time, which leaves
-/// most cores to the game and the renderer; a sprite needed before a worker reached it is painted
-/// on the spot (on all cores), one a worker is painting is waited for. Each sprite keeps a border of its own
-/// edge pixels, so filtering at its edges never reads a neighbour.
+/// sprites are painted in the order asked by a few workers, one sprite each at a time, which
+/// leaves most cores to the game and the renderer; a sprite needed before a worker reached it is
+/// painted on the spot (on all cores), one a worker is painting is waited for. Each sprite keeps a
+/// border of its own edge pixels, so filtering at its edges never reads a neighbour.
 /// </summary>
 internal sealed unsafe class SpriteAtlas : IDisposable
 {
@@ -29,16 +29,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     /// <summary>Painting workers: a few, so the game and the renderer keep most cores while a level starts.</summary>
     private static readonly int Workers = Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
 
-    /// <summary>Texture pages made so far.</summary>
-    public int PageCount => _pages.Count;
-
-    /// <summary>Sprites placed on a page so far.</summary>
-    public int PlacedCount { get; private set; }
-
-    /// <summary>Sprites whose painting has started but which are not placed yet.</summary>
-    public int PaintingCount => _painting.Count;
-
-    /// <summary>Queues <paramref name="sprite"/> for the painting worker, unless it is known already.</summary>
+    /// <summary>Queues <paramref name="sprite"/> for the painting workers, unless it is known already.</summary>
     public void Prefetch(Sprite sprite)
     {
         if (_entries.ContainsKey(sprite))
@@ -131,7 +122,6 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         float ph = page.Texture.Height;
         entry.Region = new AtlasRegion(page.Texture.Id, (x + Padding) / pw, (y + Padding) / ph, (x + Padding + sprite.Width) / pw, (y + Padding + sprite.Height) / ph);
         entry.Placed = true;
-        PlacedCount++;
     }
 
     /// <summary>A free spot of <paramref name="w"/> x <paramref name="h"/>: on the current row of a page, a new row, or a new page.</summary>
