@@ -41,8 +41,11 @@ for target in "${targets[@]}"; do
     echo "release.sh: could not restore the packages for $target; the .NET runtime for it comes from the NuGet registry, which must be reachable" >&2
     exit 1
   fi
+  # One composite ReadyToRun image of the game and the runtime: code that spans both (the game's
+  # lists and dictionaries of its own types) is compiled ahead too, which the level's first
+  # frames feel.
   dotnet publish "$root/src/Elemorph/Elemorph.csproj" -c Release -r "$target" --self-contained --no-restore \
-    -p:PublishReadyToRun=true --artifacts-path "$work/artifacts" -nodeReuse:false -o "$stage"
+    -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true --artifacts-path "$work/artifacts" -nodeReuse:false -o "$stage"
   cp "$root/packaging/README.txt" "$stage/README.txt"
   cp "$root/LICENSE" "$stage/LICENSE.txt"
   for needed in content/levels.json content/fonts/DejaVuSans.ttf content/fonts/LICENSE.txt; do

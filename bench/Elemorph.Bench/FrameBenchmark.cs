@@ -1,257 +1,234 @@
 using System.Diagnostics;
 using System.Numerics;
-using Elemorph.Desktop;
 using Elemorph.Desktop.Rendering;
-using Elemorph.Engine.Cameras;
 using Elemorph.Engine.Hosting;
-using Elemorph.Engine.Mathematics;
-using Elemorph.Engine.Random;
 using Elemorph.Engine.Rendering;
 using Elemorph.Engine.Scenes;
-using Elemorph.Engine.Ui;
-using Elemorph.Game.Content;
 using Raylib_cs;
-using EngineColor = Elemorph.Engine.Rendering.Color;
 using EngineMesh = Elemorph.Engine.Rendering.Mesh;
 
 namespace Elemorph.Bench;
 
 /// <summary>
-/// Frame time of a busy arena (41 creatures of about 1,000 triangles, 150 pickups, 100 boxes,
-/// 50 world labels, a ground) drawn through the engine and the desktop host, against a raw
-/// Raylib loop that draws the same meshes with the same shader and no engine, in one window.
-/// The figure is the ratio of the median frame times (engine / raw). Needs a display.
+/// The real game's arena draw list, drawn by the engine's renderer and by a raw Raylib loop that
+/// draws the same renderers with the same lighting, one DrawMesh each, after the same culling.
+/// The bot plays seed 3 in a 540x960 window to the arena fight; then each simulation step
+/// (untimed) is drawn by both sides in turn, so both draw the same moving state. Figure: the
+/// ratio of the median frame times (engine / raw); the engine with instancing off is measured
+/// beside them. The engine side also draws the blob shadows, which the raw loop leaves out.
+/// Needs a display.
 /// </summary>
 public sealed class FrameBenchmark : IBenchmark
 {
-    private const int Warmup = 40;
-    private const int Rounds = 3;
-    private const int FramesPerRound = 100;
+    private const int Warmup = 30;
+    private const int Frames = 300;
 
     public string Name => "frame";
 
-    public string Description => "frame time of the arena stress scene, engine vs a raw Raylib loop (run under xvfb-run)";
+    public string Description => "the real arena draw list: engine renderer vs a raw Raylib loop with the same culling (ratio; run under xvfb-run)";
 
     public void Run(string[] args)
     {
-        using var runtime = new Runtime(new RuntimeOptions { Random = new GameRandom(7) });
-        runtime.Scenes.Register(0, "Stress", StressScene.Build);
-        using var host = new DesktopHost(runtime, new DesktopHostOptions { Width = 540, Height = 960, Unthrottled = true, Title = "Elemorph frame bench", FontDirectory = Path.Combine(GameContent.LocateDirectory(), "fonts") });
-        host.Open();
-        runtime.Scenes.LoadNow(0);
-
-        var raw = new RawLoop(runtime, host.SceneRenderer!.Shader);
-        for (int i = 0; i < Warmup; i++)
+        using var game = new WindowGame(540, 960);
+        if (!game.PlayToArena())
         {
-            host.RunFrame(out _);
-            raw.Frame();
+            throw new InvalidOperationException("the bot never reached the arena fight");
         }
-        var engine = new List<double>(Rounds * FramesPerRound);
-        var rawTimes = new List<double>(Rounds * FramesPerRound);
+        var renderer = game.Host.SceneRenderer!;
+        using var raw = new RawLoop(game.Runtime, renderer.Shader);
+        var engine = new List<double>();
+        var perObject = new List<double>();
+        var rawTimes = new List<double>();
+        int calls = 0, drawn = 0, merged = 0, culled = 0;
         long allocated = 0;
-        for (int r = 0; r < Rounds; r++)
+        for (int i = 0; i < Warmup + Frames; i++)
         {
-            for (int i = 0; i < FramesPerRound; i++)
+            game.Step();
+            raw.Collect();
+            // Rotate who goes first, so neither side always follows the other's frame.
+            for (int k = 0; k < 3; k++)
             {
-                long a0 = GC.GetAllocatedBytesForCurrentThread();
-                long t0 = Stopwatch.GetTimestamp();
-                host.RunFrame(out _);
-                engine.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-                allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
-            }
-            for (int i = 0; i < FramesPerRound; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                raw.Frame();
-                rawTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                switch ((i + k) % 3)
+                {
+                    case 0:
+                        renderer.Instancing = true;
+                        long before = GC.GetAllocatedBytesForCurrentThread();
+                        double e = DrawEngine(game);
+                        if (i >= Warmup)
+                        {
+                            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                            engine.Add(e);
+                            (calls, drawn, merged, culled) = (renderer.DrawCallsLastFrame, renderer.DrawnLastFrame, renderer.MergedLastFrame, renderer.CulledLastFrame);
+                        }
+                        break;
+                    case 1:
+                        renderer.Instancing = false;
+                        double p = DrawEngine(game);
+                        if (i >= Warmup)
+                        {
+                            perObject.Add(p);
+                        }
+                        renderer.Instancing = true;
+                        break;
+                    default:
+                        double r = raw.Frame();
+                        if (i >= Warmup)
+                        {
+                            rawTimes.Add(r);
+                        }
+                        break;
+                }
             }
         }
-        double engineMs = Median(engine);
-        double rawMs = Median(rawTimes);
+        double engineMs = WindowGame.Median(engine);
+        double rawMs = WindowGame.Median(rawTimes);
         BenchOutput.Figure("frame", engineMs / rawMs, "ratio",
-            ("engine_ms", engineMs), ("raw_ms", rawMs), ("goal", 1.10),
-            ("drawn", host.SceneRenderer.DrawnLastFrame), ("culled", host.SceneRenderer.CulledLastFrame),
-            ("raw_drawn", raw.DrawCount), ("engine_alloc_bytes_per_frame", allocated / (double)engine.Count), ("triangles", StressScene.TriangleCount), ("frames", engine.Count));
-        raw.Dispose();
+            ("engine_ms", engineMs), ("raw_ms", rawMs), ("engine_per_object_ms", WindowGame.Median(perObject)), ("goal", 0.7),
+            ("draw_calls", calls), ("drawn", drawn), ("merged", merged), ("culled", culled), ("engine_alloc_bytes_per_frame", allocated / (double)Math.Max(1, engine.Count)), ("static_rebuilds", renderer.StaticRebuilds),
+            ("raw_drawn", raw.Drawn), ("raw_culled", raw.Culled), ("renderers", raw.Count), ("in_arena_at_end", game.InArena), ("frames", engine.Count));
     }
 
-    private static double Median(List<double> values)
+    private static double DrawEngine(WindowGame game)
     {
-        values.Sort();
-        int n = values.Count;
-        return n % 2 == 1 ? values[n / 2] : (values[n / 2 - 1] + values[n / 2]) * 0.5;
+        var scene = game.Host.SceneRenderer!;
+        int w = game.Runtime.Screen.Width;
+        int h = game.Runtime.Screen.Height;
+        long t0 = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(scene.ClearColor.ToRaylib());
+        scene.Draw(w, h);
+        Raylib.EndDrawing();
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
-    /// <summary>The arena at its busiest; the same object list feeds the raw loop.</summary>
-    internal static class StressScene
-    {
-        public static int TriangleCount { get; private set; }
-
-        public static void Build(Scene scene)
-        {
-            var random = scene.Runtime.Random;
-            TriangleCount = 0;
-            var cam = scene.CreateObject("Main Camera");
-            cam.Tag = Camera.MainCameraTag;
-            cam.AddComponent<Camera>();
-            cam.Transform.Position = new Vector3(0, 16, -14);
-            cam.Transform.LookAt(new Vector3(0, 0, 8));
-
-            Add(scene, "Ground", MeshBuilder.Plane(new Vector2(80, 80)), new EngineColor(0.35f, 0.65f, 0.3f), Vector3.Zero, spin: false);
-            var creature = Creature();
-            for (int i = 0; i < 41; i++)
-            {
-                var pos = new Vector3(random.Range(-14f, 14f), 1f, random.Range(-4f, 30f));
-                var obj = Add(scene, "Creature", creature, new EngineColor(random.Range(0.3f, 1f), random.Range(0.3f, 1f), random.Range(0.3f, 1f)), pos, spin: true);
-                obj.AddComponent(new BlobShadow { Radius = 1.1f });
-                var label = scene.CreateObject("Label");
-                label.AddComponent(new Canvas { Mode = CanvasMode.World });
-                label.AddComponent(new UiRect { SizeDelta = new Vector2(300, 80) });
-                label.Transform.LocalScale = new Vector3(0.01f);
-                label.Transform.Position = pos + new Vector3(0, 2f, 0);
-                var text = scene.CreateObject("Text", label.Transform);
-                text.AddComponent(new UiRect().Stretch());
-                text.AddComponent(new Text { Value = $"Lv {i + 1}", FontSize = 60, Bold = true, OutlineColor = EngineColor.Black, OutlineWidth = 3 });
-            }
-            for (int i = 41; i < 50; i++)
-            {
-                var label = scene.CreateObject("Label");
-                label.AddComponent(new Canvas { Mode = CanvasMode.World });
-                label.AddComponent(new UiRect { SizeDelta = new Vector2(300, 80) });
-                label.Transform.LocalScale = new Vector3(0.01f);
-                label.Transform.Position = new Vector3(random.Range(-10f, 10f), 1.5f, random.Range(0f, 25f));
-                var text = scene.CreateObject("Text", label.Transform);
-                text.AddComponent(new UiRect().Stretch());
-                text.AddComponent(new Text { Value = "+10", FontSize = 60 });
-            }
-            var pickup = MeshBuilder.Sphere(0.3f, 10);
-            for (int i = 0; i < 150; i++)
-            {
-                Add(scene, "Pickup", pickup, new EngineColor(1f, 0.85f, 0.2f), new Vector3(random.Range(-18f, 18f), 0.4f, random.Range(-8f, 40f)), spin: false);
-            }
-            var box = MeshBuilder.Box(new Vector3(1.2f, 1.2f, 1.2f));
-            for (int i = 0; i < 100; i++)
-            {
-                Add(scene, "Box", box, new EngineColor(0.6f, 0.4f, 0.25f), new Vector3(random.Range(-25f, 25f), 0.6f, random.Range(-10f, 45f)), spin: false);
-            }
-        }
-
-        private static SceneObject Add(Scene scene, string name, EngineMesh mesh, EngineColor color, Vector3 position, bool spin)
-        {
-            var obj = scene.CreateObject(name);
-            obj.Transform.Position = position;
-            obj.AddComponent(new MeshRenderer { Mesh = mesh, Material = new Engine.Rendering.Material { Color = color } });
-            if (spin)
-            {
-                obj.AddComponent<Spinner>();
-            }
-            TriangleCount += mesh.TriangleCount;
-            return obj;
-        }
-
-        /// <summary>A creature of about a thousand triangles: body, eyes, horns, baked into one mesh.</summary>
-        private static EngineMesh Creature()
-        {
-            var white = EngineColor.White;
-            var dark = new EngineColor(0.1f, 0.1f, 0.1f);
-            return MeshBuilder.Merge(
-            [
-                (MeshBuilder.Sphere(1f, 28), Matrix4x4.Identity, white),
-                (MeshBuilder.Sphere(0.22f, 12), Matrix4x4.CreateTranslation(-0.4f, 0.35f, 0.85f), dark),
-                (MeshBuilder.Sphere(0.22f, 12), Matrix4x4.CreateTranslation(0.4f, 0.35f, 0.85f), dark),
-                (MeshBuilder.Cone(0.2f, 0.6f, 10), Matrix4x4.CreateTranslation(-0.45f, 1.05f, 0), white),
-                (MeshBuilder.Cone(0.2f, 0.6f, 10), Matrix4x4.CreateTranslation(0.45f, 1.05f, 0), white),
-            ], "Creature");
-        }
-    }
-
-    /// <summary>Turns the creatures, so their transforms change every frame as in play.</summary>
-    internal sealed class Spinner : Component
-    {
-        protected internal override void OnUpdate() => Transform.Rotation = MathUtil.Euler(0, Clock.Time * 90f + Transform.Position.X * 10f, 0);
-    }
-
-    /// <summary>The same meshes, matrices and shader drawn straight through Raylib: one DrawMesh per object, no scene graph, no culling.</summary>
+    /// <summary>The same renderers drawn straight through Raylib: culled by the same test, one DrawMesh each, no scene graph.</summary>
     private sealed unsafe class RawLoop : IDisposable
     {
-        private readonly Raylib_cs.Mesh[] _meshes;
-        private readonly Matrix4x4[] _models;
-        private readonly bool[] _spins;
-        private readonly Raylib_cs.Color[] _colors;
-        private readonly Vector3[] _labels;
+        private readonly Runtime _runtime;
+        private readonly Shader _shader;
         private readonly Raylib_cs.Material _material;
-        private readonly Font _font;
-        private readonly Matrix4x4 _view;
-        private readonly Matrix4x4 _projection;
-        private float _time;
+        private readonly Dictionary<EngineMesh, Raylib_cs.Mesh> _uploaded = new(ReferenceEqualityComparer.Instance);
+        private readonly List<MeshRenderer> _renderers = [];
+        private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locEmission, _locRim, _locUnlit, _locFogColor, _locFogDistance;
 
         public RawLoop(Runtime runtime, Shader shader)
         {
-            var renderers = new List<MeshRenderer>();
-            runtime.Scenes.FindObjectsOfType(renderers);
-            var uploaded = new Dictionary<EngineMesh, Raylib_cs.Mesh>();
-            _meshes = new Raylib_cs.Mesh[renderers.Count];
-            _models = new Matrix4x4[renderers.Count];
-            _spins = new bool[renderers.Count];
-            _colors = new Raylib_cs.Color[renderers.Count];
-            for (int i = 0; i < renderers.Count; i++)
-            {
-                var r = renderers[i];
-                if (!uploaded.TryGetValue(r.Mesh!, out var m))
-                {
-                    m = MeshCache.Upload(r.Mesh!);
-                    uploaded[r.Mesh!] = m;
-                }
-                _meshes[i] = m;
-                _models[i] = r.Transform.LocalToWorld;
-                _spins[i] = r.GetComponent<Spinner>() is not null;
-                _colors[i] = r.Material.Color.ToRaylib();
-            }
-            var texts = new List<Text>();
-            runtime.Scenes.FindObjectsOfType(texts);
-            _labels = new Vector3[texts.Count];
-            for (int i = 0; i < texts.Count; i++)
-            {
-                _labels[i] = texts[i].Transform.Position;
-            }
+            _runtime = runtime;
+            _shader = shader;
             _material = Raylib.LoadMaterialDefault();
             _material.Shader = shader;
-            _font = Raylib.LoadFontEx("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", 48, null, 0);
-            var cam = runtime.Cameras.Main!;
-            _view = CoordinateMapping.View(cam);
-            _projection = CoordinateMapping.Projection(cam);
+            _locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
+            _locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
+            _locAmbient = Raylib.GetShaderLocation(shader, "ambient");
+            _locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+            _locEmission = Raylib.GetShaderLocation(shader, "emission");
+            _locRim = Raylib.GetShaderLocation(shader, "rim");
+            _locUnlit = Raylib.GetShaderLocation(shader, "unlit");
+            _locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            _locFogDistance = Raylib.GetShaderLocation(shader, "fogDistance");
         }
 
-        public int DrawCount => _meshes.Length;
+        public int Count => _renderers.Count;
 
-        public void Frame()
+        public int Drawn { get; private set; }
+
+        public int Culled { get; private set; }
+
+        /// <summary>The renderers the engine would consider this frame (untimed: the engine's walk is timed on its side).</summary>
+        public void Collect()
         {
-            _time += 1f / 60f;
+            _renderers.Clear();
+            Walk(_runtime.Scenes.Active.Roots);
+            Walk(_runtime.Scenes.Persistent.Roots);
+        }
+
+        private void Walk(IReadOnlyList<SceneObject> roots)
+        {
+            foreach (var root in roots)
+            {
+                Visit(root);
+            }
+        }
+
+        private void Visit(SceneObject obj)
+        {
+            if (!obj.ActiveInHierarchy)
+            {
+                return;
+            }
+            foreach (var c in obj.Components)
+            {
+                if (c is MeshRenderer { Enabled: true, IsDestroyed: false, Mesh: not null } r)
+                {
+                    _renderers.Add(r);
+                    if (!_uploaded.ContainsKey(r.Mesh))
+                    {
+                        _uploaded[r.Mesh] = MeshCache.Upload(r.Mesh);
+                    }
+                }
+            }
+            for (int i = 0; i < obj.Transform.ChildCount; i++)
+            {
+                Visit(obj.Transform.GetChild(i).SceneObject);
+            }
+        }
+
+        public double Frame()
+        {
+            var cam = _runtime.Cameras.Main!;
+            int w = _runtime.Screen.Width;
+            int h = _runtime.Screen.Height;
+            var lighting = _runtime.Scenes.Active.Lighting;
+            long t0 = Stopwatch.GetTimestamp();
+            var view = CoordinateMapping.View(cam);
+            var projection = CoordinateMapping.Projection(cam.FieldOfView, w / (float)h, cam.NearClip, cam.FarClip);
+            var viewProjection = view * projection;
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(140, 190, 240, 255));
+            Raylib.ClearBackground(cam.Background.A > 0f ? cam.Background.ToRaylib() : lighting.Sky.ToRaylib());
             Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
             Rlgl.DrawRenderBatchActive();
-            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_projection));
-            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view));
-            for (int i = 0; i < _meshes.Length; i++)
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+            Raylib.SetShaderValue(_shader, _locLightDir, Vector3.Normalize(lighting.LightDirection), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _locLightColor, new Vector3(lighting.LightColor.R, lighting.LightColor.G, lighting.LightColor.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _locAmbient, new Vector3(lighting.Ambient.R, lighting.Ambient.G, lighting.Ambient.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _locViewPos, cam.Transform.Position, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _locFogColor, new Vector3(lighting.Fog.R, lighting.Fog.G, lighting.Fog.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _locFogDistance, lighting.FogDistance, ShaderUniformDataType.Float);
+            int drawn = 0, culled = 0;
+            foreach (var r in _renderers)
             {
-                if (_spins[i])
+                var model = r.Transform.LocalToWorld;
+                var bounds = r.Mesh!.Bounds.Transformed(model);
+                if (!CoordinateMapping.BoxVisible(viewProjection, bounds.Min, bounds.Max))
                 {
-                    var p = _models[i].Translation;
-                    _models[i] = Matrix4x4.CreateRotationY((_time * 90f + p.X * 10f) * MathUtil.Deg2Rad) * Matrix4x4.CreateTranslation(p);
+                    culled++;
+                    continue;
                 }
-                _material.Maps[0].Color = _colors[i];
-                Raylib.DrawMesh(_meshes[i], _material, Matrix4x4.Transpose(_models[i]));
+                var m = r.Material;
+                Raylib.SetShaderValue(_shader, _locEmission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B), ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(_shader, _locRim, m.RimStrength, ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(_shader, _locUnlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+                _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.Multiply(m.Color, r.Tint).ToRaylib();
+                Raylib.DrawMesh(_uploaded[r.Mesh], _material, Matrix4x4.Transpose(model));
+                drawn++;
             }
             Raylib.EndMode3D();
-            for (int i = 0; i < _labels.Length; i++)
-            {
-                var s = CoordinateMapping.WorldToWindow(_labels[i], _view, _projection, 540, 960);
-                Raylib.DrawTextEx(_font, "Lv 10", new Vector2(s.X, 960 - s.Y), 30, 1, Raylib_cs.Color.White);
-            }
             Raylib.EndDrawing();
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            (Drawn, Culled) = (drawn, culled);
+            return ms;
         }
 
-        public void Dispose() => Raylib.UnloadFont(_font);
+        public void Dispose()
+        {
+            foreach (var m in _uploaded.Values)
+            {
+                if (m.VertexCount > 0)
+                {
+                    Raylib.UnloadMesh(m);
+                }
+            }
+        }
     }
 }

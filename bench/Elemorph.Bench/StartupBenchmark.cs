@@ -8,11 +8,12 @@ using System.Text.RegularExpressions;
 namespace Elemorph.Bench;
 
 /// <summary>
-/// Start-up of the published game: time from process start to the first drawn frame of the title
-/// screen, and the peak memory by then, as the game writes them to its log file. Each run is a
-/// fresh process with a fresh data folder; the figure is the median of ten. Builds the release
-/// archive for this machine with release.sh unless given the path of an unpacked Elemorph
-/// executable. Needs a display (run it under xvfb-run).
+/// Start-up of the published game, as the game writes it to its log file: time from process start
+/// to the first drawn frame of the title screen and to the first drawn frame of the level (its
+/// environment built), the peak memory at the title, and the longest frame in the three seconds
+/// after the title. Each run is a fresh process with a fresh data folder; the figures are medians
+/// of ten. Builds the release archive for this machine with release.sh unless given the path of
+/// an unpacked Elemorph executable. Needs a display (run it under xvfb-run).
 /// </summary>
 public sealed partial class StartupBenchmark : IBenchmark
 {
@@ -20,7 +21,7 @@ public sealed partial class StartupBenchmark : IBenchmark
 
     public string Name => "startup";
 
-    public string Description => "published build, process start to the first drawn title frame and peak memory, median of 10 (run under xvfb-run)";
+    public string Description => "published build, process start to the first title and level frames, peak memory, longest frame after the title; median of 10 (run under xvfb-run)";
 
     public void Run(string[] args)
     {
@@ -41,8 +42,11 @@ public sealed partial class StartupBenchmark : IBenchmark
 
     private static void Measure(string exe)
     {
-        var times = new List<double>();
+        var title = new List<double>();
+        var level = new List<double>();
         var memory = new List<double>();
+        var longest = new List<double>();
+        var slow = new List<double>();
         var walls = new List<double>();
         for (int i = 0; i < Runs; i++)
         {
@@ -50,26 +54,39 @@ public sealed partial class StartupBenchmark : IBenchmark
             try
             {
                 var watch = Stopwatch.StartNew();
-                int code = Execute(exe, ["--frames", "10", "--data-dir", data], Path.GetTempPath(), out string output);
+                // Long enough to watch the frames for three seconds after the title.
+                int code = Execute(exe, ["--frames", "300", "--data-dir", data], Path.GetTempPath(), out string output);
                 walls.Add(watch.Elapsed.TotalMilliseconds);
                 string log = Path.Combine(data, "elemorph.log");
-                var m = File.Exists(log) ? StartupLine().Match(File.ReadAllText(log)) : Match.Empty;
-                if (code != 0 || !m.Success)
+                string text = File.Exists(log) ? File.ReadAllText(log) : "";
+                var t = TitleLine().Match(text);
+                var l = LevelLine().Match(text);
+                var f = FramesLine().Match(text);
+                if (code != 0 || !t.Success || !l.Success || !f.Success)
                 {
-                    throw new InvalidOperationException($"run {i + 1}: exit {code}, no start-up line in the log (is a display available?)\n{output}");
+                    throw new InvalidOperationException($"run {i + 1}: exit {code}, start-up lines missing from the log (is a display available?)\n{output}");
                 }
-                times.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
-                memory.Add(double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+                title.Add(Number(t, 1));
+                memory.Add(Number(t, 2));
+                level.Add(Number(l, 1));
+                longest.Add(Number(f, 1));
+                slow.Add(Number(f, 2));
             }
             finally
             {
                 Directory.Delete(data, recursive: true);
             }
         }
-        BenchOutput.Figure("startup", Median(times), "ms", ("min_ms", times.Min()), ("max_ms", times.Max()), ("runs", Runs), ("goal", 1500.0),
-            ("process_ms", Median(walls)), ("note", "process start to the first drawn title frame; process_ms adds 10 frames and the exit"));
+        BenchOutput.Figure("startup.title", Median(title), "ms", ("min_ms", title.Min()), ("max_ms", title.Max()), ("runs", Runs), ("goal", 450.0),
+            ("process_ms", Median(walls)), ("note", "process start to the first drawn title frame"));
+        BenchOutput.Figure("startup.level", Median(level), "ms", ("min_ms", level.Min()), ("max_ms", level.Max()), ("goal", 600.0),
+            ("note", "process start to the first drawn frame of the level, its environment built"));
+        BenchOutput.Figure("startup.longest-frame", Median(longest), "ms", ("min_ms", longest.Min()), ("max_ms", longest.Max()), ("goal", 50.0),
+            ("frames_over_50ms", Median(slow)), ("runs_with_a_frame_over_50ms", slow.Count(n => n > 0)), ("note", "longest frame in the 3 s after the title"));
         BenchOutput.Figure("startup.memory", Median(memory), "MB", ("max_mb", memory.Max()), ("goal", 250.0), ("note", "peak working set at the first title frame"));
     }
+
+    private static double Number(Match m, int group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
 
     private static double Median(List<double> values)
     {
@@ -135,5 +152,11 @@ public sealed partial class StartupBenchmark : IBenchmark
     }
 
     [GeneratedRegex(@"startup: title screen drawn (\d+) ms after the process started; peak memory ([\d.]+) MB")]
-    private static partial Regex StartupLine();
+    private static partial Regex TitleLine();
+
+    [GeneratedRegex(@"startup: level drawn (\d+) ms after the process started")]
+    private static partial Regex LevelLine();
+
+    [GeneratedRegex(@"startup: frames after the title: \d+ in \d+ s, longest ([\d.]+) ms \(frame \d+\), (\d+) over 50 ms")]
+    private static partial Regex FramesLine();
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Elemorph.Desktop.Rendering;
 using Elemorph.Desktop.Services;
@@ -19,6 +20,9 @@ public sealed class DesktopHost : IDisposable
     public const float Step = 1f / 60f;
     public const int MaxStepsPerFrame = 4;
 
+    /// <summary>Drawn frames after a scene load that take one step at most, whatever their time.</summary>
+    public const int CalmFramesAfterLoad = 10;
+
     private readonly Runtime _runtime;
     private readonly DesktopHostOptions _options;
     private SceneRenderer? _scene;
@@ -34,6 +38,9 @@ public sealed class DesktopHost : IDisposable
     private bool _open;
     private bool _holding;
     private bool _mouseHeld;
+    private bool _skipNextFrameTime;
+    private int _calmFrames;
+    private IEnumerable<Engine.Rendering.Sprite>? _prefetch;
     private readonly int[] _pressedKeys = new int[32];
     private int _pressedCount;
 
@@ -49,6 +56,9 @@ public sealed class DesktopHost : IDisposable
     public SceneRenderer? SceneRenderer => _scene;
 
     public PausePanel? PausePanel => _pause;
+
+    /// <summary>Interface sprites the game will show: painted on a worker once the title is drawn, so they do not delay it.</summary>
+    public void PrefetchSprites(IEnumerable<Engine.Rendering.Sprite> sprites) => _prefetch = sprites;
 
     /// <summary>Rendered frames so far.</summary>
     public int FramesDrawn { get; private set; }
@@ -122,20 +132,47 @@ public sealed class DesktopHost : IDisposable
         FeedInput();
 
         double dt = _options.Unthrottled ? Step : Raylib.GetFrameTime();
+        if (_skipNextFrameTime || _calmFrames > 0 || FramesDrawn == 0)
+        {
+            // A new scene's first frames (its level being built, first draws) and the frame after
+            // a stall are long for reasons that are over at once: they are not caught up with
+            // extra steps, which would only make the next frame long too.
+            dt = Math.Min(dt, Step);
+            _skipNextFrameTime = false;
+            _calmFrames = Math.Max(0, _calmFrames - 1);
+        }
         _ads?.Update((float)dt, _runtime.Screen.Width, _runtime.Screen.Height, _runtime.Ui.ReferenceScale);
         // A replay takes one step per drawn frame, so its frame count matches a headless run's.
         int steps = _options.Replaying ? 1 : _stepper.Advance(dt);
+        var scene = _runtime.Scenes.Active;
         for (int i = 0; i < steps; i++)
         {
             // The window's events go with the first step only; the bot and replays queue theirs per step.
             _options.BeforeStep?.Invoke(_runtime);
+            long started = Stopwatch.GetTimestamp();
             _runtime.Frame(Step);
+            // One step longer than a whole frame's catch-up is a stall (a level being built), not
+            // a slow machine: catching it up would only make the next frame as long.
+            _skipNextFrameTime |= Stopwatch.GetElapsedTime(started).TotalSeconds > MaxStepsPerFrame * Step;
+            if (!ReferenceEquals(_runtime.Scenes.Active, scene))
+            {
+                // A scene was loaded: draw it now, and let its first frames come one step at a
+                // time instead of running them all inside the load's long frame.
+                _stepper.Reset();
+                _calmFrames = CalmFramesAfterLoad;
+                break;
+            }
         }
 
         bool shoot = _options.ScreenshotPath is not null && _runtime.Clock.Time >= _options.ScreenshotAtSeconds - 1e-4f;
         Draw(shoot ? _options.ScreenshotPath : null, out bool saved);
         FramesDrawn++;
         _options.FrameDrawn?.Invoke();
+        if (_prefetch is not null)
+        {
+            _ui!.Prefetch(_prefetch);
+            _prefetch = null;
+        }
         if (shoot)
         {
             status = saved ? 0 : 1;

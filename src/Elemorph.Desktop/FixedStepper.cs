@@ -26,6 +26,12 @@ public sealed class FixedStepper
     /// <summary>Time carried over to the next rendered frame.</summary>
     public double Pending => _accumulator;
 
+    /// <summary>
+    /// Drops the time still owed, as after a frame that loaded a scene: the load's long frame is
+    /// not caught up with extra steps, so the new scene starts one step at a time, as drawn.
+    /// </summary>
+    public void Reset() => _accumulator = 0;
+
     /// <summary>Adds a rendered frame's seconds and returns how many steps to run now.</summary>
     public int Advance(double frameSeconds)
     {

@@ -6,6 +6,7 @@ using Elemorph.Desktop.Services;
 using Elemorph.Engine.Content;
 using Elemorph.Engine.Diagnostics;
 using Elemorph.Engine.Hosting;
+using Elemorph.Engine.Scenes;
 using Elemorph.Engine.Services;
 using Elemorph.Engine.Storage;
 using Elemorph.Game.Content;
@@ -204,7 +205,8 @@ public static class Program
         RaylibLog.Attach(app.Log);
         var vibration = new DesktopVibrationService();
         var (settings, analytics, social) = app.Storage;
-        using var audio = new RaylibAudioBackend(app.Log);
+        // Finding a sound device can take a while: it opens beside the window, not before it.
+        using var audio = RaylibAudioBackend.OpenInBackground(app.Log);
         using var runtime = new Runtime(new RuntimeOptions
         {
             Random = driver.MakeRandom(),
@@ -217,9 +219,11 @@ public static class Program
             Log = app.Log,
         });
         vibration.Runtime = runtime;
-        // The first screen the player sees is the level scene's intro (the demo has only its one scene).
-        int titleScene = app.Content is null ? 0 : GameScenes.Level;
-        var startup = new StartupReport(app.Log, () => runtime.Scenes.Active.BuildIndex == titleScene);
+        // The title is the first screen drawn (the entry scene's, or the demo's one scene); the
+        // level counts once its environment is built and drawn.
+        var startup = new StartupReport(app.Log,
+            () => true,
+            () => app.Content is null || (runtime.Scenes.Active.BuildIndex == GameScenes.Level && Gameplay.i?.BuiltEnvironment is { } env && env.IsAlive()));
         // A replay opens at the size it was recorded at, unless told otherwise.
         var size = !options.WindowSizeGiven && driver.Script?.FirstScreen is { } recorded
             ? (Math.Clamp(recorded.Width, 64, 16384), Math.Clamp(recorded.Height, 64, 16384))
@@ -249,6 +253,10 @@ public static class Program
         {
             app.Log.Error($"{e.Message} Use --headless to run without a window.");
             return 1;
+        }
+        if (app.Content is not null)
+        {
+            host.PrefetchSprites(GameSprites.Known(app.Content));
         }
         if (!driver.StartRecording(runtime, app.Content, out string? error))
         {

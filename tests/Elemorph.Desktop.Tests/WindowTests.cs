@@ -65,6 +65,7 @@ public class WindowTests
         string log = File.ReadAllText(Path.Combine(dir, "data", "elemorph", "elemorph.log"));
         Assert.Contains($"font: DejaVu Sans from {Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans.ttf")}", log);
         Assert.Contains(StartupReport.Marker, log);
+        Assert.Contains(StartupReport.LevelMarker, log);
         if (said.Length == 1)
         {
             Assert.Contains("audio: no audio device", log);

@@ -9,44 +9,104 @@ namespace Elemorph.Desktop.Audio;
 /// Raylib's audio device behind the engine's backend: each clip becomes one Sound on first use
 /// and every voice plays an alias of it; looping voices are restarted as they end. With no
 /// device the game runs silently, and says so in one line; what the sound libraries print while
-/// looking for a device goes to the log file only.
+/// looking for a device goes to the log file only. <see cref="OpenInBackground"/> opens the device
+/// on a worker thread, since finding one can take a while: voices asked for meanwhile wait, and
+/// once it is open the looping ones (music) and those asked for in the last moment start.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
+    /// <summary>A one-shot sound asked for while the device was opening still starts if it is at most this old.</summary>
+    public const double LateStartSeconds = 0.25;
+
     private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, Voice> _voices = [];
     private readonly List<int> _finished = [];
+    private readonly LogSink _log;
+    private Task<string>? _opening;
     private int _nextVoice;
     private float _musicVolume = 1f;
     private float _soundVolume = 1f;
 
+    /// <summary>Opens the device now, on the calling thread.</summary>
     public RaylibAudioBackend(LogSink? log = null)
+        : this(log, background: false)
     {
-        log ??= new LogSink { EchoToConsole = true };
-        bool echo = log.EchoToConsole;
-        // Raylib's own complaints during the device search belong with the noise: file only.
-        log.EchoToConsole = false;
-        string noise;
-        try
+    }
+
+    private RaylibAudioBackend(LogSink? log, bool background)
+    {
+        _log = log ?? new LogSink { EchoToConsole = true };
+        if (background)
         {
-            noise = NativeStderr.Capture(Raylib.InitAudioDevice);
+            _opening = Task.Run(OpenDevice);
         }
-        finally
+        else
         {
-            log.EchoToConsole = echo;
+            Opened(OpenDevice());
         }
+    }
+
+    /// <summary>A backend whose device opens on a worker thread; it is silent until then.</summary>
+    public static RaylibAudioBackend OpenInBackground(LogSink? log = null) => new(log, background: true);
+
+    /// <summary>True once the device is open and ready.</summary>
+    public bool IsAvailable { get; private set; }
+
+    /// <summary>True while the device is still being opened on its worker thread.</summary>
+    public bool IsOpening => _opening is not null;
+
+    /// <summary>Opens the device and returns what the sound libraries printed meanwhile.</summary>
+    private static string OpenDevice() => RaylibLog.Quietly(() => NativeStderr.Capture(Raylib.InitAudioDevice));
+
+    /// <summary>On the game's thread: logs the search's noise, tells when there is no device, starts the voices that waited.</summary>
+    private void Opened(string noise)
+    {
         foreach (var line in noise.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
-            log.Debug("audio: " + line);
+            _log.Debug("audio: " + line);
         }
         IsAvailable = Raylib.IsAudioDeviceReady();
         if (!IsAvailable)
         {
-            log.Warning("audio: no audio device; the game runs silently.");
+            _log.Warning("audio: no audio device; the game runs silently.");
+            _voices.Clear();
+            return;
+        }
+        _finished.Clear();
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        foreach (var (id, v) in _voices)
+        {
+            if (v.Loop || System.Diagnostics.Stopwatch.GetElapsedTime(v.AskedAt, now).TotalSeconds <= LateStartSeconds)
+            {
+                Start(v);
+            }
+            else
+            {
+                _finished.Add(id);
+            }
+        }
+        foreach (int id in _finished)
+        {
+            _voices.Remove(id);
         }
     }
 
-    public bool IsAvailable { get; }
+    /// <summary>Takes the device once its worker is done; true while it is still opening.</summary>
+    private bool StillOpening()
+    {
+        if (_opening is null)
+        {
+            return false;
+        }
+        if (!_opening.IsCompleted)
+        {
+            return true;
+        }
+        var task = _opening;
+        _opening = null;
+        Opened(task.GetAwaiter().GetResult());
+        return false;
+    }
 
     public float MusicVolume
     {
@@ -70,31 +130,48 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public int Play(AudioClip clip, float volume, float pitch, bool loop, AudioChannel channel)
     {
+        if (StillOpening())
+        {
+            // Kept until the device is open; Update starts it then.
+            int waiting = ++_nextVoice;
+            _voices[waiting] = new Voice(clip, volume, pitch, loop, channel);
+            return waiting;
+        }
         if (!IsAvailable)
         {
             return 0;
         }
-        if (!_sounds.TryGetValue(clip, out var sound))
-        {
-            sound = Load(clip);
-            _sounds[clip] = sound;
-        }
-        if (!Raylib.IsSoundValid(sound))
+        var voice = new Voice(clip, volume, pitch, loop, channel);
+        if (!Start(voice))
         {
             return 0;
         }
-        var alias = Raylib.LoadSoundAlias(sound);
-        var voice = new Voice(alias, volume, pitch, loop, channel);
         int id = ++_nextVoice;
         _voices[id] = voice;
-        Apply(voice);
-        Raylib.PlaySound(alias);
         return id;
+    }
+
+    private bool Start(Voice voice)
+    {
+        if (!_sounds.TryGetValue(voice.Clip, out var sound))
+        {
+            sound = Load(voice.Clip);
+            _sounds[voice.Clip] = sound;
+        }
+        if (!Raylib.IsSoundValid(sound))
+        {
+            return false;
+        }
+        voice.Sound = Raylib.LoadSoundAlias(sound);
+        voice.Started = true;
+        Apply(voice);
+        Raylib.PlaySound(voice.Sound);
+        return true;
     }
 
     public void Stop(int voice)
     {
-        if (_voices.Remove(voice, out var v))
+        if (_voices.Remove(voice, out var v) && v.Started)
         {
             Raylib.StopSound(v.Sound);
             Raylib.UnloadSoundAlias(v.Sound);
@@ -110,13 +187,16 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             v.Volume = volume;
             v.Pitch = pitch;
             v.Loop = loop;
-            Apply(v);
+            if (v.Started)
+            {
+                Apply(v);
+            }
         }
     }
 
     public void Update()
     {
-        if (!IsAvailable || _voices.Count == 0)
+        if (StillOpening() || !IsAvailable || _voices.Count == 0)
         {
             return;
         }
@@ -146,7 +226,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         foreach (var v in _voices.Values)
         {
-            Apply(v);
+            if (v.Started)
+            {
+                Apply(v);
+            }
         }
     }
 
@@ -176,9 +259,19 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Dispose()
     {
+        if (_opening is not null)
+        {
+            // Close only a device that is done opening.
+            _opening.Wait();
+            _opening = null;
+            IsAvailable = Raylib.IsAudioDeviceReady();
+        }
         foreach (var v in _voices.Values)
         {
-            Raylib.UnloadSoundAlias(v.Sound);
+            if (v.Started)
+            {
+                Raylib.UnloadSoundAlias(v.Sound);
+            }
         }
         _voices.Clear();
         foreach (var s in _sounds.Values)
@@ -192,9 +285,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     }
 
-    private sealed class Voice(Sound sound, float volume, float pitch, bool loop, AudioChannel channel)
+    private sealed class Voice(AudioClip clip, float volume, float pitch, bool loop, AudioChannel channel)
     {
-        public Sound Sound { get; } = sound;
+        public AudioClip Clip { get; } = clip;
+        public Sound Sound { get; set; }
+        public bool Started { get; set; }
+        public long AskedAt { get; } = System.Diagnostics.Stopwatch.GetTimestamp();
         public float Volume { get; set; } = volume;
         public float Pitch { get; set; } = pitch;
         public bool Loop { get; set; } = loop;

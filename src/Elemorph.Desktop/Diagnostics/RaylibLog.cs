@@ -14,6 +14,25 @@ public static unsafe class RaylibLog
     // Raylib has one process-wide log callback, so the sink it writes to is process-wide too.
     private static LogSink? _sink;
 
+    // Set on a thread whose Raylib calls are expected to complain (the audio device search).
+    [ThreadStatic]
+    private static bool _quiet;
+
+    /// <summary>Runs <paramref name="action"/> with Raylib's messages from this thread kept to the log file, as debug lines.</summary>
+    internal static T Quietly<T>(Func<T> action)
+    {
+        bool was = _quiet;
+        _quiet = true;
+        try
+        {
+            return action();
+        }
+        finally
+        {
+            _quiet = was;
+        }
+    }
+
     /// <summary>Routes Raylib's log to <paramref name="sink"/>; call before the window or the audio device is opened.</summary>
     public static void Attach(LogSink sink)
     {
@@ -33,7 +52,7 @@ public static unsafe class RaylibLog
                 return;
             }
             string message = Logging.GetLogMessage((nint)text, (nint)args);
-            sink.Write(LevelOf(level), "raylib: " + message);
+            sink.Write(_quiet ? LogLevel.Debug : LevelOf(level), "raylib: " + message);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -26,6 +26,15 @@ internal sealed unsafe class MeshCache : IDisposable
         return gpu.VertexCount > 0;
     }
 
+    /// <summary>Frees the GPU copy of a mesh that will not be drawn again (a replaced merged batch).</summary>
+    public void Forget(EngineMesh mesh)
+    {
+        if (_uploaded.Remove(mesh, out var gpu) && gpu.VertexCount > 0)
+        {
+            Raylib.UnloadMesh(gpu);
+        }
+    }
+
     public static Mesh Upload(EngineMesh mesh)
     {
         int n = mesh.Positions.Length;

@@ -5,14 +5,18 @@ using Elemorph.Engine.Rendering;
 using Elemorph.Engine.Scenes;
 using Raylib_cs;
 using EngineColor = Elemorph.Engine.Rendering.Color;
+using EngineMesh = Elemorph.Engine.Rendering.Mesh;
 using RlMaterial = Raylib_cs.Material;
 
 namespace Elemorph.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D view of a runtime: every enabled mesh renderer of the active and kept scenes
-/// through our lighting shader, culled by its bounds, then the blob shadows. Each frame only sets
-/// transforms, tints and the few uniforms that changed.
+/// through our lighting shader, culled by its bounds on the CPU, then the blob shadows. Visible
+/// renderers are drawn instanced, one draw per mesh with each instance's transform and colour in
+/// a buffer, and the level's still geometry is merged per material and area (see
+/// <see cref="StaticBatches"/>). <see cref="Instancing"/> off draws one object per call instead,
+/// with the same lighting: the reference the instanced path is checked against.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
@@ -20,7 +24,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<BlobShadow> _shadows = [];
+    private readonly DrawList _drawList = new();
+    private readonly StaticBatches _static;
+    private readonly InstancedDrawer _drawer;
     private Shader _shader;
+    private Shader _instanced;
     private RlMaterial _material;
     private Texture2D _shadowTexture;
     private int _locLightDir;
@@ -32,18 +40,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     private int _locUnlit;
     private int _locFogColor;
     private int _locFogDistance;
+    private readonly int[] _instancedLocs = new int[7];
     private Vector3 _lastEmission = new(-1);
     private float _lastRim = -1f;
     private float _lastUnlit = -1f;
+    private Scene? _scene;
+    private bool _warmedUp;
 
     public SceneRenderer(Runtime runtime)
     {
         _runtime = runtime;
-        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        if (!Raylib.IsShaderValid(_shader))
-        {
-            throw new InvalidOperationException("The lighting shader did not compile; see the log above.");
-        }
+        _shader = Load(LitShader.Vertex);
         _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_shader, "matModel");
         _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_shader, "matNormal");
         _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
@@ -55,6 +62,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
         _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
         _locFogDistance = Raylib.GetShaderLocation(_shader, "fogDistance");
+        _instanced = Load(LitShader.InstancedVertex);
+        string[] names = ["viewProjection", "lightDir", "lightColor", "ambient", "viewPos", "fogColor", "fogDistance"];
+        for (int i = 0; i < names.Length; i++)
+        {
+            _instancedLocs[i] = Raylib.GetShaderLocation(_instanced, names[i]);
+        }
+        _drawer = new InstancedDrawer(_instanced);
+        _static = new StaticBatches(_meshes);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
@@ -63,13 +78,38 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetTextureFilter(_shadowTexture, TextureFilter.Bilinear);
     }
 
-    /// <summary>The compiled lighting shader (the benchmark's raw loop draws with the same one).</summary>
+    private static Shader Load(string vertex)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex, LitShader.Fragment);
+        if (!Raylib.IsShaderValid(shader))
+        {
+            throw new InvalidOperationException("The lighting shader did not compile; see the log above.");
+        }
+        return shader;
+    }
+
+    /// <summary>The per-object lighting shader (the benchmark's raw loop draws with the same one).</summary>
     public Shader Shader => _shader;
 
-    /// <summary>Meshes drawn in the last frame (after culling).</summary>
+    /// <summary>Draw visible renderers instanced, one call per mesh (on by default); off, one call per object.</summary>
+    public bool Instancing { get; set; } = true;
+
+    /// <summary>Merge still geometry into batches (on by default; only with <see cref="Instancing"/>).</summary>
+    public bool StaticMerging { get; set; } = true;
+
+    /// <summary>Meshes drawn in the last frame (after culling), counting each merged renderer.</summary>
     public int DrawnLastFrame { get; private set; }
 
     public int CulledLastFrame { get; private set; }
+
+    /// <summary>Mesh draw calls in the last frame.</summary>
+    public int DrawCallsLastFrame { get; private set; }
+
+    /// <summary>Renderers drawn through merged still geometry in the last frame.</summary>
+    public int MergedLastFrame => Instancing && StaticMerging ? _static.MergedRenderers : 0;
+
+    /// <summary>Times the still geometry was merged anew since the renderer started.</summary>
+    public int StaticRebuilds => _static.Rebuilds;
 
     /// <summary>The view and projection of the last frame, row-vector form (for world-space overlays).</summary>
     public Matrix4x4 View { get; private set; } = Matrix4x4.Identity;
@@ -114,6 +154,112 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(CoordinateMapping.ToRaylib(Projection));
         Rlgl.SetMatrixModelView(CoordinateMapping.ToRaylib(View));
 
+        Collect();
+        var viewProjection = View * Projection;
+        if (Instancing)
+        {
+            DrawInstanced(lighting, eye, viewProjection);
+        }
+        else
+        {
+            DrawPerObject(lighting, eye, viewProjection);
+        }
+
+        DrawShadows();
+        DrawParticles();
+        Raylib.EndMode3D();
+    }
+
+    private void DrawInstanced(SceneLighting lighting, Vector3 eye, in Matrix4x4 viewProjection)
+    {
+        var active = _runtime.Scenes.Active;
+        if (!ReferenceEquals(active, _scene))
+        {
+            // A new level: what was merged belongs to the old one.
+            _scene = active;
+            _static.Reset();
+        }
+        _drawList.Clear();
+        int drawn = 0;
+        int culled = 0;
+        bool merging = StaticMerging;
+        if (merging)
+        {
+            _static.BeginFrame();
+            for (int i = 0; i < _renderers.Count; i++)
+            {
+                _static.Track(_renderers[i]);
+            }
+            _static.EndTracking();
+            _static.AddVisible(_drawList, viewProjection, ref drawn, ref culled);
+        }
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (merging && _static.Covers(r))
+            {
+                continue;
+            }
+            if (!Visible(r, viewProjection, out var model))
+            {
+                culled++;
+                continue;
+            }
+            _drawList.Add(r.Mesh!, InstanceData.For(model, r.Material, r.Tint));
+            drawn++;
+        }
+
+        var s = _instanced;
+        Raylib.SetShaderValueMatrix(s, _instancedLocs[0], CoordinateMapping.ToRaylib(viewProjection));
+        Raylib.SetShaderValue(s, _instancedLocs[1], Vector3.Normalize(lighting.LightDirection), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _instancedLocs[2], ToVec3(lighting.LightColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _instancedLocs[3], ToVec3(lighting.Ambient), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _instancedLocs[4], eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _instancedLocs[5], ToVec3(lighting.Fog), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, _instancedLocs[6], lighting.FogDistance, ShaderUniformDataType.Float);
+        Rlgl.EnableShader(s.Id);
+        if (!_warmedUp)
+        {
+            WarmUp(viewProjection);
+        }
+        _drawList.Draw(_meshes, _drawer);
+        Rlgl.DisableShader();
+        DrawnLastFrame = drawn;
+        CulledLastFrame = culled;
+        DrawCallsLastFrame = _drawList.DrawCalls;
+    }
+
+    /// <summary>
+    /// Software renderers compile a shader's variants at its first draw in each blend state; that
+    /// is done here, on the first frame (the title), with a speck on the far plane that the depth
+    /// test throws away, instead of in the level's first frame.
+    /// </summary>
+    private void WarmUp(in Matrix4x4 viewProjection)
+    {
+        _warmedUp = true;
+        if (!Matrix4x4.Invert(viewProjection, out var toWorld) || !_meshes.TryGet(Speck, out var gpu))
+        {
+            return;
+        }
+        // Clip position (x, y, w, w): on the far plane, where nothing passes the cleared depth.
+        var farPlane = new Matrix4x4(1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 0, 0, 0, 0, 1, 1);
+        var model = farPlane * toWorld;
+        var opaque = InstanceData.For(model, WarmUpMaterial, EngineColor.White);
+        var translucent = InstanceData.For(model, WarmUpMaterial, new EngineColor(1f, 1f, 1f, 0.5f));
+        ReadOnlySpan<InstanceData> both = [opaque, translucent];
+        _drawer.Upload(both);
+        Rlgl.DisableColorBlend();
+        _drawer.Draw(gpu, 0, 1);
+        Rlgl.EnableColorBlend();
+        _drawer.Draw(gpu, 1, 1);
+    }
+
+    private static readonly EngineMesh Speck = MeshBuilder.Box(new Vector3(0.001f));
+
+    private static readonly Engine.Rendering.Material WarmUpMaterial = new() { Name = "Warm-up" };
+
+    private void DrawPerObject(SceneLighting lighting, Vector3 eye, in Matrix4x4 viewProjection)
+    {
         SetVec3(_locLightDir, Vector3.Normalize(lighting.LightDirection));
         SetVec3(_locLightColor, ToVec3(lighting.LightColor));
         SetVec3(_locAmbient, ToVec3(lighting.Ambient));
@@ -124,23 +270,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         _lastEmission = new Vector3(-1);
         _lastRim = -1f;
         _lastUnlit = -1f;
-
-        Collect();
-        var viewProjection = View * Projection;
         int drawn = 0;
         int culled = 0;
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
-            var mesh = r.Mesh!;
-            var model = r.Transform.LocalToWorld;
-            var bounds = mesh.Bounds.Transformed(model);
-            if (!CoordinateMapping.BoxVisible(viewProjection, bounds.Min, bounds.Max))
+            if (!Visible(r, viewProjection, out var model))
             {
                 culled++;
                 continue;
             }
-            if (!_meshes.TryGet(mesh, out var gpu))
+            if (!_meshes.TryGet(r.Mesh!, out var gpu))
             {
                 continue;
             }
@@ -152,10 +292,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         DrawnLastFrame = drawn;
         CulledLastFrame = culled;
+        DrawCallsLastFrame = drawn;
+    }
 
-        DrawShadows();
-        DrawParticles();
-        Raylib.EndMode3D();
+    /// <summary>The culling both paths share: the renderer's bounds, where it stands now, against the view.</summary>
+    private static bool Visible(MeshRenderer r, in Matrix4x4 viewProjection, out Matrix4x4 model)
+    {
+        model = r.Transform.LocalToWorld;
+        var bounds = r.Mesh!.Bounds.Transformed(model);
+        return CoordinateMapping.BoxVisible(viewProjection, bounds.Min, bounds.Max);
     }
 
     private void SetMaterial(Engine.Rendering.Material mat)
@@ -271,7 +416,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _static.Dispose();
+        _drawer.Dispose();
         _meshes.Dispose();
+        Raylib.UnloadShader(_instanced);
         Raylib.UnloadTexture(_shadowTexture);
         Raylib.UnloadShader(_shader);
     }

@@ -23,11 +23,13 @@ public sealed unsafe class UiRenderer : IDisposable
 {
     private readonly Runtime _runtime;
     private readonly FontSet _fonts;
-    private readonly Dictionary<Sprite, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly SpriteAtlas _atlas = new();
     private readonly List<VirtualJoystick> _joysticks = [];
     private int _height;
     private Matrix4x4 _viewProjection;
     private float _projectionScale;
+    private AtlasRegion _region;
+    private Scene? _scene;
 
     /// <summary>A renderer for <paramref name="runtime"/>'s canvases with the fonts in <paramref name="fontDirectory"/> (see <see cref="FontSet"/>).</summary>
     public UiRenderer(Runtime runtime, string? fontDirectory)
@@ -45,6 +47,8 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         _height = height;
         _viewProjection = view * projection;
+        PrefetchOnSceneChange();
+        _atlas.PlaceFinished();
         _projectionScale = projection.M22;
         var ui = _runtime.Ui;
         ui.LayoutNow();
@@ -272,40 +276,70 @@ public sealed unsafe class UiRenderer : IDisposable
     private void Corner(in Placement box, float u, float v)
     {
         var p = box.Point(u, v);
-        Rlgl.TexCoord2f(u, 1f - v);
+        var r = _region;
+        Rlgl.TexCoord2f(r.U0 + u * (r.U1 - r.U0), r.V0 + (1f - v) * (r.V1 - r.V0));
         Rlgl.Vertex2f(p.X, _height - p.Y);
     }
 
+    /// <summary>The texture to draw <paramref name="sprite"/> with; its corners in that texture become the current region.</summary>
     private uint TextureOf(Sprite? sprite)
     {
-        if (sprite is null)
-        {
-            return Rlgl.GetTextureIdDefault();
-        }
-        if (!_textures.TryGetValue(sprite, out var tex))
-        {
-            tex = Upload(sprite);
-            _textures[sprite] = tex;
-        }
-        return tex.Id;
+        _region = sprite is null ? new AtlasRegion(Rlgl.GetTextureIdDefault(), 0f, 0f, 1f, 1f) : _atlas.Get(sprite);
+        return _region.Texture;
     }
 
-    private static Texture2D Upload(Sprite sprite)
+    /// <summary>Starts painting these sprites on worker threads now (the app names the ones the game will show, before its title).</summary>
+    public void Prefetch(IEnumerable<Sprite> sprites)
     {
-        var pixels = SpriteRasterizer.Rasterize(sprite);
-        fixed (byte* p = pixels)
+        foreach (var sprite in sprites)
         {
-            var image = new Raylib_cs.Image
+            _atlas.Prefetch(sprite);
+        }
+    }
+
+    /// <summary>
+    /// When another scene becomes active, every sprite its widgets hold (on screens not shown yet
+    /// too) starts painting on worker threads, so a screen that opens later finds its pictures ready.
+    /// </summary>
+    private void PrefetchOnSceneChange()
+    {
+        var active = _runtime.Scenes.Active;
+        if (ReferenceEquals(active, _scene))
+        {
+            return;
+        }
+        _scene = active;
+        PrefetchFrom(active.Roots);
+        PrefetchFrom(_runtime.Scenes.Persistent.Roots);
+    }
+
+    private void PrefetchFrom(IReadOnlyList<SceneObject> roots)
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            PrefetchTree(roots[i]);
+        }
+    }
+
+    private void PrefetchTree(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
             {
-                Data = p,
-                Width = sprite.Width,
-                Height = sprite.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            var tex = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            return tex;
+                case EngineImage { Sprite: { } sprite }:
+                    _atlas.Prefetch(sprite);
+                    break;
+                case RawImage { Texture: { } texture }:
+                    _atlas.Prefetch(texture);
+                    break;
+            }
+        }
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            PrefetchTree(t.GetChild(i).SceneObject);
         }
     }
 
@@ -411,11 +445,7 @@ public sealed unsafe class UiRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var tex in _textures.Values)
-        {
-            Raylib.UnloadTexture(tex);
-        }
-        _textures.Clear();
+        _atlas.Dispose();
         _fonts.Dispose();
     }
 

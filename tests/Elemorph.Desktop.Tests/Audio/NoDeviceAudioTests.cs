@@ -50,4 +50,38 @@ public class NoDeviceAudioTests
         }
         Assert.Equal(0, runtime.ErrorCount);
     }
+
+    [Fact]
+    public void A_device_opened_in_the_background_keeps_what_was_asked_meanwhile_and_then_tells_the_truth()
+    {
+        using var backend = RaylibAudioBackend.OpenInBackground();
+        var clip = SoundClips.PickupBlip();
+        bool opening = backend.IsOpening;
+        int music = backend.Play(clip, 1f, 1f, loop: true, AudioChannel.Music);
+        if (opening)
+        {
+            // Asked for before the device is there: a voice that waits, silent meanwhile.
+            Assert.NotEqual(0, music);
+            Assert.False(backend.IsAvailable);
+            backend.SetVoice(music, 0.5f, 1.2f, true);
+        }
+        // The device search ends on its own; the game's frames go on meanwhile.
+        for (int frame = 0; backend.IsOpening && frame < 100_000_000; frame++)
+        {
+            backend.Update();
+        }
+        Assert.False(backend.IsOpening);
+        if (backend.IsAvailable)
+        {
+            // With a device the music that waited is playing now.
+            Assert.True(backend.IsPlaying(music));
+            backend.Stop(music);
+            Assert.False(backend.IsPlaying(music));
+        }
+        else
+        {
+            Assert.False(backend.IsPlaying(music));
+            Assert.Equal(0, backend.Play(clip, 1f, 1f, loop: false, AudioChannel.Sound));
+        }
+    }
 }

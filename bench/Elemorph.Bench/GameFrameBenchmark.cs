@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using Elemorph.Desktop.Rendering;
+using Raylib_cs;
+
+namespace Elemorph.Bench;
+
+/// <summary>
+/// The real game's arena frame in a window with the frame cap off (the bot plays seed 3 to the
+/// arena fight), against an empty loop that only clears and swaps, in the same process and
+/// window, in alternating rounds; every other round of game frames is drawn one object per call,
+/// for reference. Figures: the ratio of the medians at 540x960, and at 1080x1920 with its cost
+/// against the 540x960 frame. Needs a display big enough for 1080x1920 (run it under xvfb-run
+/// with a 1920x2000 screen).
+/// </summary>
+public sealed class GameFrameBenchmark : IBenchmark
+{
+    private const int Rounds = 12;
+    private const int FramesPerRound = 40;
+
+    public string Name => "game-frame";
+
+    public string Description => "the real arena frame in a window, cap off, against an empty clear-and-swap loop (ratio; 540x960 and 1080x1920)";
+
+    public void Run(string[] args)
+    {
+        var small = Measure(540, 960);
+        BenchOutput.Figure("game-frame", small.GameMs / small.EmptyMs, "ratio",
+            ("game_ms", small.GameMs), ("empty_ms", small.EmptyMs), ("per_object_ms", small.PerObjectMs), ("goal", 2.5), ("size", "540x960"),
+            ("draw_calls", small.DrawCalls), ("drawn", small.Drawn), ("merged", small.Merged), ("culled", small.Culled), ("arena_frames", small.ArenaFrames));
+        var large = Measure(1080, 1920);
+        BenchOutput.Figure("game-frame.1080x1920", large.GameMs / large.EmptyMs, "ratio",
+            ("game_ms", large.GameMs), ("empty_ms", large.EmptyMs), ("per_object_ms", large.PerObjectMs), ("vs_540x960", large.GameMs / small.GameMs), ("goal_vs_540x960", 1.5),
+            ("draw_calls", large.DrawCalls), ("arena_frames", large.ArenaFrames));
+    }
+
+    private readonly record struct Result(double GameMs, double PerObjectMs, double EmptyMs, int DrawCalls, int Drawn, int Merged, int Culled, int ArenaFrames);
+
+    private static Result Measure(int width, int height)
+    {
+        using var game = new WindowGame(width, height);
+        if (!game.PlayToArena())
+        {
+            throw new InvalidOperationException("the bot never reached the arena fight");
+        }
+        var clear = game.Host.SceneRenderer!.ClearColor.ToRaylib();
+        var gameTimes = new List<double>();
+        var perObjectTimes = new List<double>();
+        var emptyTimes = new List<double>();
+        int arenaFrames = 0;
+        var scene = game.Host.SceneRenderer;
+        int calls = 0, drawn = 0, merged = 0, culled = 0;
+        for (int r = 0; r < Rounds; r++)
+        {
+            // The same frames drawn one object per call, for reference: what instancing saves here.
+            bool perObject = r % 2 == 1;
+            scene.Instancing = !perObject;
+            for (int i = 0; i < FramesPerRound; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                game.Host.RunFrame(out _);
+                double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                // Only frames of the fight count: the level may end while we measure.
+                if (!game.InArena)
+                {
+                    continue;
+                }
+                if (perObject)
+                {
+                    perObjectTimes.Add(ms);
+                    continue;
+                }
+                gameTimes.Add(ms);
+                arenaFrames++;
+                (calls, drawn, merged, culled) = (scene.DrawCallsLastFrame, scene.DrawnLastFrame, scene.MergedLastFrame, scene.CulledLastFrame);
+            }
+            for (int i = 0; i < FramesPerRound; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(clear);
+                Raylib.EndDrawing();
+                emptyTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+        }
+        scene.Instancing = true;
+        if (gameTimes.Count == 0)
+        {
+            throw new InvalidOperationException("the arena fight ended before any frame was measured");
+        }
+        return new Result(WindowGame.Median(gameTimes), WindowGame.Median(perObjectTimes), WindowGame.Median(emptyTimes), calls, drawn, merged, culled, arenaFrames);
+    }
+}
