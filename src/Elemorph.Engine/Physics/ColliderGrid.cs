@@ -59,7 +59,11 @@ internal sealed class ColliderGrid
     public ColliderGrid(float margin)
     {
         _margin = margin;
+        RankOrder = (x, y) => _ranks[x].CompareTo(_ranks[y]);
     }
+
+    /// <summary>Orders entry indices by their ranks (made once, so sorting makes no delegate).</summary>
+    public Comparison<int> RankOrder { get; }
 
     public bool Built { get; private set; }
 

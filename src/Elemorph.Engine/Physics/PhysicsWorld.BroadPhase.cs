@@ -16,10 +16,6 @@ public sealed partial class PhysicsWorld
     // How far a moving collider may go from where it was filed before every query looks at it.
     private const float MovingMargin = 0.25f;
 
-    // Cached so sorting does not make a delegate each step.
-    private static readonly Comparison<Proxy> ProxyOrder = CompareProxies;
-    private static readonly Comparison<Candidate> CandidateOrder = CompareCandidates;
-
     private readonly ColliderGrid _grid = new(0f);
     private readonly ColliderGrid _moving = new(MovingMargin);
     private Collider[] _loose = new Collider[32];
@@ -82,7 +78,7 @@ public sealed partial class PhysicsWorld
             }
             _proxies[count++] = new Proxy(c.Shape.Bounds.Expanded(BroadMargin), c);
         }
-        _proxies.AsSpan(0, count).Sort(ProxyOrder);
+        _proxies.AsSpan(0, count).Sort(default(ProxyOrder));
         int pairs = 0;
         for (int i = 0; i < count; i++)
         {
@@ -120,7 +116,7 @@ public sealed partial class PhysicsWorld
         }
         // The order a sweep over every collider would meet the pairs in: contacts resolve in
         // sequence and entries are delivered in this order.
-        _candidates.AsSpan(0, pairs).Sort(CandidateOrder);
+        _candidates.AsSpan(0, pairs).Sort(default(CandidateOrder));
         for (int i = 0; i < pairs; i++)
         {
             Classify(_candidates[i].A, _candidates[i].B);
@@ -328,10 +324,23 @@ public sealed partial class PhysicsWorld
         public int BW { get; } = bw;
     }
 
-    private static int CompareCandidates(Candidate x, Candidate y)
+    // Comparers as structs, so the sorts call them directly rather than through a delegate.
+    private readonly struct CandidateOrder : IComparer<Candidate>
     {
-        int c = CandidateKey(x.AX, x.A.Id, x.AW, y.AX, y.A.Id, y.AW);
-        return c != 0 ? c : CandidateKey(x.BX, x.B.Id, x.BW, y.BX, y.B.Id, y.BW);
+        public int Compare(Candidate x, Candidate y)
+        {
+            int c = CandidateKey(x.AX, x.A.Id, x.AW, y.AX, y.A.Id, y.AW);
+            return c != 0 ? c : CandidateKey(x.BX, x.B.Id, x.BW, y.BX, y.B.Id, y.BW);
+        }
+    }
+
+    private readonly struct ProxyOrder : IComparer<Proxy>
+    {
+        public int Compare(Proxy x, Proxy y)
+        {
+            int c = x.Bounds.Min.X.CompareTo(y.Bounds.Min.X);
+            return c != 0 ? c : x.Collider.Id.CompareTo(y.Collider.Id);
+        }
     }
 
     private static int CandidateKey(float x1, int id1, int w1, float x2, int id2, int w2)
@@ -342,11 +351,5 @@ public sealed partial class PhysicsWorld
             c = id1.CompareTo(id2);
         }
         return c != 0 ? c : w1.CompareTo(w2);
-    }
-
-    private static int CompareProxies(Proxy x, Proxy y)
-    {
-        int c = x.Bounds.Min.X.CompareTo(y.Bounds.Min.X);
-        return c != 0 ? c : x.Collider.Id.CompareTo(y.Collider.Id);
     }
 }
