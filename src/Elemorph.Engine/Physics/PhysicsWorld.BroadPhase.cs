@@ -13,6 +13,10 @@ public sealed partial class PhysicsWorld
 {
     private const float BroadMargin = 0.05f;
 
+    // Cached so sorting does not make a delegate each step.
+    private static readonly Comparison<Proxy> ProxyOrder = CompareProxies;
+    private static readonly Comparison<Candidate> CandidateOrder = CompareCandidates;
+
     // How far a moving collider may go from where it was filed before every query looks at it.
     private const float MovingMargin = 0.25f;
 
@@ -78,7 +82,7 @@ public sealed partial class PhysicsWorld
             }
             _proxies[count++] = new Proxy(c.Shape.Bounds.Expanded(BroadMargin), c);
         }
-        _proxies.AsSpan(0, count).Sort(default(ProxyOrder));
+        _proxies.AsSpan(0, count).Sort(ProxyOrder);
         int pairs = 0;
         for (int i = 0; i < count; i++)
         {
@@ -116,7 +120,7 @@ public sealed partial class PhysicsWorld
         }
         // The order a sweep over every collider would meet the pairs in: contacts resolve in
         // sequence and entries are delivered in this order.
-        _candidates.AsSpan(0, pairs).Sort(default(CandidateOrder));
+        _candidates.AsSpan(0, pairs).Sort(CandidateOrder);
         for (int i = 0; i < pairs; i++)
         {
             Classify(_candidates[i].A, _candidates[i].B);
@@ -267,6 +271,37 @@ public sealed partial class PhysicsWorld
         }
         _grid.Finish();
         _built = GridKey.Of(this, partner);
+        Presize(total);
+    }
+
+    /// <summary>
+    /// Grows the per-step buffers for a crowd of <paramref name="colliders"/> at once, when the set
+    /// changes, so a crowd that bunches up mid-fight does not grow them one step at a time.
+    /// </summary>
+    private void Presize(int colliders)
+    {
+        int pairs = colliders * 4;
+        if (_candidates.Length < pairs)
+        {
+            Array.Resize(ref _candidates, pairs);
+        }
+        if (_contactPairs.Capacity < pairs)
+        {
+            _contactPairs.Capacity = pairs;
+        }
+        if (_triggerPairs.Capacity < pairs)
+        {
+            _triggerPairs.Capacity = pairs;
+            _entries.Capacity = pairs;
+        }
+        if (_proxies.Length < colliders)
+        {
+            Array.Resize(ref _proxies, colliders);
+        }
+        if (_gathered.Length < colliders)
+        {
+            Array.Resize(ref _gathered, colliders);
+        }
     }
 
     private void ClearLoose()
@@ -324,23 +359,16 @@ public sealed partial class PhysicsWorld
         public int BW { get; } = bw;
     }
 
-    // Comparers as structs, so the sorts call them directly rather than through a delegate.
-    private readonly struct CandidateOrder : IComparer<Candidate>
+    private static int CompareCandidates(Candidate x, Candidate y)
     {
-        public int Compare(Candidate x, Candidate y)
-        {
-            int c = CandidateKey(x.AX, x.A.Id, x.AW, y.AX, y.A.Id, y.AW);
-            return c != 0 ? c : CandidateKey(x.BX, x.B.Id, x.BW, y.BX, y.B.Id, y.BW);
-        }
+        int c = CandidateKey(x.AX, x.A.Id, x.AW, y.AX, y.A.Id, y.AW);
+        return c != 0 ? c : CandidateKey(x.BX, x.B.Id, x.BW, y.BX, y.B.Id, y.BW);
     }
 
-    private readonly struct ProxyOrder : IComparer<Proxy>
+    private static int CompareProxies(Proxy x, Proxy y)
     {
-        public int Compare(Proxy x, Proxy y)
-        {
-            int c = x.Bounds.Min.X.CompareTo(y.Bounds.Min.X);
-            return c != 0 ? c : x.Collider.Id.CompareTo(y.Collider.Id);
-        }
+        int c = x.Bounds.Min.X.CompareTo(y.Bounds.Min.X);
+        return c != 0 ? c : x.Collider.Id.CompareTo(y.Collider.Id);
     }
 
     private static int CandidateKey(float x1, int id1, int w1, float x2, int id2, int w2)
