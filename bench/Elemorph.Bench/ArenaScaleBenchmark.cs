@@ -62,7 +62,8 @@ public sealed class ArenaScaleBenchmark : IBenchmark
         var (runtime, host, _, list) = ArenaBenchmark.Start(real, enemies - real, feed: false);
         using var disposeRuntime = runtime;
         using var disposeHost = host;
-        host.RunSeconds(10f);
+        // Long enough for the runtime to settle on optimised code before the first size is timed.
+        host.RunSeconds(30f);
         var times = new List<double>();
         for (int run = 0; run < 3; run++)
         {
