@@ -68,9 +68,10 @@ public sealed class ArenaBenchmark : IBenchmark
 
     private readonly record struct Result(double Ms, double BestMs, double BytesPerFrame, int Enemies, int Hunting, int Meals);
 
-    private static Result Measure(int real, int harmless, int frames, float warmup, bool feed)
+    /// <summary>The arena scene, stepped past its first frames, with the enemies hunting (of equal power unless <paramref name="feed"/>).</summary>
+    internal static (Runtime Runtime, HeadlessHost Host, Player Player, List<EnemyScript> Enemies) Start(int real, int harmless, bool feed)
     {
-        using var runtime = new Runtime(new RuntimeOptions
+        var runtime = new Runtime(new RuntimeOptions
         {
             Random = new GameRandom(17),
             Settings = new MemorySettingsStore(),
@@ -83,7 +84,7 @@ public sealed class ArenaBenchmark : IBenchmark
         var enemies = new List<EnemyScript>();
         runtime.Scenes.Register(0, "arena", scene => player = Build(scene, real, harmless, enemies));
         runtime.Scenes.LoadNow(0);
-        using var host = new HeadlessHost(runtime);
+        var host = new HeadlessHost(runtime);
         host.RunFrames(2);
         // Equal powers: every ray contact is a refused contest, never a meal; enemies that meet face
         // to face bite each other, but with health to spare, so no death ends the steady state.
@@ -97,6 +98,14 @@ public sealed class ArenaBenchmark : IBenchmark
             }
             e.chaseMode = true;
         }
+        return (runtime, host, player, enemies);
+    }
+
+    private static Result Measure(int real, int harmless, int frames, float warmup, bool feed)
+    {
+        var (runtime, host, _, enemies) = Start(real, harmless, feed);
+        using var disposeRuntime = runtime;
+        using var disposeHost = host;
         host.RunSeconds(warmup);
 
         double best = double.MaxValue;
@@ -170,7 +179,7 @@ public sealed class ArenaBenchmark : IBenchmark
         return (GC.GetAllocatedBytesForCurrentThread() - a0) / (double)frames;
     }
 
-    private static Player Build(Scene scene, int real, int harmless, List<EnemyScript> enemies)
+    internal static Player Build(Scene scene, int real, int harmless, List<EnemyScript> enemies)
     {
         const float Half = 18f;
         var gameplay = new SceneObject(scene, "Gameplay").AddComponent<Gameplay>();

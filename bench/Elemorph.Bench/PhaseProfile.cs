@@ -8,12 +8,27 @@ public sealed class PhaseProfile : IBenchmark
 {
     public string Name => "phases";
 
-    public string Description => "time per frame phase while the bot plays a level";
+    public string Description => "time per frame phase while the bot plays a level; [arena N]: in the arena with N enemies";
 
     public void Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == "arena")
+        {
+            int enemies = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 41;
+            int real = (int)Math.Round(enemies * 34 / 41.0);
+            var (runtime, host, _, _) = ArenaBenchmark.Start(real, enemies - real, feed: false);
+            using var disposeRuntime = runtime;
+            using var disposeHost = host;
+            host.RunSeconds(10f);
+            Profile(runtime, null);
+            return;
+        }
         using var run = new GameRun(seed: 1);
-        var rt = run.Runtime;
+        Profile(run.Runtime, run.Bot);
+    }
+
+    private static void Profile(Elemorph.Engine.Hosting.Runtime rt, Elemorph.Game.Autoplay.AutoplayBot? bot)
+    {
         // The phases are called one by one here, outside Runtime.Frame, so the run is made current by hand.
         using var current = rt.Enter();
         var names = new[] { "ui", "starts", "updates", "routines", "destroys", "tweens", "nav", "physics", "late", "animators", "particles", "cameras", "compact", "bot" };
@@ -22,7 +37,7 @@ public sealed class PhaseProfile : IBenchmark
         int frames = 0;
         for (int f = 0; f < 60 * 80; f++)
         {
-            w.Restart(); run.Bot!.BeforeFrame(rt); totals[13] += w.Elapsed.TotalMilliseconds;
+            w.Restart(); bot?.BeforeFrame(rt); totals[13] += w.Elapsed.TotalMilliseconds;
             rt.Clock.Advance(1f / 60f);
             w.Restart(); rt.Ui.ProcessInput(); totals[0] += w.Elapsed.TotalMilliseconds;
             w.Restart(); rt.Components.RunStarts(); totals[1] += w.Elapsed.TotalMilliseconds;

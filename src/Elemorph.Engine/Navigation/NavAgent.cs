@@ -18,7 +18,8 @@ namespace Elemorph.Engine.Navigation;
 /// </summary>
 public sealed class NavAgent : Component
 {
-    private readonly List<Vector3> _corners = [];
+    // Sized for a long path up front, so planning one mid-fight allocates nothing.
+    private readonly List<Vector3> _corners = new(64);
     private Vector3 _plannedTarget;
     private int _plannedVersion = -1;
     private NavSurface? _plannedOn;

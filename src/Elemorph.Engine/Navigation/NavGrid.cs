@@ -358,9 +358,9 @@ internal sealed class NavGrid
     }
 
     /// <summary>A binary min-heap of (distance, cell) kept in one array; ties go to the lower cell index.</summary>
-    private sealed class OpenQueue
+    private sealed class OpenQueue(int capacity)
     {
-        private (float Key, int Cell)[] _items = new (float, int)[256];
+        private (float Key, int Cell)[] _items = new (float, int)[capacity];
         private int _count;
 
         public int Count => _count;
@@ -467,7 +467,8 @@ internal sealed class NavGrid
 
         public bool[] Closed { get; } = new bool[size];
 
-        public OpenQueue Open { get; } = new();
+        // Sized for a search over much of the grid up front, so long paths planned mid-fight allocate nothing.
+        public OpenQueue Open { get; } = new(Math.Clamp(size, 256, 16384));
 
         public void Reset(int goal)
         {

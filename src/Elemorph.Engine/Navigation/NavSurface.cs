@@ -120,6 +120,9 @@ public sealed class NavSurface : Component
             }
         }
         _grid = new NavGrid(min, cs, w, h, walkable);
+        // Room for the turns of a path across the whole grid, so a long path allocates nothing.
+        _turns.Capacity = Math.Max(_turns.Capacity, Math.Min(w * h, 2 * (w + h)));
+        _smoothed.Capacity = Math.Max(_smoothed.Capacity, _turns.Capacity);
         BuildVersion++;
     }
 

@@ -153,6 +153,8 @@ public sealed class ParticleEffect : Component
             Seed = this.Effects.NextSeed();
         }
         _rng = Seed;
+        // The buffer is made now, not at the first burst, so the first hit in a fight allocates nothing.
+        EnsureCapacity();
         this.Effects.Register(this);
     }
 

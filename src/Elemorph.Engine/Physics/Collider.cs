@@ -42,7 +42,7 @@ public abstract class Collider : Component
     /// <summary>The scene's hierarchy version <see cref="Body"/> was last looked up under (-1: never).</summary>
     internal int BodyEpoch { get; set; } = -1;
 
-    /// <summary>How many broad-phase grids hold this collider as a still one.</summary>
+    /// <summary>How many broad-phase grids hold this collider.</summary>
     internal int GridRefs { get; set; }
 
     internal bool ShapeIsDirty => _shapeDirty;
@@ -89,8 +89,8 @@ public abstract class Collider : Component
         _shapeDirty = true;
         if (GridRefs > 0)
         {
-            // The grid holds this collider's old box; make it look again.
-            SceneObject.Scene.NoteWatchedChange();
+            // A grid holds this collider's old box; make it look again.
+            SceneObject.Scene.NoteWatchedChange(Transform);
         }
     }
 

@@ -1,17 +1,19 @@
-using System.Numerics;
+using Elemorph.Engine.Scenes;
 
 namespace Elemorph.Engine.Physics;
 
 /// <summary>
-/// The broad phase of one world: colliders that hold still sit in a hashed uniform grid over
-/// the ground plane (x, z), the rest ("loose": bodies, colliders that have moved, ones not yet
-/// stepped) in a plain list. Building happens only when the set or a still collider changes,
-/// so level geometry costs nothing per step. Each entry keeps its place in registration order
-/// (its rank) so callers can give the same answers as a scan in that order.
+/// A hashed uniform grid over the ground plane (x, z) filing colliders by their boxes. A world
+/// keeps two: one of the colliders that hold still, built only when the set or a still collider
+/// changes, so level geometry costs nothing per step; and one of the moving colliders, built
+/// again after every step with boxes grown by a margin, so a collider moved between steps (by an
+/// agent, a script, a tween) keeps its cells until it leaves its grown box and is then looked at
+/// by every query until the next build. Each entry keeps its place in registration order (its
+/// rank) so callers can give the same answers as a scan in that order.
 /// </summary>
 internal sealed class ColliderGrid
 {
-    private const float CellSize = 4f;
+    public const float CellSize = 4f;
     private const int BucketCount = 1024;
     private const int BucketMask = BucketCount - 1;
 
@@ -19,13 +21,21 @@ internal sealed class ColliderGrid
     private const int MaxEntryCells = 64;
 
     // Queries over more cells than this look at every entry rather than walk the cells.
-    private const int MaxQueryCells = 256;
+    public const int MaxQueryCells = 256;
 
+    // Filed boxes are grown by at least this, so a hit point rounded onto a cell border still
+    // finds its collider in the cell it lies in.
+    private const float FilingSlack = 1e-3f;
+
+    private readonly float _margin;
     private Collider[] _entries = new Collider[64];
     private Bounds3[] _bounds = new Bounds3[64];
+    private Bounds3[] _filed = new Bounds3[64];
     private int[] _versions = new int[64];
     private int[] _ranks = new int[64];
     private int[] _stamps = new int[64];
+    private int[] _sameTransform = new int[64];
+    private bool[] _strayed = new bool[64];
     private int _count;
     private int _stamp;
 
@@ -34,37 +44,55 @@ internal sealed class ColliderGrid
     private int[] _items = new int[128];
     private int[] _wide = new int[16];
     private int _wideCount;
+    private int[] _strays = new int[16];
+    private int _strayCount;
 
-    private Collider[] _loose = new Collider[32];
-    private int[] _looseRanks = new int[32];
-    private int _looseCount;
+    // The entry of each held transform that was filed last; the rest follow through _sameTransform.
+    private readonly Dictionary<Transform, int> _byTransform = new(ReferenceEqualityComparer.Instance);
+
+    private int _cellMinX;
+    private int _cellMinZ;
+    private int _cellMaxX;
+    private int _cellMaxZ;
+
+    /// <param name="margin">How far a collider may move from where it was filed before it counts as strayed.</param>
+    public ColliderGrid(float margin)
+    {
+        _margin = margin;
+        RankOrder = (x, y) => _ranks[x].CompareTo(_ranks[y]);
+    }
+
+    /// <summary>Orders entry indices by their ranks (made once, so sorting makes no delegate).</summary>
+    public Comparison<int> RankOrder { get; }
 
     public bool Built { get; private set; }
 
-    public int Membership { get; set; }
-
-    public PhysicsWorld? Partner { get; set; }
-
-    public int PartnerMembership { get; set; }
-
-    /// <summary>The watched-change counts of the world's scene and of the partner's when the grid was built or last checked.</summary>
-    public int WatchEpoch { get; set; }
-
-    public int PartnerWatchEpoch { get; set; }
-
     public int Count => _count;
 
-    public int LooseCount => _looseCount;
+    /// <summary>Entries every query looks at besides its cells: those too wide to file, and those that strayed.</summary>
+    public int AlwaysCount => _wideCount + _strayCount;
+
+    /// <summary>Whether any entry lies in a cell (false: only wide ones, or none).</summary>
+    public bool HasCells { get; private set; }
+
+    /// <summary>The cells that hold entries, corner to corner.</summary>
+    public int CellMinX => _cellMinX;
+
+    public int CellMinZ => _cellMinZ;
+
+    public int CellMaxX => _cellMaxX;
+
+    public int CellMaxZ => _cellMaxZ;
 
     public Collider Entry(int i) => _entries[i];
 
-    public ref readonly Bounds3 EntryBounds(int i) => ref _bounds[i];
+    /// <summary>The entry's box when it was filed (a still entry's box is its box now).</summary>
+    public ref readonly Bounds3 BoundsAtFiling(int i) => ref _bounds[i];
 
-    public int EntryRank(int i) => _ranks[i];
+    public int Rank(int i) => _ranks[i];
 
-    public Collider Loose(int i) => _loose[i];
-
-    public int LooseRank(int i) => _looseRanks[i];
+    /// <summary>The i-th entry that every query looks at (see <see cref="AlwaysCount"/>).</summary>
+    public int Always(int i) => i < _wideCount ? _wide[i] : _strays[i - _wideCount];
 
     /// <summary>Drops everything and lets go of the transforms it watched.</summary>
     public void Clear()
@@ -76,58 +104,54 @@ internal sealed class ColliderGrid
             c.Transform.AddWatcher(-1);
             _entries[i] = null!;
         }
-        for (int i = 0; i < _looseCount; i++)
-        {
-            _loose[i] = null!;
-        }
+        _byTransform.Clear();
         _count = 0;
-        _looseCount = 0;
         _wideCount = 0;
+        _strayCount = 0;
+        HasCells = false;
         Built = false;
-        Partner = null;
     }
 
-    public void AddStill(Collider c, int rank)
+    public void Add(Collider c, int rank)
     {
         if (_count == _entries.Length)
         {
             int n = _count * 2;
             Array.Resize(ref _entries, n);
             Array.Resize(ref _bounds, n);
+            Array.Resize(ref _filed, n);
             Array.Resize(ref _versions, n);
             Array.Resize(ref _ranks, n);
             Array.Resize(ref _stamps, n);
+            Array.Resize(ref _sameTransform, n);
+            Array.Resize(ref _strayed, n);
         }
-        // Reading the shape refreshes the transform, so its next change marks it dirty and bumps the watch.
+        // Reading the shape refreshes the transform, so its next change is noted to the scene.
         _bounds[_count] = c.Shape.Bounds;
+        _filed[_count] = _bounds[_count].Expanded(_margin + FilingSlack);
         _versions[_count] = c.Transform.Version;
         _ranks[_count] = rank;
         _stamps[_count] = 0;
+        _strayed[_count] = false;
+        var t = c.Transform;
+        _sameTransform[_count] = _byTransform.TryGetValue(t, out int previous) ? previous : -1;
+        _byTransform[t] = _count;
         _entries[_count++] = c;
         c.GridRefs++;
-        c.Transform.AddWatcher(1);
+        t.AddWatcher(1);
     }
 
-    public void AddLoose(Collider c, int rank)
-    {
-        if (_looseCount == _loose.Length)
-        {
-            Array.Resize(ref _loose, _looseCount * 2);
-            Array.Resize(ref _looseRanks, _looseCount * 2);
-        }
-        _looseRanks[_looseCount] = rank;
-        _loose[_looseCount++] = c;
-    }
-
-    /// <summary>Files the still entries into their cells once all are added.</summary>
+    /// <summary>Files the entries into their cells once all are added.</summary>
     public void Finish()
     {
         Array.Clear(_bucketStart);
         _wideCount = 0;
+        _strayCount = 0;
+        HasCells = false;
         int total = 0;
         for (int i = 0; i < _count; i++)
         {
-            if (!CellRange(_bounds[i], MaxEntryCells, out int x0, out int z0, out int x1, out int z1))
+            if (!CellRange(_filed[i], MaxEntryCells, out int x0, out int z0, out int x1, out int z1))
             {
                 if (_wideCount == _wide.Length)
                 {
@@ -135,6 +159,18 @@ internal sealed class ColliderGrid
                 }
                 _wide[_wideCount++] = i;
                 continue;
+            }
+            if (!HasCells)
+            {
+                (_cellMinX, _cellMinZ, _cellMaxX, _cellMaxZ) = (x0, z0, x1, z1);
+                HasCells = true;
+            }
+            else
+            {
+                _cellMinX = Math.Min(_cellMinX, x0);
+                _cellMinZ = Math.Min(_cellMinZ, z0);
+                _cellMaxX = Math.Max(_cellMaxX, x1);
+                _cellMaxZ = Math.Max(_cellMaxZ, z1);
             }
             for (int x = x0; x <= x1; x++)
             {
@@ -156,7 +192,7 @@ internal sealed class ColliderGrid
         Array.Copy(_bucketStart, _bucketFill, BucketCount);
         for (int i = 0; i < _count; i++)
         {
-            if (!CellRange(_bounds[i], MaxEntryCells, out int x0, out int z0, out int x1, out int z1))
+            if (!CellRange(_filed[i], MaxEntryCells, out int x0, out int z0, out int x1, out int z1))
             {
                 continue;
             }
@@ -171,32 +207,100 @@ internal sealed class ColliderGrid
         Built = true;
     }
 
+    /// <summary>The entry filed last for <paramref name="t"/>, or -1; the others follow through <see cref="NextOfTransform"/>.</summary>
+    public int FirstOfTransform(Transform t) => _byTransform.TryGetValue(t, out int i) ? i : -1;
+
+    public int NextOfTransform(int i) => _sameTransform[i];
+
     /// <summary>
     /// True when a still entry's transform or shape changed since it was filed; such an entry
     /// that moved is flagged <see cref="Collider.Moved"/> at once.
     /// </summary>
+    public bool StillChanged(int i)
+    {
+        var c = _entries[i];
+        int v = c.Transform.Version;
+        if (v == _versions[i] && !c.ShapeIsDirty)
+        {
+            return false;
+        }
+        if (c.BaseVersion >= 0 && v != c.BaseVersion)
+        {
+            c.Moved = true;
+        }
+        return true;
+    }
+
+    /// <summary>Whether any still entry changed (each one that moved is flagged).</summary>
     public bool AnyStillChanged()
     {
         bool changed = false;
         for (int i = 0; i < _count; i++)
         {
-            var c = _entries[i];
-            int v = c.Transform.Version;
-            if (v != _versions[i] || c.ShapeIsDirty)
-            {
-                changed = true;
-                if (c.BaseVersion >= 0 && v != c.BaseVersion)
-                {
-                    c.Moved = true;
-                }
-            }
+            changed |= StillChanged(i);
         }
         return changed;
     }
 
+    /// <summary>A moving entry that has left the box it was filed with is looked at by every query from now on.</summary>
+    public void Recheck(int i)
+    {
+        if (_strayed[i])
+        {
+            return;
+        }
+        ref readonly var now = ref _entries[i].Shape.Bounds;
+        ref readonly var filed = ref _filed[i];
+        if (now.Min.X >= filed.Min.X && now.Min.Z >= filed.Min.Z && now.Max.X <= filed.Max.X && now.Max.Z <= filed.Max.Z)
+        {
+            return;
+        }
+        _strayed[i] = true;
+        if (_strayCount == _strays.Length)
+        {
+            Array.Resize(ref _strays, _strayCount * 2);
+        }
+        _strays[_strayCount++] = i;
+    }
+
+    public void RecheckAll()
+    {
+        for (int i = 0; i < _count; i++)
+        {
+            Recheck(i);
+        }
+    }
+
+    /// <summary>Starts a query: from now until the next one, <see cref="FirstVisit"/> is true once per entry.</summary>
+    public void BeginVisit()
+    {
+        if (++_stamp == int.MaxValue)
+        {
+            _stamp = 1;
+            Array.Clear(_stamps, 0, _count);
+        }
+    }
+
+    public bool FirstVisit(int i)
+    {
+        if (_stamps[i] == _stamp)
+        {
+            return false;
+        }
+        _stamps[i] = _stamp;
+        return true;
+    }
+
+    /// <summary>The entries filed in cell (x, z), and others that share its bucket; each may appear in many cells.</summary>
+    public ReadOnlySpan<int> Cell(int x, int z)
+    {
+        int b = Bucket(x, z);
+        return _items.AsSpan(_bucketStart[b], _bucketStart[b + 1] - _bucketStart[b]);
+    }
+
     /// <summary>
-    /// Writes into <paramref name="buffer"/> (grown when needed) the still entries whose cells
-    /// meet <paramref name="area"/>, each once, in no particular order; the caller tests the boxes.
+    /// Writes into <paramref name="buffer"/> (grown when needed) the entries whose cells meet
+    /// <paramref name="area"/>, each once, in no particular order; the caller tests the boxes.
     /// </summary>
     public int Gather(in Bounds3 area, ref int[] buffer)
     {
@@ -212,31 +316,32 @@ internal sealed class ColliderGrid
             }
             return _count;
         }
-        if (++_stamp == int.MaxValue)
-        {
-            _stamp = 1;
-            Array.Clear(_stamps, 0, _count);
-        }
-        int stamp = _stamp;
+        BeginVisit();
         int n = 0;
-        for (int w = 0; w < _wideCount; w++)
+        for (int w = 0, always = AlwaysCount; w < always; w++)
         {
-            int i = _wide[w];
-            _stamps[i] = stamp;
-            Put(ref buffer, ref n, i);
-        }
-        for (int x = x0; x <= x1; x++)
-        {
-            for (int z = z0; z <= z1; z++)
+            int i = Always(w);
+            if (FirstVisit(i))
             {
-                int b = Bucket(x, z);
-                for (int k = _bucketStart[b], end = _bucketStart[b + 1]; k < end; k++)
+                Put(ref buffer, ref n, i);
+            }
+        }
+        if (HasCells)
+        {
+            x0 = Math.Max(x0, _cellMinX);
+            z0 = Math.Max(z0, _cellMinZ);
+            x1 = Math.Min(x1, _cellMaxX);
+            z1 = Math.Min(z1, _cellMaxZ);
+            for (int x = x0; x <= x1; x++)
+            {
+                for (int z = z0; z <= z1; z++)
                 {
-                    int i = _items[k];
-                    if (_stamps[i] != stamp)
+                    foreach (int i in Cell(x, z))
                     {
-                        _stamps[i] = stamp;
-                        Put(ref buffer, ref n, i);
+                        if (FirstVisit(i))
+                        {
+                            Put(ref buffer, ref n, i);
+                        }
                     }
                 }
             }
@@ -256,7 +361,7 @@ internal sealed class ColliderGrid
     private static int Bucket(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & BucketMask;
 
     /// <summary>The cells a box covers; false when it is not finite or covers more than <paramref name="maxCells"/>.</summary>
-    private static bool CellRange(in Bounds3 b, int maxCells, out int x0, out int z0, out int x1, out int z1)
+    public static bool CellRange(in Bounds3 b, int maxCells, out int x0, out int z0, out int x1, out int z1)
     {
         x0 = z0 = x1 = z1 = 0;
         var min = b.Min;
@@ -279,11 +384,5 @@ internal sealed class ColliderGrid
         x1 = (int)fx1;
         z1 = (int)fz1;
         return true;
-    }
-
-    public static Bounds3 RayBounds(Vector3 origin, Vector3 dir, float distance)
-    {
-        var end = origin + dir * distance;
-        return new Bounds3(Vector3.Min(origin, end), Vector3.Max(origin, end));
     }
 }

@@ -6,6 +6,8 @@ namespace Elemorph.Engine.Physics;
 /// The broad phase: colliders that hold still live in a grid that is rebuilt only when colliders
 /// come, go or change; the moving ones are swept against each other on x and looked up in the
 /// grid, and the candidate pairs are put in the order a sweep over every collider would meet them.
+/// For queries the moving ones are filed in a second grid after each step; changes between steps
+/// reach both grids through the scene's log of watched transforms.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -15,7 +17,18 @@ public sealed partial class PhysicsWorld
     private static readonly Comparison<Proxy> ProxyOrder = CompareProxies;
     private static readonly Comparison<Candidate> CandidateOrder = CompareCandidates;
 
-    private readonly ColliderGrid _grid = new();
+    // How far a moving collider may go from where it was filed before every query looks at it.
+    private const float MovingMargin = 0.25f;
+
+    private readonly ColliderGrid _grid = new(0f);
+    private readonly ColliderGrid _moving = new(MovingMargin);
+    private Collider[] _loose = new Collider[32];
+    private int[] _looseRanks = new int[32];
+    private int _looseCount;
+    private bool _movingStale = true;
+    private GridKey _built;
+    private long _logRead;
+    private long _partnerLogRead;
     private Candidate[] _candidates = new Candidate[64];
     private int[] _gathered = new int[64];
     private Proxy[] _proxies = new Proxy[64];
@@ -55,14 +68,14 @@ public sealed partial class PhysicsWorld
         }
 
         int count = 0;
-        int looseCount = _grid.LooseCount;
+        int looseCount = _looseCount;
         if (_proxies.Length < looseCount)
         {
             _proxies = new Proxy[Math.Max(looseCount, _proxies.Length * 2)];
         }
         for (int i = 0; i < looseCount; i++)
         {
-            var c = _grid.Loose(i);
+            var c = _loose[i];
             if (!c.IsActiveAndEnabled)
             {
                 continue;
@@ -90,7 +103,7 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < found; k++)
             {
                 int e = _gathered[k];
-                var bounds = _grid.EntryBounds(e).Expanded(BroadMargin);
+                var bounds = _grid.BoundsAtFiling(e).Expanded(BroadMargin);
                 if (bounds.Intersects(p.Bounds))
                 {
                     var other = _grid.Entry(e);
@@ -123,9 +136,9 @@ public sealed partial class PhysicsWorld
     private bool UpdateLoose()
     {
         bool still = false;
-        for (int i = 0; i < _grid.LooseCount; i++)
+        for (int i = 0; i < _looseCount; i++)
         {
-            var c = _grid.Loose(i);
+            var c = _loose[i];
             if (!c.IsActiveAndEnabled)
             {
                 continue;
@@ -148,51 +161,159 @@ public sealed partial class PhysicsWorld
         return still;
     }
 
-    /// <summary>Rebuilds the grid when colliders came or went or a still one changed.</summary>
+    /// <summary>Rebuilds the grid when colliders came or went or a still one changed; notes moving ones that strayed.</summary>
     private void EnsureGrid(PhysicsWorld? partner)
     {
-        if (!_grid.Built || _grid.Membership != _membership || _grid.Partner != partner ||
-            _grid.PartnerMembership != (partner?._membership ?? 0))
+        if (!_grid.Built || _built != GridKey.Of(this, partner))
         {
             Rebuild(partner);
             return;
         }
-        int watch = Scene.WatchedChanges;
-        int partnerWatch = partner?.Scene.WatchedChanges ?? 0;
-        if (watch != _grid.WatchEpoch || partnerWatch != _grid.PartnerWatchEpoch)
+        bool changed = ReadChanges(Scene, ref _logRead);
+        if (partner is not null)
         {
-            _grid.WatchEpoch = watch;
-            _grid.PartnerWatchEpoch = partnerWatch;
-            if (_grid.AnyStillChanged())
+            changed |= ReadChanges(partner.Scene, ref _partnerLogRead);
+        }
+        if (changed)
+        {
+            Rebuild(partner);
+        }
+        else if (!_movingStale && _moving.AlwaysCount > 16 + _moving.Count / 8)
+        {
+            // Many have strayed since the last filing: filing them again is cheaper than looking at them all.
+            _movingStale = true;
+        }
+    }
+
+    /// <summary>Both grids up to date for a query: the moving colliders are filed where they are now if a step moved them.</summary>
+    private void EnsureQueryGrids(PhysicsWorld? partner)
+    {
+        EnsureGrid(partner);
+        if (_movingStale)
+        {
+            _moving.Clear();
+            for (int i = 0; i < _looseCount; i++)
             {
-                Rebuild(partner);
+                _moving.Add(_loose[i], _looseRanks[i]);
+            }
+            _moving.Finish();
+            _movingStale = false;
+        }
+    }
+
+    /// <summary>Looks at the transforms of <paramref name="scene"/> that changed since the last look; true when a still collider changed.</summary>
+    private bool ReadChanges(Scene scene, ref long read)
+    {
+        long end = scene.WatchLogEnd;
+        if (read == end)
+        {
+            return false;
+        }
+        bool changed = false;
+        if (!scene.TryWatchedChange(read, out _))
+        {
+            // Fallen a whole log behind: look at everything.
+            changed = _grid.AnyStillChanged();
+            if (!_movingStale)
+            {
+                _moving.RecheckAll();
             }
         }
+        else
+        {
+            for (long k = read; k < end; k++)
+            {
+                scene.TryWatchedChange(k, out var t);
+                for (int e = _grid.FirstOfTransform(t); e >= 0; e = _grid.NextOfTransform(e))
+                {
+                    changed |= _grid.StillChanged(e);
+                }
+                if (!_movingStale)
+                {
+                    for (int e = _moving.FirstOfTransform(t); e >= 0; e = _moving.NextOfTransform(e))
+                    {
+                        _moving.Recheck(e);
+                    }
+                }
+            }
+        }
+        read = end;
+        return changed;
     }
 
     private void Rebuild(PhysicsWorld? partner)
     {
         _grid.Clear();
+        _moving.Clear();
+        ClearLoose();
+        _movingStale = true;
         // Read before the shapes are, so a change made meanwhile is seen next time.
-        _grid.WatchEpoch = Scene.WatchedChanges;
-        _grid.PartnerWatchEpoch = partner?.Scene.WatchedChanges ?? 0;
+        _logRead = Scene.WatchLogEnd;
+        _partnerLogRead = partner?.Scene.WatchLogEnd ?? 0;
         int total = ColliderTotal(partner);
         for (int i = 0; i < total; i++)
         {
             var c = ColliderAt(i, partner);
             if (c.BaseVersion >= 0 && !c.Moved && c.BodyEpoch >= 0 && c.Body is null)
             {
-                _grid.AddStill(c, i);
+                _grid.Add(c, i);
             }
             else
             {
-                _grid.AddLoose(c, i);
+                if (_looseCount == _loose.Length)
+                {
+                    Array.Resize(ref _loose, _looseCount * 2);
+                    Array.Resize(ref _looseRanks, _looseCount * 2);
+                }
+                _looseRanks[_looseCount] = i;
+                _loose[_looseCount++] = c;
             }
         }
         _grid.Finish();
-        _grid.Membership = _membership;
-        _grid.Partner = partner;
-        _grid.PartnerMembership = partner?._membership ?? 0;
+        _built = GridKey.Of(this, partner);
+        Presize(total);
+    }
+
+    /// <summary>
+    /// Grows the per-step buffers for a crowd of <paramref name="colliders"/> at once, when the set
+    /// changes, so a crowd that bunches up mid-fight does not grow them one step at a time.
+    /// </summary>
+    private void Presize(int colliders)
+    {
+        int pairs = colliders * 4;
+        if (_candidates.Length < pairs)
+        {
+            Array.Resize(ref _candidates, pairs);
+        }
+        if (_contactPairs.Capacity < pairs)
+        {
+            _contactPairs.Capacity = pairs;
+        }
+        if (_triggerPairs.Capacity < pairs)
+        {
+            _triggerPairs.Capacity = pairs;
+            _entries.Capacity = pairs;
+        }
+        if (_proxies.Length < colliders)
+        {
+            Array.Resize(ref _proxies, colliders);
+        }
+        if (_gathered.Length < colliders)
+        {
+            Array.Resize(ref _gathered, colliders);
+        }
+    }
+
+    private void ClearLoose()
+    {
+        Array.Clear(_loose, 0, _looseCount);
+        _looseCount = 0;
+    }
+
+    /// <summary>What the grids were built from: the membership of this world and of its partner.</summary>
+    private readonly record struct GridKey(int Membership, PhysicsWorld? Partner, int PartnerMembership)
+    {
+        public static GridKey Of(PhysicsWorld world, PhysicsWorld? partner) => new(world._membership, partner, partner?._membership ?? 0);
     }
 
     private void AddCandidate(ref int n, Collider a, float ax, Collider b, float bx)
@@ -244,6 +365,12 @@ public sealed partial class PhysicsWorld
         return c != 0 ? c : CandidateKey(x.BX, x.B.Id, x.BW, y.BX, y.B.Id, y.BW);
     }
 
+    private static int CompareProxies(Proxy x, Proxy y)
+    {
+        int c = x.Bounds.Min.X.CompareTo(y.Bounds.Min.X);
+        return c != 0 ? c : x.Collider.Id.CompareTo(y.Collider.Id);
+    }
+
     private static int CandidateKey(float x1, int id1, int w1, float x2, int id2, int w2)
     {
         int c = x1.CompareTo(x2);
@@ -252,11 +379,5 @@ public sealed partial class PhysicsWorld
             c = id1.CompareTo(id2);
         }
         return c != 0 ? c : w1.CompareTo(w2);
-    }
-
-    private static int CompareProxies(Proxy x, Proxy y)
-    {
-        int c = x.Bounds.Min.X.CompareTo(y.Bounds.Min.X);
-        return c != 0 ? c : x.Collider.Id.CompareTo(y.Collider.Id);
     }
 }

@@ -12,10 +12,12 @@ public sealed partial class PhysicsWorld
 {
     private const int ContactPasses = 2;
 
+
     private readonly List<(Collider A, Collider B)> _contactPairs = [];
     private readonly List<(Collider A, Collider B)> _triggerPairs = [];
     private readonly List<(Collider A, Collider B)> _entries = [];
     private HashSet<long> _overlaps = [];
+    private int _shoveStamp;
     private HashSet<long> _nextOverlaps = [];
 
     private void Classify(Collider a, Collider b)
@@ -41,53 +43,122 @@ public sealed partial class PhysicsWorld
 
     private void ResolveContacts()
     {
+        _shoveStamp++;
         for (int pass = 0; pass < ContactPasses; pass++)
         {
             for (int i = 0; i < _contactPairs.Count; i++)
             {
                 var (a, b) = _contactPairs[i];
-                float depth = ShapeMath.Penetration(a.Shape, b.Shape, out var normal);
-                if (depth <= 0f)
+                Resolve(a, b, againstStillOnly: false);
+            }
+        }
+        // Still and kinematic colliders have the last word over a body another body shoved:
+        // shoves later in a pass may have pressed it back into the floor or a wall, or against
+        // one it did not touch when the pairs were found, and a crowd pressing on it step after
+        // step would push it through.
+        for (int i = 0; i < _contactPairs.Count; i++)
+        {
+            var (a, b) = _contactPairs[i];
+            if (WasShoved(a) || WasShoved(b))
+            {
+                Resolve(a, b, againstStillOnly: true);
+            }
+        }
+        for (int i = 0; i < _looseCount; i++)
+        {
+            var c = _loose[i];
+            if (c.IsTrigger || !WasShoved(c) || !c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            int found = _grid.Gather(c.Shape.Bounds.Expanded(BroadMargin), ref _gathered);
+            // In registration order, as the pairs are met.
+            _gathered.AsSpan(0, found).Sort(_grid.RankOrder);
+            for (int k = 0; k < found; k++)
+            {
+                var still = _grid.Entry(_gathered[k]);
+                if (!still.IsTrigger && still.SceneObject != c.SceneObject && _grid.BoundsAtFiling(_gathered[k]).Intersects(c.Shape.Bounds))
                 {
-                    continue;
+                    Resolve(c, still, againstStillOnly: true);
                 }
-                var ba = a.Body;
-                var bb = b.Body;
-                float ia = ba?.InverseMass ?? 0f;
-                float ib = bb?.InverseMass ?? 0f;
-                float total = ia + ib;
-                if (total <= 0f)
-                {
-                    continue;
-                }
-                if (ia > 0f && ib > 0f && (ba!.Upright || bb!.Upright))
-                {
-                    normal = AlongTheGround(normal, ba!.Transform.Position - bb!.Transform.Position);
-                }
-                if (ia > 0f)
-                {
-                    ba!.Transform.Position += normal * (depth * ia / total);
-                }
-                if (ib > 0f)
-                {
-                    bb!.Transform.Position -= normal * (depth * ib / total);
-                }
-                // Take out the closing speed along the normal; what slides along it stays.
-                var va = ba?.Velocity ?? Vector3.Zero;
-                var vb = bb?.Velocity ?? Vector3.Zero;
-                float closing = Vector3.Dot(va - vb, normal);
-                if (closing < 0f)
-                {
-                    float j = -closing / total;
-                    if (ia > 0f)
-                    {
-                        ba!.Velocity = va + normal * (j * ia);
-                    }
-                    if (ib > 0f)
-                    {
-                        bb!.Velocity = vb - normal * (j * ib);
-                    }
-                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// How much of <paramref name="wanted"/> the body may still be moved by other bodies this step:
+    /// no more than <paramref name="reach"/> in all, so a body that stood clear of a wall cannot be
+    /// pressed in so deep that the wall pushes it out on the far side.
+    /// </summary>
+    private float Shove(RigidBody body, float wanted, float reach)
+    {
+        if (body.ShoveStamp != _shoveStamp)
+        {
+            body.ShoveStamp = _shoveStamp;
+            body.Shoved = 0f;
+        }
+        float shove = MathF.Min(wanted, MathF.Max(0f, reach - body.Shoved));
+        body.Shoved += shove;
+        return shove;
+    }
+
+    /// <summary>How far the shape reaches from its core to its surface: a body shoved less than this keeps its core out of what it touched.</summary>
+    private static float Reach(in WorldShape s) => s.IsRounded ? s.Radius : MathF.Min(s.Half.X, MathF.Min(s.Half.Y, s.Half.Z));
+
+    private bool WasShoved(Collider c) => c.Body is { } body && body.ShoveStamp == _shoveStamp && body.IsDynamic;
+
+    private void Resolve(Collider a, Collider b, bool againstStillOnly)
+    {
+        var ba = a.Body;
+        var bb = b.Body;
+        float ia = ba?.InverseMass ?? 0f;
+        float ib = bb?.InverseMass ?? 0f;
+        float total = ia + ib;
+        bool bothMove = ia > 0f && ib > 0f;
+        if (total <= 0f || (againstStillOnly && bothMove))
+        {
+            return;
+        }
+        float depth = ShapeMath.Penetration(a.Shape, b.Shape, out var normal);
+        if (depth <= 0f)
+        {
+            return;
+        }
+        if (bothMove)
+        {
+            if (ba!.Upright || bb!.Upright)
+            {
+                normal = AlongTheGround(normal, ba!.Transform.Position - bb!.Transform.Position);
+            }
+            // Bodies deep in each other part over a few steps: a body of a crowd shoved by all
+            // its neighbours in one step would be thrown into (and through) whatever stands behind it.
+            float shoveA = Shove(ba!, depth * ia / total, Reach(a.Shape));
+            float shoveB = Shove(bb!, depth * ib / total, Reach(b.Shape));
+            ba!.Transform.Position += normal * shoveA;
+            bb!.Transform.Position -= normal * shoveB;
+        }
+        else if (ia > 0f)
+        {
+            ba!.Transform.Position += normal * (depth * ia / total);
+        }
+        else
+        {
+            bb!.Transform.Position -= normal * (depth * ib / total);
+        }
+        // Take out the closing speed along the normal; what slides along it stays.
+        var va = ba?.Velocity ?? Vector3.Zero;
+        var vb = bb?.Velocity ?? Vector3.Zero;
+        float closing = Vector3.Dot(va - vb, normal);
+        if (closing < 0f)
+        {
+            float j = -closing / total;
+            if (ia > 0f)
+            {
+                ba!.Velocity = va + normal * (j * ia);
+            }
+            if (ib > 0f)
+            {
+                bb!.Velocity = vb - normal * (j * ib);
             }
         }
     }

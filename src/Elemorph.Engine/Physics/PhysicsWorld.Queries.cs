@@ -2,10 +2,21 @@ using System.Numerics;
 
 namespace Elemorph.Engine.Physics;
 
-/// <summary>Queries: rays and sphere overlaps over this world and its partner, in the order a scan of every collider would give.</summary>
+/// <summary>
+/// Queries: rays, sphere overlaps and the nearest collider over this world and its partner, in
+/// the order a scan of every collider would give. Both grids are walked together: a ray cell by
+/// cell along its path until the nearest hit so far lies before the next cell, the nearest
+/// collider ring by ring around its point until no unseen collider can be nearer.
+/// </summary>
 public sealed partial class PhysicsWorld
 {
     private static readonly Comparison<(Collider Collider, int Rank)> FoundOrder = (x, y) => x.Rank.CompareTo(y.Rank);
+
+    // A walk over more cells than this (a ray across a world spread thin) tests every collider instead.
+    private const int MaxWalkCells = 2048;
+
+    // Cell borders and hit points are computed apart; a cell this little past the best hit is still looked in.
+    private const float WalkSlack = 1e-3f;
 
     private (Collider Collider, int Rank)[] _found = new (Collider, int)[32];
 
@@ -23,59 +34,202 @@ public sealed partial class PhysicsWorld
             return false;
         }
         var dir = direction / len;
-        var invDir = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
-        float best = maxDistance;
-        Collider? bestCollider = null;
-        int bestRank = int.MaxValue;
-        Vector3 bestNormal = default;
-        var partner = Partner;
-        EnsureGrid(partner);
-        for (int i = 0; i < _grid.LooseCount; i++)
+        var ray = new RayQuery(origin, dir, maxDistance, layerMask, hitTriggers);
+        EnsureQueryGrids(Partner);
+        _grid.BeginVisit();
+        _moving.BeginVisit();
+        RayTestAlways(_grid, ref ray);
+        RayTestAlways(_moving, ref ray);
+        if (!WalkRay(ref ray))
         {
-            RayTest(_grid.Loose(i), _grid.LooseRank(i), origin, dir, invDir, layerMask, hitTriggers, ref best, ref bestCollider, ref bestRank, ref bestNormal);
+            RayTestAll(_grid, ref ray);
+            RayTestAll(_moving, ref ray);
         }
-        int found = _grid.Gather(ColliderGrid.RayBounds(origin, dir, maxDistance), ref _gathered);
-        for (int k = 0; k < found; k++)
-        {
-            int e = _gathered[k];
-            RayTest(_grid.Entry(e), _grid.EntryRank(e), origin, dir, invDir, layerMask, hitTriggers, ref best, ref bestCollider, ref bestRank, ref bestNormal);
-        }
-        if (bestCollider is null)
+        if (ray.Collider is null)
         {
             return false;
         }
         hit = new RaycastHit
         {
-            Collider = bestCollider,
-            Transform = bestCollider.Transform,
-            Point = origin + dir * best,
-            Normal = bestNormal,
-            Distance = best,
+            Collider = ray.Collider,
+            Transform = ray.Collider.Transform,
+            Point = origin + dir * ray.Best,
+            Normal = ray.Normal,
+            Distance = ray.Best,
         };
         return true;
     }
 
-    // Nearest hit wins; of equal distances the collider registered first, as a scan in order would find.
-    private static void RayTest(Collider c, int rank, Vector3 origin, Vector3 dir, Vector3 invDir, int layerMask, bool hitTriggers,
-        ref float best, ref Collider? bestCollider, ref int bestRank, ref Vector3 bestNormal)
+    /// <summary>
+    /// Walks the cells the ray crosses in the order it crosses them, testing what is filed there,
+    /// and stops once the nearest hit lies before the next cell; false when the walk would be too
+    /// long and the caller should test everything.
+    /// </summary>
+    private bool WalkRay(ref RayQuery ray)
     {
-        if (!Accepts(c, layerMask, hitTriggers))
+        if (!CellExtent(out int minX, out int minZ, out int maxX, out int maxZ))
+        {
+            return true;
+        }
+        const float S = ColliderGrid.CellSize;
+        var o = ray.Origin;
+        var d = ray.Dir;
+        // The part of the ray over the filed cells, on x and z.
+        float t0 = 0f;
+        float t1 = ray.Best;
+        if (!ClipSlab(o.X, d.X, minX * S, (maxX + 1) * S, ref t0, ref t1) || !ClipSlab(o.Z, d.Z, minZ * S, (maxZ + 1) * S, ref t0, ref t1))
+        {
+            return true;
+        }
+        var start = o + d * t0;
+        int x = Math.Clamp(FloorCell(start.X), minX, maxX);
+        int z = Math.Clamp(FloorCell(start.Z), minZ, maxZ);
+        int stepX = d.X > 0f ? 1 : (d.X < 0f ? -1 : 0);
+        int stepZ = d.Z > 0f ? 1 : (d.Z < 0f ? -1 : 0);
+        if (stepX == 0 && stepZ == 0)
+        {
+            // Straight up or down: one cell.
+            RayTestCell(_grid, x, z, ref ray);
+            RayTestCell(_moving, x, z, ref ray);
+            return true;
+        }
+        if (!float.IsFinite(t1))
+        {
+            return false;
+        }
+        var end = o + d * t1;
+        int xEnd = Math.Clamp(FloorCell(end.X), minX, maxX);
+        int zEnd = Math.Clamp(FloorCell(end.Z), minZ, maxZ);
+        if ((long)Math.Abs(xEnd - x) + Math.Abs(zEnd - z) + 1 > MaxWalkCells)
+        {
+            return false;
+        }
+        float enter = t0;
+        for (int guard = 0; guard <= MaxWalkCells; guard++)
+        {
+            if (enter > ray.Best + WalkSlack)
+            {
+                return true;
+            }
+            RayTestCell(_grid, x, z, ref ray);
+            RayTestCell(_moving, x, z, ref ray);
+            // The next border each way, worked out from the cell so no error builds up along the walk.
+            float nextX = stepX == 0 ? float.PositiveInfinity : ((stepX > 0 ? x + 1 : x) * S - o.X) / d.X;
+            float nextZ = stepZ == 0 ? float.PositiveInfinity : ((stepZ > 0 ? z + 1 : z) * S - o.Z) / d.Z;
+            if (nextX <= nextZ)
+            {
+                enter = nextX;
+                x += stepX;
+            }
+            else
+            {
+                enter = nextZ;
+                z += stepZ;
+            }
+            if (!(enter <= t1 + WalkSlack) || x < minX || x > maxX || z < minZ || z > maxZ)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Narrows [t0, t1] to where the ray lies between lo and hi on one axis; false when it never does.</summary>
+    private static bool ClipSlab(float o, float d, float lo, float hi, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(d) < 1e-12f)
+        {
+            return o >= lo && o <= hi;
+        }
+        float a = (lo - o) / d;
+        float b = (hi - o) / d;
+        if (a > b)
+        {
+            (a, b) = (b, a);
+        }
+        t0 = MathF.Max(t0, a);
+        t1 = MathF.Min(t1, b);
+        return t0 <= t1;
+    }
+
+    private static int FloorCell(float v)
+    {
+        double c = Math.Floor(v / ColliderGrid.CellSize);
+        return c < int.MinValue / 2 ? int.MinValue / 2 : c > int.MaxValue / 2 ? int.MaxValue / 2 : (int)c;
+    }
+
+    /// <summary>The cells either grid has entries in, corner to corner; false when neither has any.</summary>
+    private bool CellExtent(out int minX, out int minZ, out int maxX, out int maxZ)
+    {
+        minX = minZ = int.MaxValue;
+        maxX = maxZ = int.MinValue;
+        foreach (var g in (ReadOnlySpan<ColliderGrid>)[_grid, _moving])
+        {
+            if (g.HasCells)
+            {
+                minX = Math.Min(minX, g.CellMinX);
+                minZ = Math.Min(minZ, g.CellMinZ);
+                maxX = Math.Max(maxX, g.CellMaxX);
+                maxZ = Math.Max(maxZ, g.CellMaxZ);
+            }
+        }
+        return minX <= maxX;
+    }
+
+    private static void RayTestAlways(ColliderGrid g, ref RayQuery ray)
+    {
+        for (int w = 0, n = g.AlwaysCount; w < n; w++)
+        {
+            int i = g.Always(w);
+            if (g.FirstVisit(i))
+            {
+                RayTest(g.Entry(i), g.Rank(i), ref ray);
+            }
+        }
+    }
+
+    private static void RayTestCell(ColliderGrid g, int x, int z, ref RayQuery ray)
+    {
+        foreach (int i in g.Cell(x, z))
+        {
+            if (g.FirstVisit(i))
+            {
+                RayTest(g.Entry(i), g.Rank(i), ref ray);
+            }
+        }
+    }
+
+    private static void RayTestAll(ColliderGrid g, ref RayQuery ray)
+    {
+        for (int i = 0; i < g.Count; i++)
+        {
+            if (g.FirstVisit(i))
+            {
+                RayTest(g.Entry(i), g.Rank(i), ref ray);
+            }
+        }
+    }
+
+    // Nearest hit wins; of equal distances the collider registered first, as a scan in order would find.
+    private static void RayTest(Collider c, int rank, ref RayQuery ray)
+    {
+        if (!Accepts(c, ray.LayerMask, ray.HitTriggers))
         {
             return;
         }
         ref var shape = ref c.Shape;
-        if (!ShapeMath.RayHitsBounds(shape.Bounds, origin, invDir, best) || ShapeMath.Contains(shape, origin))
+        if (!ShapeMath.RayHitsBounds(shape.Bounds, ray.Origin, ray.InvDir, ray.Best) || ShapeMath.Contains(shape, ray.Origin))
         {
             return;
         }
-        if (ShapeMath.Raycast(shape, origin, dir, out float t, out var normal) && t <= best)
+        if (ShapeMath.Raycast(shape, ray.Origin, ray.Dir, out float t, out var normal) && t <= ray.Best)
         {
-            if (bestCollider is null || t < best || rank < bestRank)
+            if (ray.Collider is null || t < ray.Best || rank < ray.Rank)
             {
-                best = t;
-                bestCollider = c;
-                bestRank = rank;
-                bestNormal = normal;
+                ray.Best = t;
+                ray.Collider = c;
+                ray.Rank = rank;
+                ray.Normal = normal;
             }
         }
     }
@@ -93,18 +247,16 @@ public sealed partial class PhysicsWorld
             return 0;
         }
         var query = WorldShape.Rounded(center, center, radius);
-        var partner = Partner;
-        EnsureGrid(partner);
+        EnsureQueryGrids(Partner);
         int hits = 0;
-        for (int i = 0; i < _grid.LooseCount; i++)
+        foreach (var g in (ReadOnlySpan<ColliderGrid>)[_grid, _moving])
         {
-            OverlapTest(_grid.Loose(i), _grid.LooseRank(i), query, layerMask, hitTriggers, ref hits);
-        }
-        int found = _grid.Gather(query.Bounds.Expanded(1e-4f), ref _gathered);
-        for (int k = 0; k < found; k++)
-        {
-            int e = _gathered[k];
-            OverlapTest(_grid.Entry(e), _grid.EntryRank(e), query, layerMask, hitTriggers, ref hits);
+            int found = g.Gather(query.Bounds.Expanded(1e-4f), ref _gathered);
+            for (int k = 0; k < found; k++)
+            {
+                int e = _gathered[k];
+                OverlapTest(g.Entry(e), g.Rank(e), query, layerMask, hitTriggers, ref hits);
+            }
         }
         // Registration order, so a short buffer keeps the same colliders a scan in order would.
         _found.AsSpan(0, hits).Sort(FoundOrder);
@@ -141,7 +293,185 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// The collider whose surface lies nearest to <paramref name="point"/>, within
+    /// <paramref name="maxDistance"/>: the hit's point is that nearest surface point, its normal
+    /// points from there toward <paramref name="point"/>, and of equal distances the collider
+    /// registered first wins. As with rays, colliders whose inside holds the point (the asker's
+    /// own) are skipped, and so are triggers unless <paramref name="hitTriggers"/>.
+    /// </summary>
+    public bool ClosestCollider(Vector3 point, float maxDistance, out RaycastHit hit, int layerMask = Layers.DefaultRaycastMask, bool hitTriggers = false)
+    {
+        hit = default;
+        if (!(maxDistance >= 0f) || !float.IsFinite(point.X) || !float.IsFinite(point.Y) || !float.IsFinite(point.Z))
+        {
+            return false;
+        }
+        var near = new NearQuery(point, maxDistance, layerMask, hitTriggers);
+        EnsureQueryGrids(Partner);
+        _grid.BeginVisit();
+        _moving.BeginVisit();
+        foreach (var g in (ReadOnlySpan<ColliderGrid>)[_grid, _moving])
+        {
+            for (int w = 0, n = g.AlwaysCount; w < n; w++)
+            {
+                int i = g.Always(w);
+                if (g.FirstVisit(i))
+                {
+                    NearTest(g.Entry(i), g.Rank(i), ref near);
+                }
+            }
+        }
+        if (!WalkRings(ref near))
+        {
+            foreach (var g in (ReadOnlySpan<ColliderGrid>)[_grid, _moving])
+            {
+                for (int i = 0; i < g.Count; i++)
+                {
+                    if (g.FirstVisit(i))
+                    {
+                        NearTest(g.Entry(i), g.Rank(i), ref near);
+                    }
+                }
+            }
+        }
+        if (near.Collider is null)
+        {
+            return false;
+        }
+        var away = point - near.Closest;
+        hit = new RaycastHit
+        {
+            Collider = near.Collider,
+            Transform = near.Collider.Transform,
+            Point = near.Closest,
+            Normal = near.Best > 0f ? away / near.Best : Vector3.Zero,
+            Distance = near.Best,
+        };
+        return true;
+    }
+
+    /// <summary>
+    /// Tests the cells in square rings around the point's cell, nearest ring first, and stops once
+    /// every cell left lies farther than the nearest collider found; false when that would take
+    /// too many cells and the caller should test everything.
+    /// </summary>
+    private bool WalkRings(ref NearQuery near)
+    {
+        if (!CellExtent(out int minX, out int minZ, out int maxX, out int maxZ))
+        {
+            return true;
+        }
+        const float S = ColliderGrid.CellSize;
+        var p = near.Point;
+        int cx = FloorCell(p.X);
+        int cz = FloorCell(p.Z);
+        int visited = 0;
+        // Rings before this one hold no filed cell.
+        long first = Math.Max(Math.Max(0L, Math.Max((long)minX - cx, (long)cx - maxX)), Math.Max((long)minZ - cz, (long)cz - maxZ));
+        for (long r = first; ; r++)
+        {
+            // Nothing outside the square of rings 0..r-1 is nearer than its border.
+            if (r > 0)
+            {
+                float border = MathF.Min(
+                    MathF.Min(p.X - (cx - r + 1) * S, (cx + r) * S - p.X),
+                    MathF.Min(p.Z - (cz - r + 1) * S, (cz + r) * S - p.Z));
+                if (border > near.Best)
+                {
+                    return true;
+                }
+            }
+            long x0 = cx - r, x1 = cx + r, z0 = cz - r, z1 = cz + r;
+            if (x0 < minX && x1 > maxX && z0 < minZ && z1 > maxZ)
+            {
+                // The square holds every filed cell.
+                return true;
+            }
+            for (long x = Math.Max(x0, minX); x <= Math.Min(x1, maxX); x++)
+            {
+                bool edgeX = x == x0 || x == x1;
+                for (long z = Math.Max(z0, minZ); z <= Math.Min(z1, maxZ); z++)
+                {
+                    if (!edgeX && z != z0 && z != z1)
+                    {
+                        // Inside the ring: jump to its far side.
+                        z = Math.Max(z, z1 - 1);
+                        continue;
+                    }
+                    if (++visited > MaxWalkCells)
+                    {
+                        return false;
+                    }
+                    NearTestCell(_grid, (int)x, (int)z, ref near);
+                    NearTestCell(_moving, (int)x, (int)z, ref near);
+                }
+            }
+        }
+    }
+
+    private static void NearTestCell(ColliderGrid g, int x, int z, ref NearQuery near)
+    {
+        foreach (int i in g.Cell(x, z))
+        {
+            if (g.FirstVisit(i))
+            {
+                NearTest(g.Entry(i), g.Rank(i), ref near);
+            }
+        }
+    }
+
+    private static void NearTest(Collider c, int rank, ref NearQuery near)
+    {
+        if (!Accepts(c, near.LayerMask, near.HitTriggers))
+        {
+            return;
+        }
+        ref var shape = ref c.Shape;
+        var p = near.Point;
+        var b = shape.Bounds;
+        if (Vector3.Distance(Vector3.Clamp(p, b.Min, b.Max), p) > near.Best || ShapeMath.Contains(shape, p))
+        {
+            return;
+        }
+        var q = ShapeMath.ClosestPoint(shape, p);
+        float d = Vector3.Distance(q, p);
+        if (d < near.Best || (d == near.Best && (near.Collider is null || rank < near.Rank)))
+        {
+            near.Best = d;
+            near.Closest = q;
+            near.Collider = c;
+            near.Rank = rank;
+        }
+    }
+
+    /// <summary>What a nearest-collider query asks and the nearest collider it has found so far.</summary>
+    private struct NearQuery(Vector3 point, float maxDistance, int layerMask, bool hitTriggers)
+    {
+        public readonly Vector3 Point = point;
+        public readonly int LayerMask = layerMask;
+        public readonly bool HitTriggers = hitTriggers;
+        public float Best = maxDistance;
+        public Vector3 Closest;
+        public Collider? Collider;
+        public int Rank = int.MaxValue;
+    }
+
     // Registered colliders are enabled and active: switching either off unregisters at once.
     private static bool Accepts(Collider c, int layerMask, bool hitTriggers) =>
         (hitTriggers || !c.IsTrigger) && (layerMask & (1 << (c.SceneObject.Layer & 31))) != 0;
+
+    /// <summary>What a ray query asks and the nearest hit it has found so far.</summary>
+    private struct RayQuery(Vector3 origin, Vector3 dir, float maxDistance, int layerMask, bool hitTriggers)
+    {
+        public readonly Vector3 Origin = origin;
+        public readonly Vector3 Dir = dir;
+        public readonly Vector3 InvDir = new(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        public readonly int LayerMask = layerMask;
+        public readonly bool HitTriggers = hitTriggers;
+        public float Best = maxDistance;
+        public Collider? Collider;
+        public int Rank = int.MaxValue;
+        public Vector3 Normal;
+    }
 }

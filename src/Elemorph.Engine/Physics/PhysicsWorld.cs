@@ -130,6 +130,12 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         FindPairs(partner);
         ResolveContacts();
+        // The bodies have moved: the next query files the moving colliders where they are now.
+        _movingStale = true;
+        if (partner is not null)
+        {
+            partner._movingStale = true;
+        }
         CollectEntries();
         DeliverEntries();
     }
@@ -199,6 +205,8 @@ public sealed partial class PhysicsWorld : IDisposable
             _bodies[i].World = null;
         }
         _grid.Clear();
+        _moving.Clear();
+        ClearLoose();
         _membership++;
         _colliders.Clear();
         _bodies.Clear();

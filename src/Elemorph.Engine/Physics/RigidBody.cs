@@ -56,6 +56,12 @@ public sealed class RigidBody : Component
 
     internal PhysicsWorld? World { get; set; }
 
+    /// <summary>The world's contact round in which another body last shoved this one.</summary>
+    internal int ShoveStamp { get; set; }
+
+    /// <summary>How far other bodies have moved this one in that round.</summary>
+    internal float Shoved { get; set; }
+
     internal bool IsDynamic => !IsKinematic && IsActiveAndEnabled;
 
     internal float InverseMass => IsDynamic ? 1f / _mass : 0f;

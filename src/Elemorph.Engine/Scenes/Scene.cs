@@ -42,15 +42,44 @@ public sealed class Scene : IDisposable
     /// <summary>Bumped when a parent changes in this scene, or when something changes which body owns the objects below it.</summary>
     internal int HierarchyVersion { get; private set; }
 
-    /// <summary>Bumped when a transform that a cache holds (or one above it) changes.</summary>
-    internal int WatchedChanges { get; private set; }
+    // Transforms that a cache holds and that changed (or whose collider shape changed), newest
+    // last, in a ring: each cache reads on from where it stopped, so a change costs it one look
+    // instead of a walk over everything it holds; one that fell a whole ring behind looks again
+    // at everything.
+    private const int WatchLogSize = 512;
+    private Transform?[]? _watchLog;
+
+    /// <summary>How many watched changes were ever noted; a cache keeps the count it has read up to.</summary>
+    internal long WatchLogEnd { get; private set; }
 
     /// <summary>Bumped when objects move into or out of this scene.</summary>
     internal int Moves { get; private set; }
 
     internal void NoteHierarchyChange() => HierarchyVersion++;
 
-    internal void NoteWatchedChange() => WatchedChanges++;
+    /// <summary>A transform that a cache holds (or one above it, or a shape placed by it) changed.</summary>
+    internal void NoteWatchedChange(Transform changed)
+    {
+        _watchLog ??= new Transform?[WatchLogSize];
+        _watchLog[(int)(WatchLogEnd & (WatchLogSize - 1))] = changed;
+        WatchLogEnd++;
+    }
+
+    /// <summary>
+    /// The transform of the watched change numbered <paramref name="index"/> (0 up to
+    /// <see cref="WatchLogEnd"/>); false when it has been overwritten since, and the reader must
+    /// look at everything it holds.
+    /// </summary>
+    internal bool TryWatchedChange(long index, out Transform changed)
+    {
+        changed = null!;
+        if (_watchLog is null || index < 0 || index >= WatchLogEnd || WatchLogEnd - index > WatchLogSize)
+        {
+            return false;
+        }
+        changed = _watchLog[(int)(index & (WatchLogSize - 1))]!;
+        return true;
+    }
 
     internal void NoteMove() => Moves++;
 

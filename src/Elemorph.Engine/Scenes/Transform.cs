@@ -18,7 +18,7 @@ public sealed class Transform
     private bool _dirty = true;
     private int _version;
 
-    // How many caches of the scene (the physics grid of still colliders) hold this transform's
+    // How many caches of the scene (the physics grids of colliders) hold this transform's
     // world pose; while any does, a change here or above is a notice to the scene, so the caches
     // need not read every transform to find out.
     private int _watchers;
@@ -333,7 +333,7 @@ public sealed class Transform
         _dirty = true;
         if (_watchers > 0)
         {
-            SceneObject.Scene.NoteWatchedChange();
+            SceneObject.Scene.NoteWatchedChange(this);
         }
         foreach (var child in _children)
         {
