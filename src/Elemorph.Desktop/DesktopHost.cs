@@ -4,6 +4,7 @@ using Elemorph.Desktop.Services;
 using Elemorph.Desktop.Ui;
 using Elemorph.Engine.Hosting;
 using Elemorph.Engine.Input;
+using Elemorph.Engine.Ui;
 using Raylib_cs;
 
 namespace Elemorph.Desktop;
@@ -78,6 +79,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         _scene = new SceneRenderer(_runtime);
         _ui = new UiRenderer(_runtime, _options.FontDirectory);
+        // Layout measures text with the font it is drawn in.
+        _runtime.Ui.TextMeasure = _ui.TextMeasure;
         _pause = new PausePanel(_runtime)
         {
             DefaultMusicVolume = _options.DefaultMusicVolume,
@@ -330,6 +333,7 @@ public sealed class DesktopHost : IDisposable
         {
             return;
         }
+        _runtime.Ui.TextMeasure = ApproximateTextMeasure.Instance;
         _ui?.Dispose();
         _scene?.Dispose();
         Raylib.CloseWindow();

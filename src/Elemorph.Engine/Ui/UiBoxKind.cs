@@ -1,0 +1,17 @@
+namespace Elemorph.Engine.Ui;
+
+/// <summary>What a <see cref="UiBox"/> stands for in a layout check.</summary>
+public enum UiBoxKind
+{
+    /// <summary>Shown text, as drawn: it must lie inside the window and clear of every other text and every reserved box.</summary>
+    Text,
+
+    /// <summary>A button: it must lie inside the window and clear of every reserved box.</summary>
+    Button,
+
+    /// <summary>A plain panel or dim drawn over what came before it: whatever it covers whole is out of sight.</summary>
+    Cover,
+
+    /// <summary>Room the host draws in over the interface (an ad): no text or button may lie under it.</summary>
+    Reserved,
+}
