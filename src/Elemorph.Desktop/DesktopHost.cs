@@ -165,7 +165,7 @@ public sealed class DesktopHost : IDisposable
         {
             _adPainter!.Draw(_ads, h);
         }
-        _pause!.Draw(_pickFont!, h);
+        _pause!.Draw(_pickFont!, _ui.TextMeasure, h);
         if (screenshotPath is not null)
         {
             // Flush the batch first, or the last text and quads are not in the picture yet.

@@ -12,6 +12,12 @@ public enum UiBoxKind
     /// <summary>A plain panel or dim drawn over what came before it: whatever it covers whole is out of sight.</summary>
     Cover,
 
+    /// <summary>
+    /// A picture, an icon, a see-through box or a slider: text must not lie over one smaller than
+    /// itself (a marker, a bar), unless the picture is the text's own backdrop (an ancestor).
+    /// </summary>
+    Picture,
+
     /// <summary>Room the host draws in over the interface (an ad): no text or button may lie under it.</summary>
     Reserved,
 }

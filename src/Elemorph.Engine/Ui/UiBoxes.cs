@@ -4,10 +4,10 @@ namespace Elemorph.Engine.Ui;
 
 /// <summary>
 /// Layout checks on what the screen canvases show: the boxes of shown text (as the font draws
-/// it), buttons and covering panels in draw order, and the faults among them: text or a button
-/// outside the window, two texts over each other, text or a button under a reserved box (an ad)
-/// or partly under a panel drawn over it, text shrunk too far to fit. Hosts add their own boxes
-/// (their panels, the ads) before checking.
+/// it), buttons, panels and pictures in draw order, and the faults among them: text or a button
+/// outside the window, two texts over each other, text over a marker or bar of another widget,
+/// text or a button under a reserved box (an ad) or partly under a panel drawn over it, text
+/// shrunk too far to fit. Hosts add their own boxes (their panels, the ads) before checking.
 /// </summary>
 public static class UiBoxes
 {
@@ -17,7 +17,11 @@ public static class UiBoxes
     // Rounding of positions to pixels is no overlap.
     private const float Tolerance = 0.5f;
 
-    /// <summary>Adds the boxes of every shown text, button and plain panel of the screen canvases, in the order they are drawn.</summary>
+    // Graphics fainter than this are not seen; plain boxes at least this solid hide what is under them.
+    private const float Invisible = 0.05f;
+    private const float Opaque = 0.5f;
+
+    /// <summary>Adds the boxes of every shown text, button, panel, picture and slider of the screen canvases, in the order they are drawn.</summary>
     public static void Collect(UiSystem ui, List<UiBox> boxes)
     {
         ui.LayoutNow();
@@ -46,18 +50,22 @@ public static class UiBoxes
             {
                 switch (components[i])
                 {
-                    case Text text when text.Enabled && text.Color.A > 0.05f && !string.IsNullOrEmpty(text.Value):
+                    case Text text when text.Enabled && text.Color.A > Invisible && !string.IsNullOrEmpty(text.Value):
                         float scale = text.FontSize > 0f ? TextLayout.DrawnSize(text, rect.Size, measure) / text.FontSize : 1f;
-                        boxes.Add(new UiBox(UiBoxKind.Text, $"{obj.Path} \"{text.Value}\"", TextLayout.ScreenBounds(text, measure), scale));
+                        boxes.Add(new UiBox(UiBoxKind.Text, obj.Path, TextLayout.ScreenBounds(text, measure), text.Value, scale));
                         break;
                     case Button button when button.Enabled:
                         boxes.Add(new UiBox(UiBoxKind.Button, obj.Path, rect.ScreenRect));
                         break;
-                    case Image { Sprite: null } image when image.Enabled && image.Color.A >= 0.5f && image.Type == ImageType.Simple:
-                        boxes.Add(new UiBox(UiBoxKind.Cover, obj.Path, rect.ScreenRect));
+                    case Image image when image.Enabled && image.Color.A > Invisible:
+                        bool plain = image.Sprite is null && image.Type == ImageType.Simple && image.Color.A >= Opaque;
+                        boxes.Add(new UiBox(plain ? UiBoxKind.Cover : UiBoxKind.Picture, obj.Path, rect.ScreenRect));
                         break;
-                    case RawImage { Texture: null } raw when raw.Enabled && raw.Color.A >= 0.5f:
-                        boxes.Add(new UiBox(UiBoxKind.Cover, obj.Path, rect.ScreenRect));
+                    case RawImage raw when raw.Enabled && raw.Color.A > Invisible:
+                        boxes.Add(new UiBox(raw.Texture is null && raw.Color.A >= Opaque ? UiBoxKind.Cover : UiBoxKind.Picture, obj.Path, rect.ScreenRect));
+                        break;
+                    case Slider slider when slider.Enabled:
+                        boxes.Add(new UiBox(UiBoxKind.Picture, obj.Path, rect.ScreenRect));
                         break;
                 }
             }
@@ -77,12 +85,18 @@ public static class UiBoxes
     public static void Check(IReadOnlyList<UiBox> boxes, int width, int height, List<string> problems)
     {
         var window = new Rect(0f, 0f, width, height);
+        var seen = new List<UiBox>();
         var shown = new List<UiBox>();
         for (int i = 0; i < boxes.Count; i++)
         {
             var box = boxes[i];
-            if (box.Kind is not (UiBoxKind.Text or UiBoxKind.Button) || Hidden(boxes, i, problems))
+            if (box.Kind is UiBoxKind.Cover or UiBoxKind.Reserved || Hidden(boxes, i, problems))
             {
+                continue;
+            }
+            if (box.Kind == UiBoxKind.Picture)
+            {
+                seen.Add(box);
                 continue;
             }
             shown.Add(box);
@@ -106,6 +120,14 @@ public static class UiBoxes
                     problems.Add($"{a.Name} {Show(a.Rect)} lies under {b.Name} {Show(b.Rect)}");
                 }
             }
+            for (int j = 0; a.Kind == UiBoxKind.Text && j < seen.Count; j++)
+            {
+                var b = seen[j];
+                if (Overlap(a.Rect, b.Rect) && !b.Holds(a) && !Backdrop(b.Rect, a.Rect))
+                {
+                    problems.Add($"{a.Name} {Show(a.Rect)} lies over {b.Name} {Show(b.Rect)}");
+                }
+            }
             if (a.Kind != UiBoxKind.Text)
             {
                 continue;
@@ -121,7 +143,10 @@ public static class UiBoxes
         }
     }
 
-    // Out of sight when a panel drawn later covers it whole; a fault when one covers it in part.
+    // A picture at least as large as a text both ways can be a backdrop for it; a smaller one (a marker, a bar, an icon) is a figure the text runs into.
+    private static bool Backdrop(Rect picture, Rect text) => picture.Width >= text.Width && picture.Height >= text.Height;
+
+    // Out of sight when a panel drawn later covers it whole; a fault when one covers text or a button in part.
     private static bool Hidden(IReadOnlyList<UiBox> boxes, int index, List<string> problems)
     {
         var box = boxes[index];
@@ -139,7 +164,7 @@ public static class UiBoxes
             }
             partly ??= $"{box.Name} {Show(box.Rect)} is partly under {cover.Name} {Show(cover.Rect)}";
         }
-        if (partly is not null)
+        if (partly is not null && box.Kind != UiBoxKind.Picture)
         {
             problems.Add(partly);
         }
