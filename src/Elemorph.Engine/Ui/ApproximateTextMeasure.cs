@@ -4,7 +4,9 @@ namespace Elemorph.Engine.Ui;
 /// A font-free measure for headless runs, never narrower than the game's font draws: each
 /// printable ASCII character counts as wide as DejaVu Sans Bold makes it, rounded up to a
 /// hundredth of the font size (the regular face is nowhere wider), plus the letter spacing the
-/// renderer adds. Any other character counts as wider than the widest of those.
+/// renderer adds. The font size is a line's height from ascent to descent, as the renderer
+/// loads fonts, which makes letters narrower than widths per em would. Any other character
+/// counts as wider than the widest of those.
 /// </summary>
 public sealed class ApproximateTextMeasure : ITextMeasure
 {
@@ -12,17 +14,17 @@ public sealed class ApproximateTextMeasure : ITextMeasure
     public static readonly ApproximateTextMeasure Instance = new();
 
     /// <summary>How wide a character outside printable ASCII counts, as a share of the font size.</summary>
-    public const float OtherWidth = 1.2f;
+    public const float OtherWidth = 1f;
 
     // Advance widths in hundredths of the font size, from ' ' to '~'.
     private static ReadOnlySpan<byte> Hundredths =>
     [
-        35, 46, 53, 84, 70, 101, 88, 31, 46, 46, 53, 84, 38, 42, 38, 37,
-        70, 70, 70, 70, 70, 70, 70, 70, 70, 70, 40, 40, 84, 84, 84, 59,
-        100, 78, 77, 74, 84, 69, 69, 83, 84, 38, 38, 78, 64, 100, 84, 86,
-        74, 86, 78, 73, 69, 82, 78, 111, 78, 73, 73, 46, 37, 46, 84, 50,
-        50, 68, 72, 60, 72, 68, 44, 72, 72, 35, 35, 67, 35, 105, 72, 69,
-        72, 72, 50, 60, 48, 72, 66, 93, 65, 66, 59, 72, 37, 72, 84,
+        30, 40, 45, 72, 60, 87, 75, 27, 40, 40, 45, 72, 33, 36, 33, 32,
+        60, 60, 60, 60, 60, 60, 60, 60, 60, 60, 35, 35, 72, 72, 72, 50,
+        86, 67, 66, 64, 72, 59, 59, 71, 72, 32, 32, 67, 55, 86, 72, 74,
+        63, 74, 67, 62, 59, 70, 67, 95, 67, 63, 63, 40, 32, 40, 72, 43,
+        43, 58, 62, 51, 62, 59, 38, 62, 62, 30, 30, 58, 30, 90, 62, 60,
+        62, 62, 43, 52, 42, 62, 56, 80, 56, 56, 50, 62, 32, 62, 72,
     ];
 
     /// <inheritdoc/>

@@ -8,7 +8,10 @@ namespace Elemorph.Engine.Ui;
 /// The root of a widget tree. Under a <see cref="CanvasMode.ScreenOverlay"/> canvas the root sits
 /// at the screen centre with a local scale equal to <see cref="ScaleFactor"/>, so
 /// <c>Transform.Position</c> of any widget is its pivot in screen pixels (origin bottom left, y up)
-/// while local positions and sizes below the root are reference pixels. Under a
+/// while local positions and sizes below the root are reference pixels. By default the scale is
+/// the smaller of the screen's ratios to <see cref="ReferenceResolution"/>: the whole reference
+/// layout shows, and a window of another shape gives the canvas <see cref="Slack"/> along one
+/// side, which point-anchored widgets leave between themselves and their nearest edge or centre. Under a
 /// <see cref="CanvasMode.World"/> canvas everything is in world units (give the canvas a small local
 /// scale, e.g. 0.01 per reference pixel); the game turns world canvases to face the camera.
 /// Canvases draw by <see cref="SortOrder"/>, then in hierarchy order (later on top).

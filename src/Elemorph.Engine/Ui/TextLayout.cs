@@ -71,11 +71,20 @@ public static class TextLayout
         {
             return size;
         }
+        // The outline keeps its width while the letters shrink.
         float outline = 2f * Outline(text, 1f);
-        float width = Width(text.Value, size, text.Bold, measure) + outline;
-        float height = LineCount(text.Value) * LineHeight * size + outline;
-        float fit = MathF.Min(width > room.X ? room.X / width : 1f, height > room.Y ? room.Y / height : 1f);
-        return size * MathF.Max(0f, fit);
+        float width = Width(text.Value, size, text.Bold, measure);
+        float height = LineCount(text.Value) * LineHeight * size;
+        float fit = 1f;
+        if (width + outline > room.X)
+        {
+            fit = (room.X - outline) / width;
+        }
+        if (height + outline > room.Y)
+        {
+            fit = MathF.Min(fit, (room.Y - outline) / height);
+        }
+        return size * Math.Clamp(fit, 0f, 1f);
     }
 
     /// <summary>How far the outline reaches beyond the letters, for <paramref name="unitsToPixels"/> pixels per unit (none when there is no outline).</summary>
@@ -94,9 +103,19 @@ public static class TextLayout
         {
             return default;
         }
-        var box = rect.ScreenRect;
-        float unitsToPixels = MathF.Abs(text.Transform.LossyScale.Y);
-        float px = DrawnSize(text, rect.Size, measure) * unitsToPixels;
+        return Bounds(text, rect.ScreenRect, MathF.Abs(text.Transform.LossyScale.Y), measure);
+    }
+
+    /// <summary>
+    /// The box a text takes as drawn when its rect lands on the screen as <paramref name="box"/>
+    /// (pixels, y up) at <paramref name="unitsToPixels"/> pixels per unit of its font size: its
+    /// longest line's width placed by its alignment, its lines' height centred on the box, and its
+    /// outline around them. Empty at the box's centre when there is nothing to draw.
+    /// </summary>
+    public static Rect Bounds(Text text, Rect box, float unitsToPixels, ITextMeasure measure)
+    {
+        var rect = text.SceneObject.GetComponent<UiRect>();
+        float px = DrawnSize(text, rect?.Size ?? box.Size, measure) * unitsToPixels;
         if (string.IsNullOrEmpty(text.Value) || px < 1f)
         {
             return new Rect(box.Center.X, box.Center.Y, 0f, 0f);

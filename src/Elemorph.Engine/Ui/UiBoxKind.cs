@@ -9,6 +9,9 @@ public enum UiBoxKind
     /// <summary>A button: it must lie inside the window and clear of every reserved box.</summary>
     Button,
 
+    /// <summary>A label of a world canvas, where the view draws it: no text of the screen may lie over it (other world labels may, as things do in the world).</summary>
+    WorldText,
+
     /// <summary>A plain panel or dim drawn over what came before it: whatever it covers whole is out of sight.</summary>
     Cover,
 

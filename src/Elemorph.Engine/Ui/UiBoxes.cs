@@ -1,3 +1,4 @@
+using System.Numerics;
 using Elemorph.Engine.Scenes;
 
 namespace Elemorph.Engine.Ui;
@@ -5,9 +6,10 @@ namespace Elemorph.Engine.Ui;
 /// <summary>
 /// Layout checks on what the screen canvases show: the boxes of shown text (as the font draws
 /// it), buttons, panels and pictures in draw order, and the faults among them: text or a button
-/// outside the window, two texts over each other, text over a marker or bar of another widget,
-/// text or a button under a reserved box (an ad) or partly under a panel drawn over it, text
-/// shrunk too far to fit. Hosts add their own boxes (their panels, the ads) before checking.
+/// outside the window, two texts over each other, text over a marker or bar of another widget or
+/// over a label of the world, text or a button under a reserved box (an ad) or partly under a
+/// panel drawn over it, text shrunk too far to fit. Hosts add their own boxes (their panels, the
+/// ads) before checking.
 /// </summary>
 public static class UiBoxes
 {
@@ -33,6 +35,48 @@ public static class UiBoxes
             {
                 CollectTree(canvas.SceneObject, ui.TextMeasure, boxes);
             }
+        }
+    }
+
+    /// <summary>
+    /// Adds the boxes of every shown label of the world canvases within their reach, where
+    /// <paramref name="project"/> says the view draws them. World canvases are drawn under the
+    /// screen's, so these go before the screen canvases' boxes.
+    /// </summary>
+    public static void CollectWorld(UiSystem ui, ProjectToScreen project, List<UiBox> boxes)
+    {
+        var canvases = ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (canvas.Mode == CanvasMode.World && canvas.IsActiveAndEnabled
+                && project(canvas.Transform.Position, out _, out float depth, out _) && depth <= canvas.MaxDistance)
+            {
+                CollectWorldTree(canvas.SceneObject, project, ui.TextMeasure, boxes);
+            }
+        }
+    }
+
+    private static void CollectWorldTree(SceneObject obj, ProjectToScreen project, ITextMeasure measure, List<UiBox> boxes)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+        var rect = obj.GetComponent<UiRect>();
+        var text = obj.GetComponent<Text>();
+        if (rect is not null && text is not null && text.Enabled && text.Color.A > Invisible && !string.IsNullOrEmpty(text.Value)
+            && project(text.Transform.Position, out var at, out _, out float pixelsPerUnit))
+        {
+            var scale = text.Transform.LossyScale;
+            var size = rect.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * pixelsPerUnit;
+            var box = new Rect(at.X - rect.Pivot.X * size.X, at.Y - rect.Pivot.Y * size.Y, size.X, size.Y);
+            boxes.Add(new UiBox(UiBoxKind.WorldText, obj.Path, TextLayout.Bounds(text, box, MathF.Abs(scale.Y) * pixelsPerUnit, measure), text.Value));
+        }
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            CollectWorldTree(t.GetChild(i).SceneObject, project, measure, boxes);
         }
     }
 
@@ -94,7 +138,7 @@ public static class UiBoxes
             {
                 continue;
             }
-            if (box.Kind == UiBoxKind.Picture)
+            if (box.Kind is UiBoxKind.Picture or UiBoxKind.WorldText)
             {
                 seen.Add(box);
                 continue;
@@ -123,7 +167,7 @@ public static class UiBoxes
             for (int j = 0; a.Kind == UiBoxKind.Text && j < seen.Count; j++)
             {
                 var b = seen[j];
-                if (Overlap(a.Rect, b.Rect) && !b.Holds(a) && !Backdrop(b.Rect, a.Rect))
+                if (Overlap(a.Rect, b.Rect) && (b.Kind == UiBoxKind.WorldText || (!b.Holds(a) && !Backdrop(b.Rect, a.Rect))))
                 {
                     problems.Add($"{a.Name} {Show(a.Rect)} lies over {b.Name} {Show(b.Rect)}");
                 }
@@ -164,7 +208,7 @@ public static class UiBoxes
             }
             partly ??= $"{box.Name} {Show(box.Rect)} is partly under {cover.Name} {Show(cover.Rect)}";
         }
-        if (partly is not null && box.Kind != UiBoxKind.Picture)
+        if (partly is not null && box.Kind is UiBoxKind.Text or UiBoxKind.Button)
         {
             problems.Add(partly);
         }
