@@ -7,12 +7,6 @@ namespace Elemorph.Engine.Tests.Ui;
 
 public class TextLayoutTests
 {
-    /// <summary>Every character half the font size wide, no spacing: widths are easy to reckon.</summary>
-    private sealed class HalfEm : ITextMeasure
-    {
-        public float LineWidth(ReadOnlySpan<char> line, float fontSize, bool bold) => line.Length * fontSize * 0.5f;
-    }
-
     public static TheoryData<string, TextAlign, string, float, bool, float[]> Cases => new()
     {
         // name, align, text, font size, shrink to fit, expected {x, y, width, height, drawn size}
@@ -32,7 +26,7 @@ public class TextLayoutTests
     {
         using var t = new TestRuntime();
         t.Runtime.Screen.Resize(1080, 1920);
-        t.Runtime.Ui.TextMeasure = new HalfEm();
+        t.Runtime.Ui.TextMeasure = new HalfEmMeasure();
         var canvas = t.Create("Canvas");
         canvas.AddComponent<Canvas>();
         var obj = t.Create(name, canvas.Transform);
@@ -54,7 +48,7 @@ public class TextLayoutTests
     {
         using var t = new TestRuntime();
         t.Runtime.Screen.Resize(1080, 1920);
-        var measure = new HalfEm();
+        var measure = new HalfEmMeasure();
         var canvas = t.Create("Canvas");
         canvas.AddComponent<Canvas>();
         var obj = t.Create("Label", canvas.Transform);

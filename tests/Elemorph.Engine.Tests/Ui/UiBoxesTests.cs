@@ -8,12 +8,6 @@ namespace Elemorph.Engine.Tests.Ui;
 
 public class UiBoxesTests
 {
-    /// <summary>Every character half the font size wide, no spacing.</summary>
-    private sealed class HalfEm : ITextMeasure
-    {
-        public float LineWidth(ReadOnlySpan<char> line, float fontSize, bool bold) => line.Length * fontSize * 0.5f;
-    }
-
     private static Transform Canvas(TestRuntime t, int sortOrder)
     {
         var obj = t.Create("Canvas" + sortOrder);
@@ -54,7 +48,7 @@ public class UiBoxesTests
     {
         using var t = new TestRuntime();
         t.Runtime.Screen.Resize(1080, 1920);
-        t.Runtime.Ui.TextMeasure = new HalfEm();
+        t.Runtime.Ui.TextMeasure = new HalfEmMeasure();
         var below = Canvas(t, 0);
         var above = Canvas(t, 10);
         var extra = new List<UiBox>();
