@@ -5,6 +5,7 @@ using Elemorph.Desktop.Services;
 using Elemorph.Desktop.Ui;
 using Elemorph.Engine.Hosting;
 using Elemorph.Engine.Input;
+using Elemorph.Engine.Ui;
 using Raylib_cs;
 
 namespace Elemorph.Desktop;
@@ -88,6 +89,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         _scene = new SceneRenderer(_runtime);
         _ui = new UiRenderer(_runtime, _options.FontDirectory);
+        // Layout measures text with the font it is drawn in.
+        _runtime.Ui.TextMeasure = _ui.TextMeasure;
         _pause = new PausePanel(_runtime)
         {
             DefaultMusicVolume = _options.DefaultMusicVolume,
@@ -199,7 +202,7 @@ public sealed class DesktopHost : IDisposable
         {
             _adPainter!.Draw(_ads, h);
         }
-        _pause!.Draw(_pickFont!, h);
+        _pause!.Draw(_pickFont!, _ui.TextMeasure, h);
         if (screenshotPath is not null)
         {
             // Flush the batch first, or the last text and quads are not in the picture yet.
@@ -367,6 +370,7 @@ public sealed class DesktopHost : IDisposable
         {
             return;
         }
+        _runtime.Ui.TextMeasure = ApproximateTextMeasure.Instance;
         _ui?.Dispose();
         _scene?.Dispose();
         Raylib.CloseWindow();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Elemorph.Engine.Hosting;
+using Elemorph.Engine.Ui;
 using Raylib_cs;
 using UiRect = Elemorph.Engine.Ui.Rect;
 
@@ -8,7 +9,8 @@ namespace Elemorph.Desktop;
 /// <summary>
 /// The host's own pause panel (Esc): music and sound volume sliders stored in the settings
 /// store, and Resume / Quit buttons. While it is open game time stands still and every press
-/// belongs to the panel. Laid out in reference pixels around the screen centre.
+/// belongs to the panel. Laid out in reference pixels around the screen centre, scaled as the
+/// game's screens are (by the smaller ratio), so it shows whole in a window of any shape.
 /// </summary>
 public sealed class PausePanel
 {
@@ -136,41 +138,101 @@ public sealed class PausePanel
         }
     }
 
-    internal void Draw(Func<float, bool, Font> fonts, int height)
+    /// <summary>A line of the panel's text: what it says, where its middle is (pixels, y up), its height in pixels, whether bold.</summary>
+    private readonly record struct Line(string Text, Vector2 Centre, float Pixels, bool Bold);
+
+    private const int LineCount = 5;
+
+    /// <summary>The panel's text, in the order it is drawn: the title, the sliders' names, the buttons' labels.</summary>
+    private Line LineAt(int index)
+    {
+        float s = Scale;
+        var panel = PartRect(4);
+        return index switch
+        {
+            0 => new Line("PAUSED", new Vector2(panel.Center.X, panel.Y + panel.Height - 130 * s), 96 * s, true),
+            1 => SliderName(0, "Music"),
+            2 => SliderName(1, "Sound"),
+            3 => new Line("Resume", PartRect(2).Center, 56 * s, true),
+            _ => new Line("Quit", PartRect(3).Center, 56 * s, true),
+        };
+    }
+
+    private Line SliderName(int part, string name)
+    {
+        var r = PartRect(part);
+        return new Line(name, new Vector2(r.Center.X, r.Y + r.Height + 40 * Scale), 48 * Scale, false);
+    }
+
+    /// <summary>
+    /// Adds the boxes of the open panel, in the order they are drawn (over everything), for layout
+    /// checks: the panel, its text as <paramref name="measure"/> makes it and its buttons.
+    /// </summary>
+    public void CollectBoxes(List<UiBox> boxes, ITextMeasure measure)
     {
         if (!IsOpen)
         {
             return;
         }
-        float s = Scale;
-        Raylib.DrawRectangle(0, 0, _runtime.Screen.Width, height, new Color(0, 0, 0, 150));
-        Fill(PartRect(4), new Color(30, 34, 48, 235), height, 0.08f);
-        var panel = PartRect(4);
-        Label("PAUSED", new Vector2(panel.Center.X, panel.Y + panel.Height - 130 * s), 96 * s, true, Color.White, fonts, height);
-        DrawSlider(0, "Music", _runtime.Audio.MusicVolume, fonts, height);
-        DrawSlider(1, "Sound", _runtime.Audio.SoundVolume, fonts, height);
-        DrawButton(2, "Resume", new Color(70, 170, 90, 255), fonts, height);
-        DrawButton(3, "Quit", new Color(190, 70, 70, 255), fonts, height);
+        boxes.Add(new UiBox(UiBoxKind.Cover, "pause panel", PartRect(4)));
+        for (int part = 0; part < 2; part++)
+        {
+            // The handle reaches half its width past either end of the track.
+            var r = PartRect(part);
+            boxes.Add(new UiBox(UiBoxKind.Picture, $"pause panel/slider {part}", r with { X = r.X - r.Height * 0.5f, Width = r.Width + r.Height }));
+        }
+        boxes.Add(new UiBox(UiBoxKind.Button, "pause panel/Resume", PartRect(2)));
+        boxes.Add(new UiBox(UiBoxKind.Button, "pause panel/Quit", PartRect(3)));
+        for (int i = 0; i < LineCount; i++)
+        {
+            var line = LineAt(i);
+            boxes.Add(new UiBox(UiBoxKind.Text, "pause panel/" + line.Text, Box(line, measure), line.Text));
+        }
     }
 
-    private void DrawSlider(int part, string label, float value, Func<float, bool, Font> fonts, int height)
+    // Where a line's letters go: centred on its middle, one line high.
+    private static UiRect Box(in Line line, ITextMeasure measure)
     {
-        float s = Scale;
+        float width = measure.LineWidth(line.Text, line.Pixels, line.Bold);
+        float height = line.Pixels * TextLayout.LineHeight;
+        return new UiRect(line.Centre.X - width * 0.5f, line.Centre.Y - height * 0.5f, width, height);
+    }
+
+    internal void Draw(Func<float, bool, Font> fonts, ITextMeasure measure, int height)
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+        Raylib.DrawRectangle(0, 0, _runtime.Screen.Width, height, new Color(0, 0, 0, 150));
+        Fill(PartRect(4), new Color(30, 34, 48, 235), height, 0.08f);
+        DrawSlider(0, _runtime.Audio.MusicVolume, height);
+        DrawSlider(1, _runtime.Audio.SoundVolume, height);
+        DrawButton(2, new Color(70, 170, 90, 255), height);
+        DrawButton(3, new Color(190, 70, 70, 255), height);
+        for (int i = 0; i < LineCount; i++)
+        {
+            var line = LineAt(i);
+            var color = i is 1 or 2 ? new Color(220, 220, 230, 255) : Color.White;
+            Label(line, color, fonts, measure, height);
+        }
+    }
+
+    private void DrawSlider(int part, float value, int height)
+    {
         var r = PartRect(part);
-        Label(label, new Vector2(r.Center.X, r.Y + r.Height + 40 * s), 48 * s, false, new Color(220, 220, 230, 255), fonts, height);
         var track = new UiRect(r.X, r.Y + r.Height * 0.3f, r.Width, r.Height * 0.4f);
         Fill(track, new Color(60, 64, 80, 255), height, 0.5f);
         Fill(track with { Width = track.Width * value }, new Color(80, 170, 255, 255), height, 0.5f);
         Raylib.DrawCircleV(new Vector2(r.X + r.Width * value, height - r.Center.Y), r.Height * 0.5f, Color.White);
     }
 
-    private void DrawButton(int part, string label, Color color, Func<float, bool, Font> fonts, int height)
+    private void DrawButton(int part, Color color, int height)
     {
         var r = PartRect(part);
         bool pressed = _pressedButton == part && r.Contains(Pointer);
         var c = pressed ? new Color(color.R * 3 / 4, color.G * 3 / 4, color.B * 3 / 4, 255) : color;
         Fill(r, c, height, 0.3f);
-        Label(label, r.Center, 56 * Scale, true, Color.White, fonts, height);
     }
 
     private Vector2 Pointer => _pointer;
@@ -178,10 +240,12 @@ public sealed class PausePanel
     private static void Fill(UiRect r, Color c, int height, float roundness) =>
         Raylib.DrawRectangleRounded(new Rectangle(r.X, height - r.Y - r.Height, r.Width, r.Height), roundness, 8, c);
 
-    private static void Label(string text, Vector2 centre, float px, bool bold, Color color, Func<float, bool, Font> fonts, int height)
+    private static void Label(in Line line, Color color, Func<float, bool, Font> fonts, ITextMeasure measure, int height)
     {
-        var font = fonts(px, bold);
-        var size = Raylib.MeasureTextEx(font, text, px, px * 0.02f);
-        Raylib.DrawTextEx(font, text, new Vector2(centre.X - size.X * 0.5f, height - centre.Y - size.Y * 0.5f), px, px * 0.02f, color);
+        var box = Box(line, measure);
+        float px = line.Pixels;
+        // Raylib places a line by its top: the box's top, less the half of the line gap above the letters.
+        var topLeft = new Vector2(box.X, height - (box.Y + box.Height) + (box.Height - px) * 0.5f);
+        Raylib.DrawTextEx(fonts(px, line.Bold), line.Text, topLeft, px, px * TextLayout.LetterSpacing, color);
     }
 }

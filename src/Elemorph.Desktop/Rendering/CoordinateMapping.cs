@@ -36,7 +36,7 @@ public static class CoordinateMapping
 
     public static Matrix4x4 View(Camera camera) => View(camera.Transform.Position, camera.Transform.Rotation);
 
-    public static Matrix4x4 Projection(Camera camera) => Projection(camera.FieldOfView, camera.Aspect, camera.NearClip, camera.FarClip);
+    public static Matrix4x4 Projection(Camera camera) => Projection(camera.VerticalFieldOfView, camera.Aspect, camera.NearClip, camera.FarClip);
 
     /// <summary>Raylib's matrices are column-vector matrices stored row by row: the transpose of ours.</summary>
     public static Matrix4x4 ToRaylib(in Matrix4x4 m) => Matrix4x4.Transpose(m);

@@ -138,7 +138,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             eye = cam.Transform.Position;
             View = CoordinateMapping.View(cam);
-            Projection = CoordinateMapping.Projection(cam.FieldOfView, width / (float)Math.Max(1, height), cam.NearClip, cam.FarClip);
+            Projection = CoordinateMapping.Projection(cam.VerticalFieldOfView, width / (float)Math.Max(1, height), cam.NearClip, cam.FarClip);
         }
         else
         {

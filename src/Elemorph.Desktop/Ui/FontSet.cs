@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Elemorph.Engine.Diagnostics;
+using Elemorph.Engine.Ui;
 using Raylib_cs;
 
 namespace Elemorph.Desktop.Ui;
@@ -8,9 +9,10 @@ namespace Elemorph.Desktop.Ui;
 /// The UI fonts: DejaVu Sans (regular and bold) loaded at a few pixel sizes so text stays crisp
 /// from small labels to titles. The font shipped in the content folder comes first; a system copy
 /// of DejaVu only if that is missing; Raylib's built-in pixel font as the last resort. Which one
-/// was taken goes to the log.
+/// was taken goes to the log. It is the interface's text measure too, so layout knows the widths
+/// the text is drawn at.
 /// </summary>
-internal sealed class FontSet : IDisposable
+internal sealed unsafe class FontSet : ITextMeasure, IDisposable
 {
     public const string RegularFile = "DejaVuSans.ttf";
     public const string BoldFile = "DejaVuSans-Bold.ttf";
@@ -97,6 +99,52 @@ internal sealed class FontSet : IDisposable
             }
         }
         return set[^1];
+    }
+
+    /// <summary>The width Raylib draws <paramref name="line"/> at with the font picked for <paramref name="fontSize"/> pixels: each glyph's advance, plus the letter spacing between glyphs.</summary>
+    public float LineWidth(ReadOnlySpan<char> line, float fontSize, bool bold)
+    {
+        if (line.IsEmpty)
+        {
+            return 0f;
+        }
+        var font = Pick(fontSize, bold);
+        if (font.GlyphCount <= 0 || font.BaseSize <= 0)
+        {
+            return 0f;
+        }
+        float advance = 0f;
+        foreach (char c in line)
+        {
+            int i = GlyphIndex(font, c);
+            var glyph = font.Glyphs[i];
+            advance += glyph.AdvanceX > 0 ? glyph.AdvanceX : font.Recs[i].Width + glyph.OffsetX;
+        }
+        return advance * fontSize / font.BaseSize + (line.Length - 1) * fontSize * TextLayout.LetterSpacing;
+    }
+
+    // As Raylib finds a glyph: the code point's own, else '?', else the first. The fonts hold
+    // consecutive code points, so the guess from the first is almost always right.
+    private static int GlyphIndex(Font font, int codepoint)
+    {
+        int guess = codepoint - font.Glyphs[0].Value;
+        if (guess >= 0 && guess < font.GlyphCount && font.Glyphs[guess].Value == codepoint)
+        {
+            return guess;
+        }
+        int fallback = 0;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            if (font.Glyphs[i].Value == codepoint)
+            {
+                return i;
+            }
+            if (font.Glyphs[i].Value == '?')
+            {
+                fallback = i;
+            }
+        }
+        return fallback;
     }
 
     internal static string? FindFont(string file, string pattern)

@@ -42,6 +42,9 @@ public sealed unsafe class UiRenderer : IDisposable
 
     internal Font PickFont(float pixelSize, bool bold) => _fonts.Pick(pixelSize, bold);
 
+    /// <summary>How wide the fonts this renderer draws with make a line.</summary>
+    public ITextMeasure TextMeasure => _fonts;
+
     /// <summary>Draws every canvas; <paramref name="view"/> and <paramref name="projection"/> are the 3D view's, for world canvases.</summary>
     public void Draw(int width, int height, in Matrix4x4 view, in Matrix4x4 projection)
     {
@@ -349,42 +352,31 @@ public sealed unsafe class UiRenderer : IDisposable
         {
             return;
         }
-        float px = text.FontSize * box.UnitsToPixels;
+        var measure = _runtime.Ui.TextMeasure;
+        var rect = text.SceneObject.GetComponent<UiRect>()!;
+        float px = TextLayout.DrawnSize(text, rect.Size, measure) * box.UnitsToPixels;
         if (px < 1f)
         {
             return;
         }
         var font = _fonts.Pick(px, text.Bold);
-        float spacing = px * 0.02f;
+        float spacing = px * TextLayout.LetterSpacing;
         var value = text.Value;
-        int lines = 1;
-        foreach (char ch in value)
-        {
-            if (ch == '\n')
-            {
-                lines++;
-            }
-        }
-        float lineHeight = px * 1.15f;
+        int lines = TextLayout.LineCount(value);
+        float lineHeight = px * TextLayout.LineHeight;
         // Lines are centred vertically on the rect.
         var centre = box.Point(0.5f, 0.5f);
         float top = centre.Y + lineHeight * lines * 0.5f;
         int start = 0;
-        for (int line = 0; line < lines; line++)
+        for (int line = 0; TextLayout.NextLine(value, ref start, out var span); line++)
         {
-            int end = value.IndexOf('\n', start);
-            if (end < 0)
-            {
-                end = value.Length;
-            }
-            string part = lines == 1 ? value : value[start..end];
-            start = end + 1;
-            var measure = Raylib.MeasureTextEx(font, part, px, spacing);
+            string part = lines == 1 ? value : span.ToString();
+            float width = measure.LineWidth(span, px, text.Bold);
             float x = text.Align switch
             {
                 TextAlign.Left => box.Point(0f, 0.5f).X,
-                TextAlign.Right => box.Point(1f, 0.5f).X - measure.X,
-                _ => centre.X - measure.X * 0.5f,
+                TextAlign.Right => box.Point(1f, 0.5f).X - width,
+                _ => centre.X - width * 0.5f,
             };
             float yTop = _height - (top - line * lineHeight) + (lineHeight - px) * 0.5f;
             var pos = new Vector2(x, yTop);

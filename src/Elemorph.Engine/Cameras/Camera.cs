@@ -7,16 +7,40 @@ namespace Elemorph.Engine.Cameras;
 
 /// <summary>
 /// A perspective camera at its object's transform, looking along its forward (+z). The view
-/// fills the whole screen; the aspect comes from the run's screen. Viewport points run
-/// 0..1 from the bottom-left corner, screen points are pixels with y up.
+/// fills the whole screen; the aspect comes from the run's screen. A window wider than
+/// <see cref="ReferenceAspect"/> sees more at the sides; a narrower one sees more above and
+/// below, never less at the sides than the reference shape shows. Viewport points run 0..1 from
+/// the bottom-left corner, screen points are pixels with y up.
 /// </summary>
 public sealed class Camera : Component
 {
     /// <summary>The tag that makes a camera the main one.</summary>
     public const string MainCameraTag = "MainCamera";
 
-    /// <summary>Vertical field of view in degrees.</summary>
+    /// <summary>Vertical field of view in degrees, for a screen of <see cref="ReferenceAspect"/> or wider.</summary>
     public float FieldOfView { get; set; } = 60f;
+
+    /// <summary>The width over height the views are composed for: the portrait 540 x 960 frame.</summary>
+    public float ReferenceAspect { get; set; } = 540f / 960f;
+
+    /// <summary>
+    /// The vertical field of view the screen is drawn with: <see cref="FieldOfView"/>, widened for
+    /// a screen narrower than <see cref="ReferenceAspect"/> so the view keeps the reference's
+    /// width (what lies at the sides of a route stays in sight in a very tall window).
+    /// </summary>
+    public float VerticalFieldOfView
+    {
+        get
+        {
+            float aspect = Aspect;
+            if (aspect >= ReferenceAspect || aspect <= 0f)
+            {
+                return FieldOfView;
+            }
+            float tan = MathF.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f) * ReferenceAspect / aspect;
+            return MathF.Min(170f, 2f * MathF.Atan(tan) * MathUtil.Rad2Deg);
+        }
+    }
 
     /// <summary>Distance to the near clip plane.</summary>
     public float NearClip { get; set; } = 0.3f;
@@ -42,7 +66,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>View to clip space, left-handed, z mapped to -1..1 between the clip planes, for row vectors.</summary>
-    public Matrix4x4 Projection => PerspectiveLeftHanded(FieldOfView, Aspect, NearClip, FarClip);
+    public Matrix4x4 Projection => PerspectiveLeftHanded(VerticalFieldOfView, Aspect, NearClip, FarClip);
 
     /// <summary>A left-handed perspective projection for row vectors, z mapped to -1..1 between the planes.</summary>
     public static Matrix4x4 PerspectiveLeftHanded(float fovDegrees, float aspect, float near, float far)
@@ -59,7 +83,7 @@ public sealed class Camera : Component
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         var v = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
-        float tan = MathF.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        float tan = MathF.Tan(VerticalFieldOfView * MathUtil.Deg2Rad * 0.5f);
         float z = v.Z;
         // Points behind the camera mirror through it, as in other engines; z < 0 tells the caller.
         float depth = MathF.Abs(z) < 1e-6f ? 1e-6f : z;
@@ -83,7 +107,7 @@ public sealed class Camera : Component
     public Ray3 ScreenPointToRay(Vector2 screen)
     {
         var vp = ScreenToViewportPoint(new Vector3(screen, 0));
-        float tan = MathF.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        float tan = MathF.Tan(VerticalFieldOfView * MathUtil.Deg2Rad * 0.5f);
         var dirView = new Vector3((vp.X * 2f - 1f) * tan * Aspect, (vp.Y * 2f - 1f) * tan, 1f);
         var rot = Transform.Rotation;
         var dir = Vector3.Transform(dirView, rot);

@@ -5,8 +5,10 @@ namespace Elemorph.Engine.Input;
 
 /// <summary>
 /// The portrait 540x960 frame in which input scripts give pointer positions, y down like a screen.
-/// It sits on the screen as the game's screen canvases do (centred, scaled by the same
-/// width/height match), so a position keeps its place on the interface whatever the window size.
+/// It sits on the screen as the game's screen canvases do (centred, scaled by the smaller of the
+/// width and height ratios, so it always lies inside the window): a position keeps its place on
+/// the reference layout whatever the window size (widgets that a wider or taller window moves
+/// out to an edge leave it, as they leave the reference).
 /// </summary>
 public static class ReferenceFrame
 {
@@ -14,7 +16,7 @@ public static class ReferenceFrame
     public static readonly Vector2 Size = new(540, 960);
 
     /// <summary>Screen pixels per reference-frame pixel.</summary>
-    public static float Scale(ScreenInfo screen) => ScreenInfo.MatchScale(new Vector2(screen.Width, screen.Height), Size, 0.5f);
+    public static float Scale(ScreenInfo screen) => ScreenInfo.FitScale(new Vector2(screen.Width, screen.Height), Size);
 
     /// <summary>Reference-frame pixels (y down) to screen pixels (y up).</summary>
     public static Vector2 ToScreen(ScreenInfo screen, Vector2 reference)

@@ -29,6 +29,15 @@ public sealed class ScreenInfo
         return MathF.Pow(2f, w + (h - w) * Math.Clamp(match, 0f, 1f));
     }
 
+    /// <summary>
+    /// Screen pixels per reference pixel when a layout authored for <paramref name="reference"/>
+    /// pixels must show whole on <paramref name="screen"/> pixels: the smaller of the two ratios, so
+    /// the reference fits inside the screen and a window of another shape only adds room along
+    /// one side.
+    /// </summary>
+    public static float FitScale(Vector2 screen, Vector2 reference) =>
+        MathF.Min(MathF.Max(1f, screen.X) / MathF.Max(1f, reference.X), MathF.Max(1f, screen.Y) / MathF.Max(1f, reference.Y));
+
     /// <summary>Sets the size (at least 1 by 1); a change bumps <see cref="Version"/>.</summary>
     public void Resize(int width, int height)
     {

@@ -22,4 +22,10 @@ public sealed class Text : Graphic
 
     /// <summary>Outline thickness in the same units as <see cref="FontSize"/>; 0 draws none.</summary>
     public float OutlineWidth { get; set; }
+
+    /// <summary>
+    /// When the text (with its outline) is wider or taller than its rect, it is drawn smaller so
+    /// it fits, never larger: a long number or a larger text setting stays inside its box.
+    /// </summary>
+    public bool ShrinkToFit { get; set; }
 }

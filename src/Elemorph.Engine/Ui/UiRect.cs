@@ -67,6 +67,9 @@ public sealed class UiRect : Component
 
     internal bool Dirty { get; set; } = true;
 
+    /// <summary>The extra room over the reference layout this rect passes to its children (see <see cref="Canvas.Slack"/>).</summary>
+    internal Vector2 Slack { get; set; }
+
     /// <summary>The rect on screen in pixels (y up), from the transform's world position and scale.</summary>
     public Rect ScreenRect
     {

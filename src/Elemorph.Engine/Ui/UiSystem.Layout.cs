@@ -1,5 +1,4 @@
 using System.Numerics;
-using Elemorph.Engine.Rendering;
 using Elemorph.Engine.Scenes;
 
 namespace Elemorph.Engine.Ui;
@@ -40,11 +39,13 @@ public sealed partial class UiSystem
         var ownRect = canvas.SceneObject.GetComponent<UiRect>();
         if (canvas.Mode == CanvasMode.ScreenOverlay)
         {
-            float s = ScreenInfo.MatchScale(new Vector2(screen.Width, screen.Height), canvas.ReferenceResolution, canvas.MatchWidthOrHeight);
+            var pixels = new Vector2(screen.Width, screen.Height);
+            float s = canvas.ScaleFor(pixels);
             if (canvas.AppliedScreenVersion != screen.Version || s != canvas.ScaleFactor)
             {
                 canvas.ScaleFactor = s;
-                canvas.Size = new Vector2(screen.Width, screen.Height) / s;
+                canvas.Size = pixels / s;
+                canvas.Slack = Vector2.Max(Vector2.Zero, canvas.Size - canvas.ReferenceResolution);
                 t.Rotation = Quaternion.Identity;
                 t.Position = new Vector3(screen.Width * 0.5f, screen.Height * 0.5f, 0f);
                 var parentScale = t.Parent?.LossyScale ?? Vector3.One;
@@ -54,6 +55,7 @@ public sealed partial class UiSystem
             if (ownRect is not null)
             {
                 ownRect.Size = canvas.Size;
+                ownRect.Slack = canvas.Slack;
                 ownRect.Pivot = new Vector2(0.5f, 0.5f);
                 ownRect.Dirty = false;
             }
@@ -61,6 +63,7 @@ public sealed partial class UiSystem
         else
         {
             canvas.ScaleFactor = 1f;
+            canvas.Slack = Vector2.Zero;
             var size = ownRect?.SizeDelta ?? canvas.ReferenceResolution;
             if (canvas.Size != size || canvas.AppliedScreenVersion != screen.Version)
             {
@@ -70,11 +73,12 @@ public sealed partial class UiSystem
             if (ownRect is not null)
             {
                 ownRect.Size = size;
+                ownRect.Slack = Vector2.Zero;
                 ownRect.Dirty = false;
             }
         }
         canvas.AppliedScreenVersion = screen.Version;
-        LayoutChildren(canvas.SceneObject, canvas.Size, ownRect?.Pivot ?? new Vector2(0.5f, 0.5f), force);
+        LayoutChildren(canvas.SceneObject, new Parent(canvas.Size, ownRect?.Pivot ?? new Vector2(0.5f, 0.5f), canvas.Slack), force);
     }
 
     /// <summary>Lays out <paramref name="obj"/>'s rect against its parent and then its subtree.</summary>
@@ -87,29 +91,25 @@ public sealed partial class UiSystem
             LayoutSubtree(parent.SceneObject, force);
             return;
         }
-        Vector2 parentSize;
-        Vector2 parentPivot;
         var parentRect = parent?.SceneObject.GetComponent<UiRect>();
         var parentCanvas = parent?.SceneObject.GetComponent<Canvas>();
+        Parent room;
         if (parentCanvas is not null)
         {
-            parentSize = parentCanvas.Size;
-            parentPivot = parentRect?.Pivot ?? new Vector2(0.5f, 0.5f);
+            room = new Parent(parentCanvas.Size, parentRect?.Pivot ?? new Vector2(0.5f, 0.5f), parentCanvas.Slack);
         }
         else if (parentRect is not null)
         {
-            parentSize = parentRect.Size;
-            parentPivot = parentRect.Pivot;
+            room = new Parent(parentRect.Size, parentRect.Pivot, parentRect.Slack);
         }
         else
         {
-            parentSize = new Vector2(_screen.Width, _screen.Height);
-            parentPivot = new Vector2(0.5f, 0.5f);
+            room = new Parent(new Vector2(_screen.Width, _screen.Height), new Vector2(0.5f, 0.5f), Vector2.Zero);
         }
-        LayoutOne(obj, parentSize, parentPivot, force);
+        LayoutOne(obj, room, force);
     }
 
-    private void LayoutChildren(SceneObject parent, Vector2 parentSize, Vector2 parentPivot, bool force)
+    private void LayoutChildren(SceneObject parent, in Parent room, bool force)
     {
         var pt = parent.Transform;
         for (int i = 0; i < pt.ChildCount; i++)
@@ -120,11 +120,11 @@ public sealed partial class UiSystem
                 // A nested canvas lays itself out.
                 continue;
             }
-            LayoutOne(child, parentSize, parentPivot, force);
+            LayoutOne(child, room, force);
         }
     }
 
-    private void LayoutOne(SceneObject obj, Vector2 parentSize, Vector2 parentPivot, bool force)
+    private void LayoutOne(SceneObject obj, in Parent room, bool force)
     {
         var rect = obj.GetComponent<UiRect>();
         var stack = obj.GetComponent<UiStack>();
@@ -132,15 +132,26 @@ public sealed partial class UiSystem
         // running on one of them is not overwritten by an unrelated layout.
         bool restack = stack is not null && (force || stack.Dirty || stack.ShownChanged || (rect?.Dirty ?? false) || AnyChildDirty(obj));
         bool childForce = force;
-        var size = parentSize;
-        var pivot = parentPivot;
+        var inner = room;
         if (rect is not null)
         {
             if (force || rect.Dirty)
             {
-                var pmin = -parentPivot * parentSize;
-                var aMin = pmin + rect.AnchorMin * parentSize;
-                var aMax = pmin + rect.AnchorMax * parentSize;
+                var anchorMin = rect.AnchorMin;
+                var anchorMax = rect.AnchorMax;
+                var slack = room.Slack;
+                var share = Vector2.Zero;
+                if (slack.X > 0f)
+                {
+                    share.X = KeepToEdges(ref anchorMin.X, ref anchorMax.X, room.Size.X, slack.X, rect.AnchoredPosition.X, rect.SizeDelta.X, rect.Pivot.X);
+                }
+                if (slack.Y > 0f)
+                {
+                    share.Y = KeepToEdges(ref anchorMin.Y, ref anchorMax.Y, room.Size.Y, slack.Y, rect.AnchoredPosition.Y, rect.SizeDelta.Y, rect.Pivot.Y);
+                }
+                var pmin = -room.Pivot * room.Size;
+                var aMin = pmin + anchorMin * room.Size;
+                var aMax = pmin + anchorMax * room.Size;
                 var newSize = aMax - aMin + rect.SizeDelta;
                 newSize = Vector2.Max(newSize, Vector2.Zero);
                 var pos = aMin + (aMax - aMin) * rect.Pivot + rect.AnchoredPosition;
@@ -148,17 +159,58 @@ public sealed partial class UiSystem
                 obj.Transform.LocalPosition = new Vector3(pos, lp.Z);
                 childForce |= newSize != rect.Size || rect.Dirty;
                 rect.Size = newSize;
+                // What the extra room added to this rect's size is its children's extra room.
+                rect.Slack = share * slack;
                 rect.Dirty = false;
             }
-            size = rect.Size;
-            pivot = rect.Pivot;
+            inner = new Parent(rect.Size, rect.Pivot, rect.Slack);
         }
-        LayoutChildren(obj, size, pivot, childForce);
+        LayoutChildren(obj, inner, childForce);
         if (restack && rect is not null)
         {
-            stack!.Arrange(size, pivot);
+            stack!.Arrange(inner.Size, inner.Pivot);
         }
     }
+
+    /// <summary>
+    /// Moves the anchors of one axis for a parent with <paramref name="slack"/> more room than its
+    /// reference layout (<paramref name="size"/> less the slack), so the widget keeps its
+    /// reference distance to the parent's edge or centre nearest it: whatever lay in the first
+    /// third of the reference keeps to the low edge, in the last third to the high edge, in
+    /// between to the centre. A point anchor goes by the widget's middle; the two anchors of a
+    /// stretched axis go each by the edge it places, so a strip along an edge keeps its width and
+    /// the rect beside it takes the room. The choice grows with the place, so two widgets apart
+    /// in the reference only ever move further apart: the extra room never makes widgets overlap,
+    /// and what lay inside the reference stays inside the parent. Returns the share of the slack
+    /// the rect's size grew by.
+    /// </summary>
+    private static float KeepToEdges(ref float min, ref float max, float size, float slack, float offset, float sizeDelta, float pivot)
+    {
+        float reference = size - slack;
+        if (reference <= 0f)
+        {
+            return 0f;
+        }
+        if (min == max)
+        {
+            float middle = min * reference + offset + (0.5f - pivot) * sizeDelta;
+            min = max = (min * reference + Share(middle / reference) * slack) / size;
+            return 0f;
+        }
+        float low = min * reference + offset - pivot * sizeDelta;
+        float high = max * reference + offset + (1f - pivot) * sizeDelta;
+        float lowShare = Share(low / reference);
+        float highShare = Share(high / reference);
+        min = (min * reference + lowShare * slack) / size;
+        max = (max * reference + highShare * slack) / size;
+        return highShare - lowShare;
+    }
+
+    // Which part of the extra room lies below a place of the reference: none near the low edge, all near the high one.
+    private static float Share(float place) => place < 1f / 3f ? 0f : place > 2f / 3f ? 1f : 0.5f;
+
+    /// <summary>The room a parent gives its children: its size and pivot in local units and its extra room over the reference layout.</summary>
+    private readonly record struct Parent(Vector2 Size, Vector2 Pivot, Vector2 Slack);
 
     private static bool AnyChildDirty(SceneObject obj)
     {

@@ -34,11 +34,18 @@ public sealed partial class UiSystem
         _joysticks = joysticks;
     }
 
+    /// <summary>How wide text is drawn: the host's font when it has one, otherwise an approximation never narrower than it.</summary>
+    public ITextMeasure TextMeasure
+    {
+        get;
+        set => field = value ?? ApproximateTextMeasure.Instance;
+    } = ApproximateTextMeasure.Instance;
+
     /// <summary>Enabled canvases in draw order: by sort order, then by when they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
-    /// <summary>Screen pixels per reference pixel for the default reference resolution, matching width and height equally.</summary>
-    public float ReferenceScale => ScreenInfo.MatchScale(new Vector2(_screen.Width, _screen.Height), DefaultReferenceResolution, 0.5f);
+    /// <summary>Screen pixels per reference pixel for the default reference resolution, as the game's screens scale: by the smaller ratio, so the reference shows whole.</summary>
+    public float ReferenceScale => ScreenInfo.FitScale(new Vector2(_screen.Width, _screen.Height), DefaultReferenceResolution);
 
     internal void Register(Canvas canvas)
     {

@@ -228,6 +228,8 @@ public static class LevelSceneBuilder
         // The dim covers the whole window; what is on it keeps clear of the banner.
         var room = Screens.AboveBanner(panel.Transform, "Room").Transform;
         flow.LevelCompleteMsg = Screens.Label(room, "Message", new Vector2(0.5f, 1f), new Vector2(0f, -MessageDrop), "", Screens.TitleSize * 0.9f);
+        // The longest messages are a little wider than the reference: they take the whole width and shrink the rest of the way.
+        Widen(flow.LevelCompleteMsg, 1060f);
         flow.LevelSucessMsg = "LEVEL COMPLETE!";
         flow.LevelFaildMsg = "YOU WERE EATEN!";
         flow.OutOfHealthMsg = "OUT OF HEALTH!";

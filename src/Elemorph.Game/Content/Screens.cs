@@ -135,6 +135,7 @@ public static class Screens
         label.Color = color ?? Color.White;
         label.OutlineColor = new Color(0, 0, 0, 0.8f);
         label.OutlineWidth = 4f;
+        label.ShrinkToFit = true;
         return label;
     }
 

@@ -19,8 +19,8 @@ public sealed class SaveNotice : Component
     public Text? label;
 
     /// <summary>
-    /// The level number group at the top of the screen. In wide windows it reaches the top edge,
-    /// so while it shows the line moves below it (<see cref="underAnchor"/>, <see cref="underOffset"/>).
+    /// The level number group, which keeps to the top edge: while it shows the line moves below
+    /// it (<see cref="underAnchor"/>, <see cref="underOffset"/>).
     /// </summary>
     public SceneObject? levelNumber;
 

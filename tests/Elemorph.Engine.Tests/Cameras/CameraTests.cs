@@ -32,6 +32,34 @@ public class CameraTests
         Near(new Vector3(vx, vy, z), cam.WorldToViewportPoint(new Vector3(x, y, z)));
     }
 
+    /// <summary>
+    /// A point at the left edge of the reference 540 x 960 view: a wider window shows it further in
+    /// with the same height; a taller one shows it at the same edge, seeing more above and below.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960, 0f, 1f)]
+    [InlineData(1080, 1920, 0f, 1f)]
+    [InlineData(1280, 720, 0.5f - 0.5f * 0.5625f / 1.77778f, 1f)]
+    [InlineData(540, 1600, 0f, 0.6f)]
+    [InlineData(360, 1600, 0f, 0.4f)]
+    public void A_window_narrower_than_the_reference_keeps_the_reference_width_in_view(int width, int height, float leftX, float topY)
+    {
+        using var t = new TestRuntime();
+        t.Runtime.Screen.Resize(width, height);
+        var cam = MakeCamera(t, Vector3.Zero, Quaternion.Identity);
+        cam.FieldOfView = 60f;
+        // At depth 10 the reference view reaches tan(30) * 10 up and that times 0.5625 to the side.
+        var left = cam.WorldToViewportPoint(new Vector3(-5.7735f * 0.5625f, 0f, 10f));
+        var top = cam.WorldToViewportPoint(new Vector3(0f, 5.7735f, 10f));
+        Assert.True(MathF.Abs(leftX - left.X) < 1e-3f, $"the reference's left edge at x {left.X}");
+        Assert.True(MathF.Abs(0.5f + 0.5f * topY - top.Y) < 1e-3f, $"the reference's top edge at y {top.Y}");
+        // What is drawn and what is picked agree: the ray through the left edge meets the point.
+        var ray = cam.ScreenPointToRay(new Vector2(left.X * width, height * 0.5f));
+        Assert.True(MathF.Abs(ray.Direction.X / ray.Direction.Z * 10f + 5.7735f * 0.5625f) < 1e-2f, $"ray {ray.Direction}");
+        float f = cam.Projection.M22;
+        Assert.True(MathF.Abs(MathF.Tan(cam.VerticalFieldOfView * MathUtil.Deg2Rad * 0.5f) * f - 1f) < 1e-4f);
+    }
+
     [Fact]
     public void Viewport_and_screen_points_convert_both_ways_and_rays_pass_through_their_point()
     {

@@ -117,7 +117,8 @@ public class InputEventTests
     [InlineData(540, 960, 270f, 700f, 270f, 260f)]     // the headless screen is the frame itself
     [InlineData(1080, 1920, 270f, 700f, 540f, 520f)]   // twice the size: twice the pixels
     [InlineData(1080, 1920, 0f, 0f, 0f, 1920f)]        // the top left corner
-    [InlineData(1280, 720, 0f, 0f, 280f, 1000f)]       // landscape: centred, scaled like the screens (above the window)
+    [InlineData(1280, 720, 0f, 0f, 437.5f, 720f)]      // landscape: centred, scaled by the height, so its top is the window's
+    [InlineData(540, 1600, 540f, 960f, 540f, 320f)]    // very tall: scaled by the width, centred
     public void Reference_pixels_map_onto_the_screen_as_the_game_screens_do(int width, int height, float rx, float ry, float sx, float sy)
     {
         using var t = new TestRuntime();

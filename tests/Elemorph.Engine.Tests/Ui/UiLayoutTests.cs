@@ -196,6 +196,107 @@ public class UiLayoutTests
         Assert.Equal(side, slot.ScreenRect);
     }
 
+    /// <summary>The whole 1080x1920 reference shows at its own proportions: the canvas only grows along the side the window has to spare.</summary>
+    [Theory]
+    [InlineData(540, 960, 0.5f, 1080f, 1920f)]
+    [InlineData(360, 640, 0.33333f, 1080f, 1920f)]
+    [InlineData(1280, 720, 0.375f, 3413.33f, 1920f)]
+    [InlineData(2560, 1080, 0.5625f, 4551.11f, 1920f)]
+    [InlineData(540, 1600, 0.5f, 1080f, 3200f)]
+    [InlineData(1080, 1080, 0.5625f, 1920f, 1920f)]
+    public void A_screen_canvas_scales_by_the_smaller_ratio_and_grows_along_the_spare_side(int w, int h, float scale, float width, float height)
+    {
+        using var t = new TestRuntime();
+        t.Runtime.Screen.Resize(w, h);
+        var canvas = t.Create("Canvas").AddComponent<Canvas>();
+        t.Frames(1);
+        Near(scale, canvas.ScaleFactor, "scale");
+        Assert.True(MathF.Abs(width - canvas.Size.X) < 0.05f && MathF.Abs(height - canvas.Size.Y) < 0.05f, $"size {canvas.Size}");
+        Near(scale, t.Runtime.Ui.ReferenceScale, "the reference scale of joysticks and hosts");
+    }
+
+    /// <summary>Which edge (or centre) a widget keeps its reference distance to, per axis.</summary>
+    public enum Keep
+    {
+        Low,
+        Centre,
+        High,
+    }
+
+    public static TheoryData<int, int> Shapes => new() { { 540, 960 }, { 360, 640 }, { 1280, 720 }, { 1920, 1080 }, { 2560, 1080 }, { 540, 1600 }, { 1080, 1920 } };
+
+    // name, anchor x y, offset x y, pivot x y, size x y, kept to (x, y), parent ("" for the canvas)
+    private static readonly (string Name, Vector2 Anchor, Vector2 Offset, Vector2 Pivot, Vector2 Size, Keep X, Keep Y, string Parent)[] Hud =
+    [
+        ("title", new(0.5f, 0.95f), Vector2.Zero, new(0.5f, 0.5f), new(700, 120), Keep.Centre, Keep.High, ""),
+        ("dots", new(0.5f, 0.875f), Vector2.Zero, new(0.5f, 0.5f), new(760, 150), Keep.Centre, Keep.High, ""),
+        ("corner", Vector2.One, new(-40, -40), Vector2.One, new(120, 120), Keep.High, Keep.High, ""),
+        ("hint", new(0.5f, 0.22f), Vector2.Zero, new(0.5f, 0.5f), new(900, 200), Keep.Centre, Keep.Low, ""),
+        ("left", new(0.1f, 0.5f), Vector2.Zero, new(0.5f, 0.5f), new(150, 150), Keep.Low, Keep.Centre, ""),
+        ("middle", new(0.5f, 0.5f), Vector2.Zero, new(0.5f, 0.5f), new(400, 200), Keep.Centre, Keep.Centre, ""),
+        // Anchored at the top middle but placed right of the middle: its place, not its anchor, decides.
+        ("dropped", new(0.5f, 1f), new(330, -1200), new(0.5f, 0.5f), new(400, 200), Keep.High, Keep.Centre, ""),
+        // Inside a container stretched over all but a bottom strip: the strip keeps its height, the container takes the room.
+        ("inner", new(0.5f, 1f), new(0, -330), new(0.5f, 1f), new(420, 120), Keep.Centre, Keep.High, "room"),
+        ("inner button", new(0.5f, 0.06f), Vector2.Zero, new(0.5f, 0.5f), new(560, 160), Keep.Centre, Keep.Low, "room"),
+    ];
+
+    /// <summary>
+    /// Point-anchored widgets keep their reference distance (in reference pixels) to the edge or
+    /// centre nearest them in the reference, whatever the window's shape; none overlaps another
+    /// and all stay inside the window.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Widgets_keep_to_their_nearest_edge_and_never_overlap_or_leave_the_window(int w, int h)
+    {
+        using var t = new TestRuntime();
+        t.Runtime.Screen.Resize(w, h);
+        var canvas = t.Create("Canvas");
+        canvas.AddComponent<Canvas>();
+        var room = t.Create("room", canvas.Transform);
+        room.AddComponent(new UiRect { AnchorMin = new Vector2(0f, 0.05f), AnchorMax = Vector2.One, SizeDelta = Vector2.Zero });
+        var rects = new List<(string Name, UiRect Rect, Rect Reference)>();
+        foreach (var (name, anchor, offset, pivot, size, _, _, parent) in Hud)
+        {
+            var obj = t.Create(name, parent == "" ? canvas.Transform : room.Transform);
+            var rect = obj.AddComponent(new UiRect { AnchorMin = anchor, AnchorMax = anchor, AnchoredPosition = offset, Pivot = pivot, SizeDelta = size });
+            // Where it lies in the 1080x1920 reference (reference pixels from the canvas's bottom left).
+            var parentMin = parent == "" ? Vector2.Zero : new Vector2(0f, 96f);
+            var parentSize = parent == "" ? new Vector2(1080, 1920) : new Vector2(1080, 1824);
+            var at = parentMin + anchor * parentSize + offset - pivot * size;
+            rects.Add((name, rect, new Rect(at.X, at.Y, size.X, size.Y)));
+        }
+        t.Frames(1);
+
+        float s = MathF.Min(w / 1080f, h / 1920f);
+        var window = new Rect(0, 0, w, h);
+        for (int i = 0; i < rects.Count; i++)
+        {
+            var (name, rect, reference) = rects[i];
+            var r = rect.ScreenRect;
+            Assert.True(Inside(r, window), $"{name} {r} leaves the {w}x{h} window");
+            Near(reference.Width * s, r.Width, $"{name}'s width");
+            var (_, _, _, _, _, keepX, keepY, parent) = Hud[i];
+            // The room's bottom strip keeps its reference height, and the inner widgets keep to the room.
+            float low = parent == "" ? 0f : 96f;
+            Near(Kept(keepX, reference.X, reference.Width, 0f, 1080f), Kept(keepX, r.X / s, r.Width / s, 0f, w / s), $"{name}'s x distance to its {keepX} edge");
+            Near(Kept(keepY, reference.Y, reference.Height, low, 1920f), Kept(keepY, r.Y / s, r.Height / s, low, h / s), $"{name}'s y distance to its {keepY} edge");
+            for (int j = 0; j < i; j++)
+            {
+                Assert.False(Overlap(r, rects[j].Rect.ScreenRect), $"{name} {r} overlaps {rects[j].Name} {rects[j].Rect.ScreenRect} at {w}x{h}");
+            }
+        }
+    }
+
+    // The distance from the kept edge (or centre) of [low, high] to the same side of the box.
+    private static float Kept(Keep keep, float x, float width, float low, float high) => keep switch
+    {
+        Keep.Low => x - low,
+        Keep.High => high - (x + width),
+        _ => x + width * 0.5f - (low + high) * 0.5f,
+    };
+
     [Theory]
     [InlineData(540, 960, 0.5f, 0.5f)]
     [InlineData(1080, 1080, 0f, 1f)]
