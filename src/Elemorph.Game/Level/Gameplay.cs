@@ -57,7 +57,7 @@ public sealed partial class Gameplay : Component
     protected override void OnCreated()
     {
         i = this;
-        StoredRow = Runtime.Settings.GetInt(StoredKeys.CurrentLevel, StoredKeys.CurrentLevelDefault);
+        StoredRow = Settings.GetInt(StoredKeys.CurrentLevel, StoredKeys.CurrentLevelDefault);
         CurrentLevel = chosenRow?.Row ?? StoredRow;
     }
 
@@ -77,9 +77,9 @@ public sealed partial class Gameplay : Component
     {
         if (!_PlayerFollower.IsAlive())
         {
-            _PlayerFollower = Runtime.Scenes.FindObjectOfType<playerFollower>();
+            _PlayerFollower = Scenes.FindObjectOfType<playerFollower>();
         }
-        var player = _player.IsAlive() ? _player : Runtime.Scenes.FindObjectOfType<Player>();
+        var player = _player.IsAlive() ? _player : Scenes.FindObjectOfType<Player>();
         if (_PlayerFollower.IsAlive() && player.IsAlive())
         {
             _PlayerFollower!.Player = player!.Transform;

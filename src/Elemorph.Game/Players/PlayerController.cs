@@ -1,3 +1,4 @@
+using Elemorph.Engine.Input;
 using System.Numerics;
 using Elemorph.Engine.Mathematics;
 using Elemorph.Engine.Scenes;
@@ -24,7 +25,7 @@ public sealed class PlayerController : Component
         {
             return;
         }
-        var input = Runtime.Input;
+        var input = this.Input;
         if (input.PointerDown)
         {
             startTouch = input.PointerPosition;

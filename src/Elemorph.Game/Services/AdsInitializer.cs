@@ -12,7 +12,7 @@ public sealed class AdsInitializer : Component
 
     protected override void OnStart()
     {
-        var ads = Runtime.Ads;
+        var ads = this.Ads;
         var settings = AdSettings.Current;
         if (!ReferenceEquals(StartedFor, Runtime))
         {
@@ -30,9 +30,9 @@ public sealed class AdsInitializer : Component
     public void InitializeBannerAds()
     {
         var id = AdSettings.Current.BannerAdUnitId;
-        Runtime.Ads.CreateBanner(id, AdPosition.BottomCenter);
-        Runtime.Ads.SetBannerBackgroundColor(id, new Color(1f, 1f, 1f, 1f));
+        this.Ads.CreateBanner(id, AdPosition.BottomCenter);
+        this.Ads.SetBannerBackgroundColor(id, new Color(1f, 1f, 1f, 1f));
     }
 
-    public void InitializeMRecAds() => Runtime.Ads.CreateMRec(AdSettings.Current.MRecAdUnitId, AdPosition.Centered);
+    public void InitializeMRecAds() => this.Ads.CreateMRec(AdSettings.Current.MRecAdUnitId, AdPosition.Centered);
 }

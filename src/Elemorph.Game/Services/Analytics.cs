@@ -1,5 +1,6 @@
 using Elemorph.Engine.Hosting;
 using Elemorph.Engine.Scenes;
+using Elemorph.Engine.Services;
 
 namespace Elemorph.Game.Services;
 
@@ -10,7 +11,7 @@ public sealed class Analytics : Component
 
     protected override void OnCreated()
     {
-        if (Runtime.Platform == RuntimePlatform.IPhonePlayer)
+        if (this.Platform == RuntimePlatform.IPhonePlayer)
         {
             Clock.TargetFrameRate = 60;
         }
@@ -24,22 +25,22 @@ public sealed class Analytics : Component
         StartedFor = Runtime;
         // Scene 0 is left within a few frames; kept, it still hears resumes during play.
         SceneObject.DontDestroyOnLoad();
-        Runtime.Social.Initialize(SocialInitCallBack);
+        this.Social.Initialize(SocialInitCallBack);
     }
 
     public void SocialInitCallBack()
     {
-        if (Runtime.Social.IsInitialized)
+        if (this.Social.IsInitialized)
         {
-            Runtime.Social.ActivateApp();
+            this.Social.ActivateApp();
         }
     }
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (!paused && Runtime.Social.IsInitialized)
+        if (!paused && this.Social.IsInitialized)
         {
-            Runtime.Social.ActivateApp();
+            this.Social.ActivateApp();
         }
     }
 }

@@ -1,4 +1,5 @@
 using Elemorph.Engine.Scenes;
+using Elemorph.Engine.Services;
 
 namespace Elemorph.Game.Services;
 
@@ -14,6 +15,6 @@ public sealed class StatsScript : Component
             return;
         }
         StartedFor = Runtime;
-        Runtime.Analytics.Initialize();
+        this.Analytics.Initialize();
     }
 }
