@@ -10,7 +10,6 @@ using Elemorph.Engine.Services;
 using Elemorph.Engine.Storage;
 using Elemorph.Game.Content;
 using Elemorph.Game.Level;
-using Elemorph.Game.Services;
 
 namespace Elemorph;
 
@@ -109,7 +108,6 @@ public static class Program
             RegisterScenes(runtime);
             return;
         }
-        AdSettings.Current = content.AdSettings;
         if (content.Settings is { } build)
         {
             runtime.Clock.TargetFrameRate = build.targetFrameRate;

@@ -18,7 +18,7 @@ namespace Elemorph.Game.Flow;
 /// </summary>
 public sealed class GameManagerScript : Component
 {
-    public static GameManagerScript? i { get; private set; }
+    public static GameManagerScript? i => CurrentRun.Slots?.Get<GameManagerScript>();
 
     public bool AutoChangeLevel;
     public SceneObject[] toDisable = [];
@@ -55,17 +55,17 @@ public sealed class GameManagerScript : Component
 
     protected override void OnCreated()
     {
-        if (!i.IsAlive())
+        if (!Slots.Get<GameManagerScript>().IsAlive())
         {
-            i = this;
+            Slots.Set(this);
         }
     }
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(i, this))
+        if (ReferenceEquals(Slots.Get<GameManagerScript>(), this))
         {
-            i = null;
+            Slots.Set<GameManagerScript>(null);
         }
     }
 

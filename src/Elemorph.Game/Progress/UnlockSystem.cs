@@ -26,7 +26,7 @@ public sealed class UnlockSystem : Component
     public SceneObject? AwardBg;
     public Text? percentTxt;
     public Button? ContinurBtn;
-    public static UnlockSystem? i { get; private set; }
+    public static UnlockSystem? i => CurrentRun.Slots?.Get<UnlockSystem>();
     public float CurrentfillAmount;
     public float FillTo;
     public int nextIndexTounlock;
@@ -53,17 +53,17 @@ public sealed class UnlockSystem : Component
 
     protected override void OnCreated()
     {
-        if (!i.IsAlive())
+        if (!Slots.Get<UnlockSystem>().IsAlive())
         {
-            i = this;
+            Slots.Set(this);
         }
     }
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(i, this))
+        if (ReferenceEquals(Slots.Get<UnlockSystem>(), this))
         {
-            i = null;
+            Slots.Set<UnlockSystem>(null);
         }
     }
 

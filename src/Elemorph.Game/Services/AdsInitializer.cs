@@ -7,16 +7,15 @@ namespace Elemorph.Game.Services;
 /// <summary>Starts the ad service and prepares the banner, the medium rectangle and the interstitial, once per run.</summary>
 public sealed class AdsInitializer : Component
 {
-    /// <summary>Whether this run has started the ad service; scene 0 is passed at every reload.</summary>
-    internal static object? StartedFor;
-
     protected override void OnStart()
     {
         var ads = this.Ads;
         var settings = AdSettings.Current;
-        if (!ReferenceEquals(StartedFor, Runtime))
+        // Scene 0 is passed at every reload; the service is started once per run.
+        var run = Slots.GetOrAdd<GameRun>();
+        if (!run.AdsStarted)
         {
-            StartedFor = Runtime;
+            run.AdsStarted = true;
             ads.SetInitializedCallback(_ => ads.LoadInterstitial(settings.InterstitialAdUnitId));
             ads.SetSdkKey(settings.SdkKey);
             ads.SetUserId(AdSettings.UserId);

@@ -6,15 +6,14 @@ namespace Elemorph.Game.Services;
 /// <summary>Starts the analytics service, once per run.</summary>
 public sealed class StatsScript : Component
 {
-    internal static object? StartedFor;
-
     protected override void OnCreated()
     {
-        if (ReferenceEquals(StartedFor, Runtime))
+        var run = Slots.GetOrAdd<GameRun>();
+        if (run.AnalyticsStarted)
         {
             return;
         }
-        StartedFor = Runtime;
+        run.AnalyticsStarted = true;
         this.Analytics.Initialize();
     }
 }
