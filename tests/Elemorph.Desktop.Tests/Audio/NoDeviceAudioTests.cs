@@ -8,7 +8,7 @@ using Elemorph.Game.Presentation;
 
 namespace Elemorph.Desktop.Tests.Audio;
 
-[Collection(RunsAlone.Name)]
+[Collection(InProcessRaylib.Name)]
 public class NoDeviceAudioTests
 {
     [Fact]

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Elemorph.Desktop.Services;
-using Elemorph.Desktop.Tests.Support;
 using Elemorph.Engine.Hosting;
 using Elemorph.Engine.Input;
 using Elemorph.Engine.Random;
@@ -13,7 +12,6 @@ using Elemorph.Game.Services;
 
 namespace Elemorph.Desktop.Tests.Services;
 
-[Collection(RunsAlone.Name)]
 public class HouseAdServiceTests
 {
     private const string Banner = "0123456789abcdef";

@@ -7,10 +7,6 @@ public static class AppRunner
 {
     public sealed record Result(int ExitCode, string StdOut, string StdErr);
 
-    // Windows on one X server take the focus from each other, and the game pauses (game time
-    // stops, so a timed screenshot never comes) while its window is unfocused: one window at a time.
-    private static readonly Lock WindowLock = new();
-
     public static Result Run(string? display, string workingDirectory, params string[] args) =>
         RunWith(display, workingDirectory, null, args);
 
@@ -22,17 +18,20 @@ public static class AppRunner
         return RunProgram("dotnet", [app, .. args], display, workingDirectory, environment);
     }
 
-    /// <summary>Runs <paramref name="program"/> itself (a published build) the same way.</summary>
+    /// <summary>
+    /// Runs <paramref name="program"/> itself (a published build) the same way. A run given a
+    /// display gets one to itself for its window (see <see cref="DisplayProvider.Lease"/>): the
+    /// game stands still while its window is unfocused, and windows on one server take the focus
+    /// from each other.
+    /// </summary>
     public static Result RunProgram(string program, IReadOnlyList<string> args, string? display, string workingDirectory, Action<IDictionary<string, string?>>? environment = null)
     {
         if (display is null)
         {
             return RunOnce(program, args, display, workingDirectory, environment);
         }
-        lock (WindowLock)
-        {
-            return RunOnce(program, args, display, workingDirectory, environment);
-        }
+        using var lease = DisplayProvider.Lease();
+        return RunOnce(program, args, lease.Name, workingDirectory, environment);
     }
 
     private static Result RunOnce(string program, IReadOnlyList<string> args, string? display, string workingDirectory, Action<IDictionary<string, string?>>? environment)
