@@ -11,7 +11,7 @@ using Elemorph.Game.Players;
 using Elemorph.Game.Tests.Support;
 using Elemorph.Game.World;
 
-namespace Elemorph.Game.Tests.WorldObjects;
+namespace Elemorph.Game.Tests.World;
 
 public class BarrelTests
 {
