@@ -19,7 +19,7 @@ public sealed partial class Gameplay
     ];
 
     /// <summary>The row actually played: the stored index, or the last row when it lies outside the table.</summary>
-    public int PlayedRow => levelM?.ClampRow(CurrentLevel) ?? 0;
+    public int PlayedRow => levelM?.ClampRow(Slots.GetOrAdd<GameRun>().Row) ?? 0;
 
     /// <summary>Builds the level from its row: environment, settings, and the two offered elements.</summary>
     public void SetupLevel()
