@@ -61,6 +61,7 @@ public static class AppRunner
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(workingDirectory, "data");
         environment?.Invoke(psi.Environment);
         using var p = Process.Start(psi)!;
+        YieldToTheBuild(p);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(120_000))
@@ -84,11 +85,28 @@ public static class AppRunner
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
         var p = Process.Start(psi)!;
+        YieldToTheBuild(p);
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         return p;
+    }
+
+    /// <summary>
+    /// Runs of the app give way to the release build, the one long step every other test could
+    /// finish beside; they run on game time, so running slower changes nothing they check.
+    /// </summary>
+    private static void YieldToTheBuild(Process p)
+    {
+        try
+        {
+            p.PriorityClass = ProcessPriorityClass.BelowNormal;
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            // It has already ended, or the system does not let us.
+        }
     }
 
     public static string TempDir()
