@@ -98,7 +98,7 @@ public sealed class DemoMover : Component
     protected override void OnStart()
     {
         _home = Transform.Position;
-        _stick = Runtime.Scenes.FindObjectOfType<VirtualJoystick>();
+        _stick = Scenes.FindObjectOfType<VirtualJoystick>();
     }
 
     protected override void OnUpdate()

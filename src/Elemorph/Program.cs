@@ -11,7 +11,6 @@ using Elemorph.Engine.Services;
 using Elemorph.Engine.Storage;
 using Elemorph.Game.Content;
 using Elemorph.Game.Level;
-using Elemorph.Game.Services;
 
 namespace Elemorph;
 
@@ -110,7 +109,6 @@ public static class Program
             RegisterScenes(runtime);
             return;
         }
-        AdSettings.Current = content.AdSettings;
         if (content.Settings is { } build)
         {
             runtime.Clock.TargetFrameRate = build.targetFrameRate;

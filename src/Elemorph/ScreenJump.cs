@@ -51,7 +51,7 @@ internal sealed class ScreenJump : Component
         {
             _reported = true;
             // A new location's award would cover the panel; it is claimed as the player would.
-            var award = Runtime.Scenes.FindObjectOfType<ElementUnlockUIScript>();
+            var award = Scenes.FindObjectOfType<ElementUnlockUIScript>();
             award?.ClaimButton();
             if (_show == ShowScreen.Fail)
             {

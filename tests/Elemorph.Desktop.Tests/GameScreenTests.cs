@@ -4,8 +4,43 @@ using Raylib_cs;
 namespace Elemorph.Desktop.Tests;
 
 /// <summary>The end screens of a level as the window draws them, reached with the developer option --show.</summary>
-public class GameScreenTests
+public class GameScreenTests(GameScreenTests.Shots shots) : IClassFixture<GameScreenTests.Shots>
 {
+    /// <summary>
+    /// The pictures the tests look at, each taken by a run of the app in a window of its own; the
+    /// runs start together with the class rather than one after another, test by test.
+    /// </summary>
+    public sealed class Shots
+    {
+        private static readonly (string Show, float At)[] Taken = [("win", 2.6f), ("fail", 2f), ("reward", 4f), ("reward", 6.5f)];
+
+        private readonly Dictionary<(string, float), Task<string>> _runs = [];
+
+        public Shots()
+        {
+            if (DisplayProvider.Display is null)
+            {
+                return;
+            }
+            foreach (var (show, at) in Taken)
+            {
+                _runs[(show, at)] = Task.Run(() => Take(show, at));
+            }
+        }
+
+        public Picture Of(string show, float at) => new(_runs[(show, at)].GetAwaiter().GetResult());
+
+        private static string Take(string show, float at)
+        {
+            string dir = AppRunner.TempDir();
+            string target = Path.Combine(dir, show + ".png");
+            var r = AppRunner.Run(DisplayProvider.Display, dir, "--show", show, "--screenshot", target, "--at",
+                at.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", Path.Combine(dir, "data"), "--seed", "3", "--no-ads");
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.StdErr}");
+            return target;
+        }
+    }
+
     private static bool White(Color c) => c.R > 235 && c.G > 235 && c.B > 235;
 
     private static bool IceIcon(Color c) => c.B > 200 && c.G > 150 && c.R < 150;
@@ -16,15 +51,7 @@ public class GameScreenTests
 
     private static bool Red(Color c) => c.R > 180 && c.G < 110 && c.B < 110;
 
-    private static Picture Shot(string show, float at)
-    {
-        string dir = AppRunner.TempDir();
-        string target = Path.Combine(dir, show + ".png");
-        var r = AppRunner.Run(DisplayProvider.Display, dir, "--show", show, "--screenshot", target, "--at",
-            at.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", Path.Combine(dir, "data"), "--seed", "3", "--no-ads");
-        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.StdErr}");
-        return new Picture(target);
-    }
+    private Picture Shot(string show, float at) => shots.Of(show, at);
 
     private static bool Text(Color c) => White(c) || Gold(c) || Red(c);
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Elemorph.Desktop.Tests.Support;
-using Raylib_cs;
 
 namespace Elemorph.Desktop.Tests;
 
@@ -11,8 +10,6 @@ namespace Elemorph.Desktop.Tests;
 /// </summary>
 public class ReleaseTests
 {
-    private static bool White(Color c) => c.R > 235 && c.G > 235 && c.B > 235;
-
     [Fact]
     public void The_unpacked_release_runs_headless_without_a_dotnet_install()
     {
@@ -25,32 +22,8 @@ public class ReleaseTests
         Assert.Contains($" from {release.Folder}; data in ", ReleaseBuild.LogOf(cwd));
     }
 
-    [WindowFact]
-    public void The_unpacked_release_draws_the_title_screen_in_its_own_font()
-    {
-        var release = ReleaseBuild.Get();
-        string cwd = AppRunner.TempDir();
-        string shot = Path.Combine(cwd, "title.png");
-        var r = release.Run(DisplayProvider.Display, cwd, "--screenshot", shot, "--at", "1.5", "--seed", "1");
-        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.StdErr}");
-        Assert.Contains($"font: DejaVu Sans from {Path.Combine(release.Folder, "content", "fonts", "DejaVuSans.ttf")}", ReleaseBuild.LogOf(cwd));
-
-        using var pic = new Picture(shot);
-        var colours = new HashSet<(byte, byte, byte)>();
-        for (int y = 0; y < pic.Height; y += 8)
-        {
-            for (int x = 0; x < pic.Width; x += 8)
-            {
-                var c = pic.At(x, y);
-                colours.Add((c.R, c.G, c.B));
-            }
-        }
-        Assert.True(colours.Count > 50, $"the screenshot is nearly blank ({colours.Count} colours)");
-        Assert.True(pic.Count(0, 0, pic.Width, pic.Height / 10, White) > 500, "the level number is missing");
-    }
-
     /// <summary>The release built once per test run and unpacked; a failed build fails every test that needs it, with the reason.</summary>
-    private sealed class ReleaseBuild
+    internal sealed class ReleaseBuild
     {
         // A fresh machine downloads the runtime pack on its first release build; past this the
         // registry is taken to be unreachable rather than slow.

@@ -4,17 +4,17 @@ using Elemorph.Desktop.Tests.Support;
 namespace Elemorph.Desktop.Tests;
 
 /// <summary>The app's --record, --replay and --dump-at: a recorded run repeats exactly, headless and in a window.</summary>
-public class ReplayTests : IClassFixture<ReplayTests.RecordedBotRun>
+public class ReplayTests
 {
-    private readonly RecordedBotRun _recorded;
+    private static readonly Lazy<RecordedBotRun> Recording = new(() => new RecordedBotRun());
 
-    public ReplayTests(RecordedBotRun recorded)
-    {
-        _recorded = recorded;
-    }
+    /// <summary>The recorded run, made once for this class and the window's (<see cref="ReplayWindowTests"/>), whichever asks first.</summary>
+    internal static RecordedBotRun Recorded => Recording.Value;
+
+    private readonly RecordedBotRun _recorded = Recorded;
 
     /// <summary>The bot plays the first level through to the next press, recorded, with dumps at two times and at the end.</summary>
-    public sealed class RecordedBotRun
+    internal sealed class RecordedBotRun
     {
         public RecordedBotRun()
         {
@@ -67,17 +67,6 @@ public class ReplayTests : IClassFixture<ReplayTests.RecordedBotRun>
         // The dumps show the run at their own moments.
         using var at10 = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "at.10.json")));
         Assert.Equal(600, at10.RootElement.GetProperty("frame").GetInt32());
-    }
-
-    [WindowFact]
-    public void The_recorded_bot_run_replayed_in_a_window_stores_the_same_progress()
-    {
-        var rec = _recorded;
-        Assert.True(rec.Result.ExitCode == 0, rec.Result.StdErr);
-        string dir = AppRunner.TempDir();
-        var r = AppRunner.Run(DisplayProvider.Display, dir, "--replay", rec.Script, "--fast", "--data-dir", Path.Combine(dir, "window"));
-        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.StdErr}");
-        Assert.Equal(rec.Settings, File.ReadAllText(Path.Combine(dir, "window", "settings.json")));
     }
 
     [Fact]

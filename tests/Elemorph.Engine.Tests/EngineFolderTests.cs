@@ -6,7 +6,8 @@ namespace Elemorph.Engine.Tests;
 /// <summary>
 /// The engine's folder graph as docs/architecture.md draws it (its "Engine folders" table) holds
 /// for the source: no file uses a folder its folder may not, the table names only uses that are
-/// made, it has no cycle, and nothing outside Hosting reaches for the runtime.
+/// made, it has no cycle, and nothing outside Hosting reaches for the runtime. The test folders of
+/// the engine, the game and the desktop mirror their source folders.
 /// </summary>
 public partial class EngineFolderTests
 {
@@ -81,24 +82,30 @@ public partial class EngineFolderTests
         Assert.True(faults.Count == 0, "Only Hosting may reach for the runtime; use the component's accessors or take the service in the constructor:\n" + string.Join("\n", faults));
     }
 
-    [Fact]
-    public void Test_folders_mirror_the_source_folders()
+    [Theory]
+    [InlineData("Elemorph.Engine.Tests", "Elemorph.Engine")]
+    [InlineData("Elemorph.Game.Tests", "Elemorph.Game")]
+    // The desktop tests cover the window project and the app, which lays its files at its root.
+    [InlineData("Elemorph.Desktop.Tests", "Elemorph.Desktop", "Elemorph")]
+    public void Test_folders_mirror_the_source_folders(string tests, params string[] projects)
     {
-        string testRoot = Path.Combine(RepoRoot, "tests", "Elemorph.Engine.Tests");
+        string testRoot = Path.Combine(RepoRoot, "tests", tests);
+        string[] sourceRoots = [.. projects.Select(p => Path.Combine(RepoRoot, "src", p))];
         var strays = Directory.GetDirectories(testRoot, "*", SearchOption.AllDirectories)
             .Select(d => Path.GetRelativePath(testRoot, d))
             .Where(d => IsSourceFolder(d.Split(Path.DirectorySeparatorChar)[0]) && d.Split(Path.DirectorySeparatorChar)[0] != "Support")
-            .Where(d => !Directory.Exists(Path.Combine(EngineRoot, d)))
+            .Where(d => !sourceRoots.Any(root => Directory.Exists(Path.Combine(root, d))))
             .ToList();
         Assert.True(strays.Count == 0, "Test folders without a source folder of the same name: " + string.Join(", ", strays));
 
         // The tests of a type sit in its folder: XTests.cs lies where X.cs does.
-        var sources = Directory.GetFiles(EngineRoot, "*.cs", SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(EngineRoot, f))
+        var sources = sourceRoots
+            .SelectMany(root => Directory.GetFiles(root, "*.cs", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(root, f)))
             .Where(f => IsSourceFolder(f.Split(Path.DirectorySeparatorChar)[0]))
             .ToLookup(f => Path.GetFileNameWithoutExtension(f), f => Path.GetDirectoryName(f)!);
         var misplaced = Directory.GetFiles(testRoot, "*Tests.cs", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(testRoot, f))
+            .Where(f => IsSourceFolder(f.Split(Path.DirectorySeparatorChar)[0]))
             .Select(f => (Test: f, Type: Path.GetFileNameWithoutExtension(f)[..^"Tests".Length], Folder: Path.GetDirectoryName(f)!))
             .Where(t => sources[t.Type].Any() && !sources[t.Type].Contains(t.Folder))
             .Select(t => $"{t.Test} (the type lies in {string.Join(", ", sources[t.Type])})")

@@ -4,11 +4,11 @@ using Elemorph.Engine.Hosting;
 namespace Elemorph.Engine.Scenes;
 #pragma warning restore IDE0130
 
-// The whole runtime, for game code that has not moved onto the narrow accessors yet. It is
-// declared here, with the runtime, so that the scenes never name the runtime: nothing in the
-// engine outside this folder uses it.
+// The whole runtime, for what only the runtime knows (the platform). It is internal, so no game
+// component can reach past its narrow accessors, and declared here, with the runtime, so that
+// the scenes never name the runtime.
 public abstract partial class Component
 {
-    /// <summary>The runtime that owns the scene. Prefer the narrow accessors (<see cref="Clock"/>, <see cref="Scenes"/>, the services' own accessors).</summary>
-    public Runtime Runtime => (Runtime)SceneObject.Context.Owner;
+    /// <summary>The runtime that owns the scene.</summary>
+    internal Runtime Runtime => (Runtime)SceneObject.Context.Owner;
 }

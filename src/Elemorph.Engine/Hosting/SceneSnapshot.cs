@@ -27,6 +27,8 @@ public static class SceneSnapshot
     /// <summary>Writes both scenes of <paramref name="runtime"/> as indented JSON to <paramref name="output"/>.</summary>
     public static void Write(Runtime runtime, Stream output)
     {
+        // Properties are read as the run itself reads them, its per-run state included.
+        using var current = runtime.Enter();
         using var w = new Utf8JsonWriter(output, new JsonWriterOptions { Indented = true });
         w.WriteStartObject();
         w.WriteNumber("frame", runtime.Clock.FrameCount);

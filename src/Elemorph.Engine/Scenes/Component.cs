@@ -23,7 +23,7 @@ namespace Elemorph.Engine.Scenes;
 /// <para>
 /// A component reaches what it needs through narrow accessors: <see cref="Clock"/>,
 /// <see cref="Scenes"/>, <see cref="Log"/>, <see cref="Random"/>, <see cref="Settings"/> and
-/// <see cref="SaveStatus"/> here, and the services of the higher folders (tweens, cameras, input,
+/// <see cref="SaveStatus"/> here, the run's own state in <see cref="Slots"/>, and the services of the higher folders (tweens, cameras, input,
 /// the user interface, audio, the platform services) through accessors those folders add, written
 /// <c>this.Tweens</c> inside a component.
 /// </para>
@@ -55,6 +55,9 @@ public abstract partial class Component : IRoutineOwner
 
     /// <summary>Whether progress is being saved, for the game to tell the player.</summary>
     public ISaveStatus SaveStatus => SceneObject.Context.SaveStatus;
+
+    /// <summary>The run's own state by type: what the game would otherwise keep in a static (see <see cref="CurrentRun"/>).</summary>
+    public SlotStore Slots => SceneObject.Context.State;
 
     /// <summary>The name of the object this component is attached to.</summary>
     public string Name => SceneObject.Name;

@@ -3,6 +3,7 @@ using Elemorph.Engine.Physics;
 using Elemorph.Engine.Rendering;
 using Elemorph.Engine.Scenes;
 using Elemorph.Engine.Ui;
+using Elemorph.Game.Content.Creatures;
 using Elemorph.Game.Progress;
 using static Elemorph.Game.Players.Player;
 
@@ -98,11 +99,13 @@ public static class Catalog
 
     public static Sprite Sprite(string name) => SpriteArt.ElementIcon(ElementOf(name));
 
-    /// <summary>An enemy template by kind ("real" or "harmless"), or none while enemies are not built.</summary>
-    public static Template? Enemy(string kind) => EnemyTemplates.TryGetValue(kind, out var t) ? t : null;
-
-    /// <summary>Where the enemy builders register their templates.</summary>
-    public static Dictionary<string, Template> EnemyTemplates { get; } = new(StringComparer.Ordinal);
+    /// <summary>An enemy template by kind ("real" or "harmless"), or none for a kind content may not name.</summary>
+    public static Template? Enemy(string kind) => kind switch
+    {
+        "real" => CreatureBuilder.RealEnemy,
+        "harmless" => CreatureBuilder.HarmlessEnemy,
+        _ => null,
+    };
 
     /// <summary>Blast radius of a barrel, in world units.</summary>
     public const float BarrelRadius = 3.5f;

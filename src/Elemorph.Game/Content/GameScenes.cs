@@ -12,6 +12,8 @@ public static class GameScenes
     /// <summary>Registers both scenes; with <paramref name="chosen"/> the run plays that row, and on from it, instead of the stored one.</summary>
     public static void Register(Runtime runtime, GameContent content, ChosenRow? chosen = null)
     {
+        // The ad identifiers in force for the run are those of the content it plays.
+        runtime.Slots.Set(content.AdSettings);
         runtime.Scenes.Register(Entry, "Entry", scene => EntrySceneBuilder.Build(scene));
         runtime.Scenes.Register(Level, "Level", scene => LevelSceneBuilder.Build(scene, content, chosen));
     }

@@ -22,7 +22,6 @@ public static class LevelSceneBuilder
 
     public static void Build(Scene scene, GameContent content, ChosenRow? chosen = null)
     {
-        CreatureBuilder.Register();
         var gameplay = new SceneObject(scene, "Gameplay").AddComponent<Gameplay>();
         gameplay.chosenRow = chosen;
         gameplay.levelM = content.Levels;

@@ -1,3 +1,4 @@
+using Elemorph.Engine.Cameras;
 using System.Numerics;
 using Elemorph.Engine.Physics;
 using Elemorph.Engine.Scenes;
@@ -130,7 +131,7 @@ public sealed partial class EnemyScript
             return;
         }
         EnemyHealthBar.Value = EnemyHelath;
-        var cam = Runtime.Cameras.Main;
+        var cam = this.Cameras.Main;
         if (WorldCanvas.IsAlive() && cam is not null)
         {
             WorldCanvas!.Forward = cam.Transform.Forward;

@@ -152,7 +152,7 @@ public sealed partial class EnemyScript
             WholePlayerGrowValue = 0f;
         }
         stopRaying = true;
-        Runtime.Tweens.CompleteAll(Transform);
+        this.Tweens.CompleteAll(Transform);
         float s = Transform.LocalScale.X + WholePlayerGrowValue;
         Transform.ScaleTo(new Vector3(s, s, s), 0.3f).SetEase(Ease.OutBack).OnComplete(ResumeSensing);
         float bonus = 0.05f;

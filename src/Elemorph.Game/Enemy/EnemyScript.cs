@@ -135,7 +135,7 @@ public sealed partial class EnemyScript : Component
             {
                 Target = point;
             }
-            yield return Wait.Seconds(Runtime.Random.Range(2f, 6f));
+            yield return Wait.Seconds(Random.Range(2f, 6f));
         }
     }
 
@@ -195,7 +195,7 @@ public sealed partial class EnemyScript : Component
         else
         {
             float d = gameplay.DifficultyValue;
-            var random = Runtime.Random;
+            var random = Random;
             float r1 = random.Range(0f, 100f);
             if (d < r1)
             {

@@ -36,7 +36,7 @@ public sealed class EnemySpawner : Component
         int n;
         do
         {
-            n = Runtime.Random.Range(0, TotalEnemies);
+            n = Random.Range(0, TotalEnemies);
         }
         while (numbers.Contains(n));
         numbers.Add(n);

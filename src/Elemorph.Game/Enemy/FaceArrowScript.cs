@@ -1,3 +1,4 @@
+using Elemorph.Engine.Cameras;
 using System.Numerics;
 using Elemorph.Engine.Mathematics;
 using Elemorph.Engine.Scenes;
@@ -19,7 +20,7 @@ public sealed class FaceArrowScript : Component
     protected override void OnStart()
     {
         enemy = Transform;
-        var guide = Runtime.Scenes.Find("EnemyLocationGuid");
+        var guide = Scenes.Find("EnemyLocationGuid");
         if (guide is not null && arrowTemplate is not null)
         {
             var clone = arrowTemplate.Instantiate(guide.Scene, guide.Transform);
@@ -48,7 +49,7 @@ public sealed class FaceArrowScript : Component
 
     private void PlaceArrow()
     {
-        var cam = Runtime.Cameras.Main;
+        var cam = this.Cameras.Main;
         if (!rendere.IsAlive() || cam is null || !enemy.IsAlive())
         {
             return;

@@ -1,3 +1,4 @@
+using Elemorph.Engine.Cameras;
 using System.Globalization;
 using System.Numerics;
 using Elemorph.Engine.Scenes;
@@ -16,7 +17,7 @@ public sealed class youtextEnemy : Component
 
     protected override void OnStart()
     {
-        cam = Runtime.Cameras.Main?.Transform;
+        cam = this.Cameras.Main?.Transform;
         txt = SceneObject.GetComponentInChildren<Text>();
         Enm = SceneObject.GetComponentInParent<EnemyScript>();
         Transform.LocalScale *= 2f;

@@ -18,7 +18,7 @@ namespace Elemorph.Game.Flow;
 /// </summary>
 public sealed class GameManagerScript : Component
 {
-    public static GameManagerScript? i { get; private set; }
+    public static GameManagerScript? i => CurrentRun.Slots?.Get<GameManagerScript>();
 
     public bool AutoChangeLevel;
     public SceneObject[] toDisable = [];
@@ -55,17 +55,17 @@ public sealed class GameManagerScript : Component
 
     protected override void OnCreated()
     {
-        if (!i.IsAlive())
+        if (!Slots.Get<GameManagerScript>().IsAlive())
         {
-            i = this;
+            Slots.Set(this);
         }
     }
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(i, this))
+        if (ReferenceEquals(Slots.Get<GameManagerScript>(), this))
         {
-            i = null;
+            Slots.Set<GameManagerScript>(null);
         }
     }
 
@@ -79,14 +79,14 @@ public sealed class GameManagerScript : Component
         RetryButton?.SceneObject.SetActive(false);
         // A negative stored index is played as row 0 (see doNext), so it is shown as row 0 too.
         // Held at the largest number rather than wrapping to a negative one.
-        int loops = Runtime.Settings.GetInt(StoredKeys.LoopNumber, StoredKeys.LoopNumberDefault);
+        int loops = Settings.GetInt(StoredKeys.LoopNumber, StoredKeys.LoopNumberDefault);
         currentLevel = MathUtil.SaturatingAdd(loops, MathUtil.SaturatingAdd(Math.Max(0, Gameplay.CurrentLevel), 1));
         levelName = currentLevel.ToString(CultureInfo.InvariantCulture);
         if (CurrentLevelTxt is not null)
         {
             CurrentLevelTxt.Value = "LEVEL " + levelName;
         }
-        Runtime.Analytics.ProgressionEvent(ProgressionStatus.Start, levelName);
+        this.Analytics.ProgressionEvent(ProgressionStatus.Start, levelName);
         showCurrentLevelUI(true);
     }
 
@@ -156,8 +156,8 @@ public sealed class GameManagerScript : Component
             return false;
         }
         LevelEnded = true;
-        Runtime.Vibration.Vibrate(vibrateMs);
-        Runtime.Analytics.ProgressionEvent(status, levelName);
+        this.Vibration.Vibrate(vibrateMs);
+        this.Analytics.ProgressionEvent(status, levelName);
         Presentation.GameSounds.Play(sound);
         return true;
     }
@@ -185,7 +185,7 @@ public sealed class GameManagerScript : Component
             LevelCompleteMsg.Value = msg;
         }
         Score = Score * 10 - 10;
-        Runtime.Tweens.To(() => myFloat, v => myFloat = v, Score, 0.5f, this);
+        this.Tweens.To(() => myFloat, v => myFloat = v, Score, 0.5f, this);
         if (IsPass)
         {
             UnlockSystem.i?.DoUnlock();
@@ -226,8 +226,8 @@ public sealed class GameManagerScript : Component
             return;
         }
         button.Interactable = false;
-        Runtime.Vibration.Vibrate(15);
-        Runtime.Ads.ShowInterstitial(AdSettings.Current.InterstitialAdUnitId);
+        this.Vibration.Vibrate(15);
+        this.Ads.ShowInterstitial(AdSettings.Current.InterstitialAdUnitId);
         button.Transform.PunchScale(System.Numerics.Vector3.One, 0.4f, 1, 0f).OnComplete(then);
     }
 
@@ -239,7 +239,7 @@ public sealed class GameManagerScript : Component
     public void doNext()
     {
         NextButton?.SceneObject.SetActive(false);
-        var settings = Runtime.Settings;
+        var settings = Settings;
         int n = levelManager?.Levels.Length ?? 1;
         var gameplay = Gameplay.i;
         // The row actually played: a stored index below the table was played as row 0, one
@@ -273,12 +273,12 @@ public sealed class GameManagerScript : Component
         {
             settings.SetInt(StoredKeys.CurrentLevel, next);
         }
-        Runtime.Scenes.LoadScene(0);
+        Scenes.LoadScene(0);
     }
 
     public void doRetry()
     {
         RetryButton?.SceneObject.SetActive(false);
-        Runtime.Scenes.LoadScene(0);
+        Scenes.LoadScene(0);
     }
 }

@@ -27,13 +27,13 @@ public sealed class levelTimeMapper : Component
         {
             if (t <= 0)
             {
-                Runtime.Log.Info(".......Level Time Over........  " + t.ToString(CultureInfo.InvariantCulture));
+                Log.Info(".......Level Time Over........  " + t.ToString(CultureInfo.InvariantCulture));
                 _time = t;
                 yield break;
             }
             yield return Wait.Seconds(1f);
             t--;
-            Runtime.Log.Info("Level Time remaining  " + t.ToString(CultureInfo.InvariantCulture));
+            Log.Info("Level Time remaining  " + t.ToString(CultureInfo.InvariantCulture));
             _time = t;
         }
     }

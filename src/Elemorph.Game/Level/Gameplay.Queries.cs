@@ -8,7 +8,7 @@ public sealed partial class Gameplay
 
     // Every pick draws from 0 up to count - 1 exclusive: the last candidate is only drawn when it is the only one.
     private Transform? Pick(List<Transform> candidates) =>
-        candidates.Count == 0 ? null : candidates[Runtime.Random.Range(0, candidates.Count - 1)];
+        candidates.Count == 0 ? null : candidates[Random.Range(0, candidates.Count - 1)];
 
     /// <summary>One of the arena's way points, at random.</summary>
     public Transform? GetWavepoint()

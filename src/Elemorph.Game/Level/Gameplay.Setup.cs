@@ -19,14 +19,14 @@ public sealed partial class Gameplay
     ];
 
     /// <summary>The row actually played: the stored index, or the last row when it lies outside the table.</summary>
-    public int PlayedRow => levelM?.ClampRow(CurrentLevel) ?? 0;
+    public int PlayedRow => levelM?.ClampRow(Slots.GetOrAdd<GameRun>().Row) ?? 0;
 
     /// <summary>Builds the level from its row: environment, settings, and the two offered elements.</summary>
     public void SetupLevel()
     {
         if (levelM is null || levelM.Levels.Length == 0)
         {
-            Runtime.Log.Warning("The level controller has no level table; nothing to set up.");
+            Log.Warning("The level controller has no level table; nothing to set up.");
             return;
         }
         int rowIndex = PlayedRow;
@@ -48,7 +48,7 @@ public sealed partial class Gameplay
         var e2 = row.Element_2;
 
         var pool = new List<ElementType>(ElementPool);
-        var random = Runtime.Random;
+        var random = Random;
         var pick1 = pool[random.Range(0, pool.Count - 1)];
         pool.RemoveAll(e => e == pick1);
         var pick2 = pool[random.Range(0, pool.Count - 1)];
@@ -108,7 +108,7 @@ public sealed partial class Gameplay
         WorldArrow ??= links.WorldArrow;
         numberOfEnemiesToSend = links.NumberOfEnemiesToSend;
         // The award screen's "current location" picture shows where this environment is.
-        var badge = Runtime.Scenes.FindObjectOfType<LocationBadge>(includeInactive: true);
+        var badge = Scenes.FindObjectOfType<LocationBadge>(includeInactive: true);
         if (badge?.Image is { } image && links.LocationPicture is not null)
         {
             image.Sprite = links.LocationPicture;

@@ -66,7 +66,7 @@ public sealed partial class Gameplay
     public void Failed() => GameManagerScript.i?.levelFaild();
 
     /// <summary>Reloads the game through scene 0 (for buttons).</summary>
-    public void ReloadLevel() => Runtime.Scenes.LoadScene(0);
+    public void ReloadLevel() => Scenes.LoadScene(0);
 
     /// <summary>Adds points and tells the subscribers; never below 0.</summary>
     public void UpdatePoint(int p)

@@ -13,11 +13,15 @@ namespace Elemorph.Game.Level;
 /// </summary>
 public sealed partial class Gameplay : Component
 {
-    /// <summary>The live level controller; every new one replaces the previous.</summary>
-    public static Gameplay? i { get; private set; }
+    /// <summary>The live level controller of the current run; every new one replaces the previous.</summary>
+    public static Gameplay? i => CurrentRun.Slots?.Get<Gameplay>();
 
-    /// <summary>Index of the row being played (0 is the first row).</summary>
-    public static int CurrentLevel;
+    /// <summary>Index of the row the current run plays (0 is the first row).</summary>
+    public static int CurrentLevel
+    {
+        get => GameRun.Current.Row;
+        set => GameRun.Current.Row = value;
+    }
 
 
     /// <summary>The row this run plays instead of the stored one, if one was chosen.</summary>
@@ -56,9 +60,9 @@ public sealed partial class Gameplay : Component
 
     protected override void OnCreated()
     {
-        i = this;
-        StoredRow = Runtime.Settings.GetInt(StoredKeys.CurrentLevel, StoredKeys.CurrentLevelDefault);
-        CurrentLevel = chosenRow?.Row ?? StoredRow;
+        Slots.Set(this);
+        StoredRow = Settings.GetInt(StoredKeys.CurrentLevel, StoredKeys.CurrentLevelDefault);
+        Slots.GetOrAdd<GameRun>().Row = chosenRow?.Row ?? StoredRow;
     }
 
     /// <summary>
@@ -77,9 +81,9 @@ public sealed partial class Gameplay : Component
     {
         if (!_PlayerFollower.IsAlive())
         {
-            _PlayerFollower = Runtime.Scenes.FindObjectOfType<playerFollower>();
+            _PlayerFollower = Scenes.FindObjectOfType<playerFollower>();
         }
-        var player = _player.IsAlive() ? _player : Runtime.Scenes.FindObjectOfType<Player>();
+        var player = _player.IsAlive() ? _player : Scenes.FindObjectOfType<Player>();
         if (_PlayerFollower.IsAlive() && player.IsAlive())
         {
             _PlayerFollower!.Player = player!.Transform;
@@ -89,9 +93,9 @@ public sealed partial class Gameplay : Component
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(i, this))
+        if (ReferenceEquals(Slots.Get<Gameplay>(), this))
         {
-            i = null;
+            Slots.Set<Gameplay>(null);
         }
     }
 }

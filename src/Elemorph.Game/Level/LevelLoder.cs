@@ -15,7 +15,7 @@ public sealed class LevelLoder : Component
     /// <summary>Starts the load and waits, a frame at a time, until it is done. A second request joins the load in progress.</summary>
     public IEnumerator<Wait> LoadAsync(int sceneIndex)
     {
-        var load = Runtime.Scenes.LoadSceneAsync(sceneIndex);
+        var load = Scenes.LoadSceneAsync(sceneIndex);
         while (!load.IsDone)
         {
             yield return Wait.NextFrame;

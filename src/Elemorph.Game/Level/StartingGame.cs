@@ -9,9 +9,9 @@ public sealed class StartingGame : Component
 
     public void Play()
     {
-        int scene = Runtime.Settings.GetInt(StoredKeys.LastPlayedLevel, StoredKeys.LastPlayedLevelDefault);
+        int scene = Settings.GetInt(StoredKeys.LastPlayedLevel, StoredKeys.LastPlayedLevelDefault);
         // The stored value comes from a file the player can edit: only a scene that exists is loaded.
-        if (!Runtime.Scenes.IsRegistered(scene))
+        if (!Scenes.IsRegistered(scene))
         {
             scene = LevelLoder.LevelScene;
         }

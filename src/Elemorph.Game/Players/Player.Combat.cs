@@ -1,3 +1,4 @@
+using Elemorph.Engine.Services;
 using System.Numerics;
 using Elemorph.Engine.Physics;
 using Elemorph.Engine.Scenes;
@@ -64,7 +65,7 @@ public sealed partial class Player
                 if (enemy is not null)
                 {
                     enemy.EnemyGotHit(Power, true);
-                    Runtime.Vibration.Vibrate(20);
+                    this.Vibration.Vibrate(20);
                     return;
                 }
             }
@@ -80,7 +81,7 @@ public sealed partial class Player
         health -= power;
         GetActiveAnim()?.Play("GotHit", 2, 0f);
         gotHitParticle?.Play(true);
-        Runtime.Vibration.Vibrate(25);
+        this.Vibration.Vibrate(25);
         Presentation.GameSounds.Play(Presentation.GameSounds.Hit);
         if (PlayerHealthBar.IsAlive() && !PlayerHealthBar!.SceneObject.ActiveSelf && !isDead)
         {

@@ -1,3 +1,4 @@
+using Elemorph.Engine.Services;
 using System.Numerics;
 using Elemorph.Engine.Animation;
 using Elemorph.Engine.Navigation;
@@ -28,7 +29,7 @@ public sealed partial class Player
         MonsterStage = MonsterIdentity.ShowForm(_monsters, _type, MonsterStage);
         TransformationEffect?.Play(true);
         EvolveStage();
-        Runtime.Scenes.FindObjectOfType<enableGift>()?.ShowGift(false);
+        Scenes.FindObjectOfType<enableGift>()?.ShowGift(false);
     }
 
     /// <summary>Shows the stage model of <see cref="MonsterLevel"/> and hides the others, if that stage exists.</summary>
@@ -47,7 +48,7 @@ public sealed partial class Player
         TransformationEffect?.Play(true);
         EvolveStage();
         GetActiveAnim()?.Play("Transform", 1, 0f);
-        Runtime.Vibration.Vibrate(25);
+        this.Vibration.Vibrate(25);
         Presentation.GameSounds.Play(Presentation.GameSounds.Evolve);
     }
 
@@ -64,7 +65,7 @@ public sealed partial class Player
         }
         if (Transform.LocalScale.X < PickupGrowLimit)
         {
-            var tweens = Runtime.Tweens;
+            var tweens = this.Tweens;
             if (tweens.IsTweening(PickupGrowTweenId))
             {
                 tweens.Complete(PickupGrowTweenId);
@@ -89,7 +90,7 @@ public sealed partial class Player
             MonsterLevel = 1;
             MonsterTransformation();
         }
-        Runtime.Vibration.Vibrate(15);
+        this.Vibration.Vibrate(15);
     }
 
     /// <summary>Eats an enemy of equal or lower power: pulls it into the mouth, then takes its power 0.8 seconds later.</summary>
@@ -176,14 +177,14 @@ public sealed partial class Player
     /// <summary>Growth, evolution and speed after a defeated enemy; at most one evolution per enemy.</summary>
     public void PlayerKilledEnemy()
     {
-        Runtime.Vibration.Vibrate(16);
+        this.Vibration.Vibrate(16);
         if (Transform.LocalScale.X > MaximumScaleLimit)
         {
             WholePlayerGrowValue = 0f;
         }
         stopRaying = true;
         float bonus;
-        var tweens = Runtime.Tweens;
+        var tweens = this.Tweens;
         if (tweens.IsTweening(KillGrowTweenId))
         {
             bonus = 0f;

@@ -164,7 +164,7 @@ public sealed partial class Player
             return;
         }
         // The pull onto the path must not go on pulling the monster toward the world's origin.
-        Runtime.Tweens.Kill(RideTweenId);
+        this.Tweens.Kill(RideTweenId);
         if (rb.IsAlive())
         {
             rb!.IsKinematic = false;

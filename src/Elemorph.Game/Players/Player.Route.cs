@@ -1,3 +1,4 @@
+using Elemorph.Engine.Services;
 using System.Numerics;
 using Elemorph.Engine.Mathematics;
 using Elemorph.Engine.Navigation;
@@ -24,7 +25,7 @@ public sealed partial class Player : ITriggerReceiver
     /// its first frame, which may come after the monster's, so a door not found then is looked
     /// up when it is first needed.
     /// </summary>
-    private AuthoredTween? DoorTween(string name) => Runtime.Scenes.Find(name)?.GetComponent<AuthoredTween>();
+    private AuthoredTween? DoorTween(string name) => Scenes.Find(name)?.GetComponent<AuthoredTween>();
 
     /// <summary>What the monster touched: obstacles, pickups, path starts, the battle gate, multiplier pads.</summary>
     public void OnTriggerEnter(Collider other)
@@ -79,7 +80,7 @@ public sealed partial class Player : ITriggerReceiver
         if (pickup.notElement)
         {
             pickup.gotCollected();
-            Runtime.Vibration.Vibrate(15);
+            this.Vibration.Vibrate(15);
             return;
         }
         var gameplay = Gameplay.i;
@@ -113,7 +114,7 @@ public sealed partial class Player : ITriggerReceiver
         {
             pickup.wrong();
             ErrorAnim?.Play("ErrorFlash", 0, 0f);
-            Runtime.Vibration.Vibrate(20);
+            this.Vibration.Vibrate(20);
         }
     }
 
@@ -151,7 +152,7 @@ public sealed partial class Player : ITriggerReceiver
         {
             return;
         }
-        Runtime.Vibration.Vibrate(18);
+        this.Vibration.Vibrate(18);
         var pad = obj.GetComponent<MultiplierScript>();
         var unlock = UnlockSystem.i;
         if (pad is not null && unlock is not null)
@@ -159,7 +160,7 @@ public sealed partial class Player : ITriggerReceiver
             unlock.MultiPly = pad.MultiplierValue;
             if (pad.MultiplierValue >= 10)
             {
-                Runtime.Scenes.FindObjectOfType<enableGift>()?.sendGiftToPlayer();
+                Scenes.FindObjectOfType<enableGift>()?.sendGiftToPlayer();
                 unlock.GotGift = true;
             }
         }
@@ -172,7 +173,7 @@ public sealed partial class Player : ITriggerReceiver
     /// <summary>Opens the gate after the last own-element pickup and walks the monster into the arena.</summary>
     public void OpenGateEnterIO()
     {
-        var tweens = Runtime.Tweens;
+        var tweens = this.Tweens;
         if (tweens.IsTweening(PickupGrowTweenId))
         {
             tweens.Complete(PickupGrowTweenId);
@@ -201,7 +202,7 @@ public sealed partial class Player : ITriggerReceiver
         {
             float x0 = Transform.Position.X;
             float y = Transform.Position.Y;
-            var door = Runtime.Scenes.Find("2Door");
+            var door = Scenes.Find("2Door");
             float zd = door?.Transform.Position.Z ?? Transform.Position.Z;
             var target = new Vector3(0f, y, zd + 7f);
             float ax = MathF.Abs(x0);
@@ -219,7 +220,7 @@ public sealed partial class Player : ITriggerReceiver
         {
             return;
         }
-        var door = Runtime.Scenes.Find("2Door");
+        var door = Scenes.Find("2Door");
         float zd = door?.Transform.Position.Z ?? Transform.Position.Z;
         agent!.Enabled = true;
         agent.IsStopped = false;
@@ -230,7 +231,7 @@ public sealed partial class Player : ITriggerReceiver
     public IEnumerator<Wait> enteredLERS()
     {
         runningELRS = true;
-        Runtime.Scenes.FindObjectOfType<enableGift>()?.ShowGift(true);
+        Scenes.FindObjectOfType<enableGift>()?.ShowGift(true);
         if (secondCam is not null)
         {
             secondCam.Priority = 12;

@@ -1,3 +1,4 @@
+using Elemorph.Engine.Services;
 using System.Numerics;
 using Elemorph.Engine.Animation;
 using Elemorph.Engine.Cameras;
@@ -99,22 +100,22 @@ public sealed partial class Player : Component
 
     protected override void OnStart()
     {
-        Runtime.Ads.ShowBanner(AdSettings.Current.BannerAdUnitId);
+        this.Ads.ShowBanner(AdSettings.Current.BannerAdUnitId);
         var gameplay = Gameplay.i;
         if (gameplay is not null)
         {
             gameplay._player = this;
         }
         // The joystick's object stays hidden until the first tap, so the look-up includes hidden objects.
-        joystick = Runtime.Scenes.FindObjectOfType<VirtualJoystick>(includeInactive: true);
-        Cam = Runtime.Cameras.Main;
+        joystick = Scenes.FindObjectOfType<VirtualJoystick>(includeInactive: true);
+        Cam = this.Cameras.Main;
         rb = SceneObject.GetComponent<RigidBody>();
 
-        secondCam = Runtime.Scenes.Find("SecondCam")?.GetComponent<VirtualCamera>();
-        FirstCam = Runtime.Scenes.Find("FirstCam")?.GetComponent<VirtualCamera>();
+        secondCam = Scenes.Find("SecondCam")?.GetComponent<VirtualCamera>();
+        FirstCam = Scenes.Find("FirstCam")?.GetComponent<VirtualCamera>();
         gateOpen = DoorTween("1Door");
         ioDoor = DoorTween("2Door");
-        tutorial = Runtime.Scenes.Find("Tut");
+        tutorial = Scenes.Find("Tut");
 
         if (PowerBar is not null)
         {
@@ -158,7 +159,7 @@ public sealed partial class Player : Component
         {
             return;
         }
-        if (Runtime.Input.PointerDown && !StartGame)
+        if (this.Input.PointerDown && !StartGame)
         {
             if (verifyStart())
             {
@@ -202,7 +203,7 @@ public sealed partial class Player : Component
         {
             return;
         }
-        var nav = Runtime.Scenes.FindObjectOfType<NavSurface>();
+        var nav = Scenes.FindObjectOfType<NavSurface>();
         var p = Transform.Position;
         var ground = nav is not null && nav.IsBuilt ? nav.NearestWalkable(new Vector3(p.X, 0f, p.Z)) : new Vector3(0f, 0f, p.Z);
         Transform.Position = new Vector3(ground.X, 0.5f, ground.Z);

@@ -1,3 +1,4 @@
+using Elemorph.Engine.Input;
 using System.Numerics;
 using Elemorph.Engine.Mathematics;
 using Elemorph.Engine.Scenes;
@@ -7,7 +8,8 @@ namespace Elemorph.Game.Players;
 /// <summary>A swipe-driven runner: moves a transform forward along z and slides it sideways with the pointer.</summary>
 public sealed class PlayerController : Component
 {
-    public static PlayerController? instance;
+    /// <summary>The run's latest runner.</summary>
+    public static PlayerController? instance => CurrentRun.Slots?.Get<PlayerController>();
 
     public Transform? player;
     public float speed;
@@ -16,7 +18,7 @@ public sealed class PlayerController : Component
     public Vector2 EnddTouch;
     public Vector2 DeltaTouch;
 
-    protected override void OnCreated() => instance = this;
+    protected override void OnCreated() => Slots.Set(this);
 
     protected override void OnUpdate()
     {
@@ -24,7 +26,7 @@ public sealed class PlayerController : Component
         {
             return;
         }
-        var input = Runtime.Input;
+        var input = this.Input;
         if (input.PointerDown)
         {
             startTouch = input.PointerPosition;

@@ -1,3 +1,4 @@
+using Elemorph.Engine.Cameras;
 using System.Globalization;
 using Elemorph.Engine.Scenes;
 using Elemorph.Engine.Ui;
@@ -17,7 +18,7 @@ public sealed class youtext : Component
 
     protected override void OnStart()
     {
-        cam = Runtime.Cameras.Main?.Transform;
+        cam = this.Cameras.Main?.Transform;
         txt = SceneObject.GetComponentInChildren<Text>();
         ShowTotal();
         _subscribed = Gameplay.i;

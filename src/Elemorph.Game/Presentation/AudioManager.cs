@@ -12,16 +12,17 @@ public sealed class AudioManager : Component
     public bool Music;
     public bool SFX;
     public Sound[] sounds = [];
-    public static AudioManager? instance;
+    /// <summary>The run's sound registry, if one is live.</summary>
+    public static AudioManager? instance => CurrentRun.Slots?.Get<AudioManager>();
 
     protected override void OnCreated()
     {
-        if (instance.IsAlive())
+        if (Slots.Get<AudioManager>().IsAlive())
         {
             SceneObject.Destroy();
             return;
         }
-        instance = this;
+        Slots.Set(this);
         SceneObject.DontDestroyOnLoad();
         foreach (var s in sounds)
         {
@@ -45,9 +46,9 @@ public sealed class AudioManager : Component
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(instance, this))
+        if (ReferenceEquals(Slots.Get<AudioManager>(), this))
         {
-            instance = null;
+            Slots.Set<AudioManager>(null);
         }
     }
 

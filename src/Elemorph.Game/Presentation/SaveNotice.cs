@@ -35,7 +35,7 @@ public sealed class SaveNotice : Component
 
     protected override void OnStart()
     {
-        _shown = Runtime.SaveStatus.State;
+        _shown = SaveStatus.State;
         _under = levelNumber.IsAlive() && levelNumber!.ActiveInHierarchy;
         Show(_shown);
         Place(_under);
@@ -43,7 +43,7 @@ public sealed class SaveNotice : Component
 
     protected override void OnUpdate()
     {
-        var state = Runtime.SaveStatus.State;
+        var state = SaveStatus.State;
         if (state != _shown)
         {
             _shown = state;

@@ -26,7 +26,7 @@ public sealed class ElementUnlockUIScript : Component
         {
             toCopyImage.Sprite = lastEnvImg;
         }
-        var settings = Runtime.Settings;
+        var settings = Settings;
         string stored = settings.GetString(StoredKeys.LocationNameSaved, StoredKeys.LocationNameSavedDefault);
         string name = toCopyImage?.Sprite?.Name ?? "";
         if (stored == name)

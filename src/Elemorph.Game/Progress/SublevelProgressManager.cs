@@ -21,7 +21,7 @@ public sealed class SublevelProgressManager : Component
 
     protected override void OnStart() => SetObjects();
 
-    public int GetLastInt() => Runtime.Settings.GetInt(StoredKeys.LastLevelProgressINT, StoredKeys.LastLevelProgressINTDefault);
+    public int GetLastInt() => Settings.GetInt(StoredKeys.LastLevelProgressINT, StoredKeys.LastLevelProgressINTDefault);
 
     public void SetObjects()
     {

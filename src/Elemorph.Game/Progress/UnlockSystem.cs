@@ -1,3 +1,4 @@
+using Elemorph.Engine.Services;
 using System.Globalization;
 using System.Numerics;
 using Elemorph.Engine.Animation;
@@ -25,7 +26,7 @@ public sealed class UnlockSystem : Component
     public SceneObject? AwardBg;
     public Text? percentTxt;
     public Button? ContinurBtn;
-    public static UnlockSystem? i { get; private set; }
+    public static UnlockSystem? i => CurrentRun.Slots?.Get<UnlockSystem>();
     public float CurrentfillAmount;
     public float FillTo;
     public int nextIndexTounlock;
@@ -52,23 +53,23 @@ public sealed class UnlockSystem : Component
 
     protected override void OnCreated()
     {
-        if (!i.IsAlive())
+        if (!Slots.Get<UnlockSystem>().IsAlive())
         {
-            i = this;
+            Slots.Set(this);
         }
     }
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(i, this))
+        if (ReferenceEquals(Slots.Get<UnlockSystem>(), this))
         {
-            i = null;
+            Slots.Set<UnlockSystem>(null);
         }
     }
 
     protected override void OnStart()
     {
-        var settings = Runtime.Settings;
+        var settings = Settings;
         if (valuetxt is not null)
         {
             valuetxt.Value = StoredReward(settings).ToString(CultureInfo.InvariantCulture);
@@ -168,7 +169,7 @@ public sealed class UnlockSystem : Component
 
     public void DoUnlock()
     {
-        Runtime.Ads.ShowMRec(AdSettings.Current.MRecAdUnitId);
+        this.Ads.ShowMRec(AdSettings.Current.MRecAdUnitId);
         StartRoutine(showing());
     }
 
@@ -183,7 +184,7 @@ public sealed class UnlockSystem : Component
             GiftPoints?.SceneObject.SetActive(true);
         }
         yield return Wait.Until(() => claimed);
-        var random = Runtime.Random;
+        var random = Random;
         var start = claimButton?.Transform.Position ?? Vector3.Zero;
         var end = Destination?.Position ?? Vector3.Zero;
         for (int k = 0; k < CoinCount; k++)
@@ -198,14 +199,14 @@ public sealed class UnlockSystem : Component
             float d1 = random.Range(0.3f, 0.6f);
             float d2 = random.Range(0.25f, 0.35f);
             var coinObj = coin;
-            var sequence = Runtime.Tweens.Sequence(coin.Transform);
+            var sequence = this.Tweens.Sequence(coin.Transform);
             sequence.Append(coin.Transform.MoveTo(new Vector3(sx, sy, 0f), d1).SetEase(Ease.OutBack));
             sequence.Append(coin.Transform.MoveTo(end, d2).SetEase(Ease.Linear));
             sequence.OnComplete(() => coinComplete(coinObj));
         }
         yield return Wait.Until(() => s >= CoinCount);
         yield return Wait.Seconds(0.5f);
-        Runtime.Ads.HideMRec(AdSettings.Current.MRecAdUnitId);
+        this.Ads.HideMRec(AdSettings.Current.MRecAdUnitId);
         RewardUI?.SetActive(false);
         if (nothing)
         {
@@ -216,17 +217,17 @@ public sealed class UnlockSystem : Component
         yield return Wait.Seconds(0.1f);
         Currentitem?.SetActive(true);
         percentTxt?.SceneObject.SetActive(true);
-        Runtime.Tweens.To(() => CurrentfillAmount, v => CurrentfillAmount = v, FillTo, 1.2f, this)
-            .OnStart(() => Runtime.Vibration.Vibrate(18))
+        this.Tweens.To(() => CurrentfillAmount, v => CurrentfillAmount = v, FillTo, 1.2f, this)
+            .OnStart(() => this.Vibration.Vibrate(18))
             .OnComplete(ShowContinueButton);
     }
 
     /// <summary>One coin has arrived; the first one adds the level's reward, once.</summary>
     public void coinComplete(SceneObject coin)
     {
-        Runtime.Vibration.Vibrate(15);
+        this.Vibration.Vibrate(15);
         Presentation.GameSounds.Play(Presentation.GameSounds.Coin);
-        if (Destination is not null && !Runtime.Tweens.IsTweening(Destination))
+        if (Destination is not null && !this.Tweens.IsTweening(Destination))
         {
             Destination.PunchScale(new Vector3(0.3f, 0.3f, 0.3f), 0.3f, 1, 0f);
         }
@@ -237,7 +238,7 @@ public sealed class UnlockSystem : Component
             return;
         }
         RewardAdded = true;
-        var settings = Runtime.Settings;
+        var settings = Settings;
         rewardValue = StoredReward(settings);
         if (AddedValueText is not null)
         {
@@ -289,7 +290,7 @@ public sealed class UnlockSystem : Component
     public void ShowContinueButton()
     {
         percentTxt?.SceneObject.SetActive(false);
-        var settings = Runtime.Settings;
+        var settings = Settings;
         // Replaying an earlier row shows its fill but leaves the stored one alone.
         bool store = Gameplay.i?.WinAdvancesProgress ?? true;
         if (nothing)
@@ -302,13 +303,13 @@ public sealed class UnlockSystem : Component
             if (FillTo >= 1f)
             {
                 Currentitem?.Transform.PunchScale(new Vector3(0.15f, 0.15f, 0.15f), 0.6f, 1, 0f);
-                Runtime.Vibration.Vibrate(22);
+                this.Vibration.Vibrate(22);
                 StoreFill(settings, store, 0f);
             }
             else
             {
                 StoreFill(settings, store, FillTo);
-                Runtime.Vibration.Vibrate(18);
+                this.Vibration.Vibrate(18);
             }
         }
         GameManagerScript.i?.showNextButton();

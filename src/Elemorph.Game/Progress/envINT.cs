@@ -10,7 +10,7 @@ public sealed class envINT : Component
 
     public void IncrementProgressInt()
     {
-        var settings = Runtime.Settings;
+        var settings = Settings;
         int value = settings.GetInt(StoredKeys.LastLevelProgressINT, StoredKeys.LastLevelProgressINTDefault);
         settings.SetInt(StoredKeys.LastLevelProgressINT, value == 3 ? 1 : value + 1);
     }

@@ -16,8 +16,13 @@ public sealed class AdSettings
 
     public const string UserId = "USER_ID";
 
-    /// <summary>The settings in force for this run; empty until the content is loaded.</summary>
-    public static AdSettings Current { get; set; } = new();
+    private static readonly AdSettings None = new();
+
+    /// <summary>
+    /// The settings in force for the current run: those of the content its game scenes were
+    /// registered with, empty for a run without them.
+    /// </summary>
+    public static AdSettings Current => GameRun.Slots("AdSettings.Current").Get<AdSettings>() ?? None;
 
     public override string ToString() => "AdSettings (values withheld)";
 }

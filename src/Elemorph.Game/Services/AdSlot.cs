@@ -1,4 +1,5 @@
 using Elemorph.Engine.Scenes;
+using Elemorph.Engine.Services;
 using Elemorph.Engine.Ui;
 
 namespace Elemorph.Game.Services;
@@ -42,7 +43,7 @@ public sealed class AdSlot : Component
     {
         if (_sentFor is not null)
         {
-            Runtime.Ads.SetAdSlot(_sentFor, null);
+            this.Ads.SetAdSlot(_sentFor, null);
             _sentFor = null;
         }
     }
@@ -61,6 +62,6 @@ public sealed class AdSlot : Component
         }
         _sent = rect;
         _sentFor = id;
-        Runtime.Ads.SetAdSlot(id, rect);
+        this.Ads.SetAdSlot(id, rect);
     }
 }

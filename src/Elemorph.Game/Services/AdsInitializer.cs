@@ -7,16 +7,15 @@ namespace Elemorph.Game.Services;
 /// <summary>Starts the ad service and prepares the banner, the medium rectangle and the interstitial, once per run.</summary>
 public sealed class AdsInitializer : Component
 {
-    /// <summary>Whether this run has started the ad service; scene 0 is passed at every reload.</summary>
-    internal static object? StartedFor;
-
     protected override void OnStart()
     {
-        var ads = Runtime.Ads;
+        var ads = this.Ads;
         var settings = AdSettings.Current;
-        if (!ReferenceEquals(StartedFor, Runtime))
+        // Scene 0 is passed at every reload; the service is started once per run.
+        var run = Slots.GetOrAdd<GameRun>();
+        if (!run.AdsStarted)
         {
-            StartedFor = Runtime;
+            run.AdsStarted = true;
             ads.SetInitializedCallback(_ => ads.LoadInterstitial(settings.InterstitialAdUnitId));
             ads.SetSdkKey(settings.SdkKey);
             ads.SetUserId(AdSettings.UserId);
@@ -30,9 +29,9 @@ public sealed class AdsInitializer : Component
     public void InitializeBannerAds()
     {
         var id = AdSettings.Current.BannerAdUnitId;
-        Runtime.Ads.CreateBanner(id, AdPosition.BottomCenter);
-        Runtime.Ads.SetBannerBackgroundColor(id, new Color(1f, 1f, 1f, 1f));
+        this.Ads.CreateBanner(id, AdPosition.BottomCenter);
+        this.Ads.SetBannerBackgroundColor(id, new Color(1f, 1f, 1f, 1f));
     }
 
-    public void InitializeMRecAds() => Runtime.Ads.CreateMRec(AdSettings.Current.MRecAdUnitId, AdPosition.Centered);
+    public void InitializeMRecAds() => this.Ads.CreateMRec(AdSettings.Current.MRecAdUnitId, AdPosition.Centered);
 }

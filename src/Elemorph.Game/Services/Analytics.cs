@@ -1,45 +1,45 @@
 using Elemorph.Engine.Hosting;
 using Elemorph.Engine.Scenes;
+using Elemorph.Engine.Services;
 
 namespace Elemorph.Game.Services;
 
 /// <summary>Starts the social service (once per run) and reports every app activation to it, in every scene.</summary>
 public sealed class Analytics : Component
 {
-    internal static object? StartedFor;
-
     protected override void OnCreated()
     {
-        if (Runtime.Platform == RuntimePlatform.IPhonePlayer)
+        if (this.Platform == RuntimePlatform.IPhonePlayer)
         {
             Clock.TargetFrameRate = 60;
         }
-        if (ReferenceEquals(StartedFor, Runtime))
+        var run = Slots.GetOrAdd<GameRun>();
+        if (run.SocialStarted)
         {
             // The first one of the run is kept and reports every resume; a copy from a reload of
             // scene 0 would report them twice.
             DestroySelf();
             return;
         }
-        StartedFor = Runtime;
+        run.SocialStarted = true;
         // Scene 0 is left within a few frames; kept, it still hears resumes during play.
         SceneObject.DontDestroyOnLoad();
-        Runtime.Social.Initialize(SocialInitCallBack);
+        this.Social.Initialize(SocialInitCallBack);
     }
 
     public void SocialInitCallBack()
     {
-        if (Runtime.Social.IsInitialized)
+        if (this.Social.IsInitialized)
         {
-            Runtime.Social.ActivateApp();
+            this.Social.ActivateApp();
         }
     }
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (!paused && Runtime.Social.IsInitialized)
+        if (!paused && this.Social.IsInitialized)
         {
-            Runtime.Social.ActivateApp();
+            this.Social.ActivateApp();
         }
     }
 }

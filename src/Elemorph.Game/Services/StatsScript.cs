@@ -1,19 +1,19 @@
 using Elemorph.Engine.Scenes;
+using Elemorph.Engine.Services;
 
 namespace Elemorph.Game.Services;
 
 /// <summary>Starts the analytics service, once per run.</summary>
 public sealed class StatsScript : Component
 {
-    internal static object? StartedFor;
-
     protected override void OnCreated()
     {
-        if (ReferenceEquals(StartedFor, Runtime))
+        var run = Slots.GetOrAdd<GameRun>();
+        if (run.AnalyticsStarted)
         {
             return;
         }
-        StartedFor = Runtime;
-        Runtime.Analytics.Initialize();
+        run.AnalyticsStarted = true;
+        this.Analytics.Initialize();
     }
 }

@@ -1,3 +1,4 @@
+using Elemorph.Engine.Services;
 using System.Numerics;
 using Elemorph.Engine.Physics;
 using Elemorph.Engine.Scenes;
@@ -60,7 +61,7 @@ public sealed class TNT : Component, ITriggerReceiver
                 enemy.InExplosion((closest - center) * ExplosionPower);
             }
         }
-        Runtime.Vibration.Vibrate(25);
+        this.Vibration.Vibrate(25);
         if (blastParticle.IsAlive())
         {
             blastParticle!.Transform.SetParent(null);

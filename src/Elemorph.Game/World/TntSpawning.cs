@@ -35,7 +35,7 @@ public sealed class TntSpawning : Component
         int n;
         do
         {
-            n = Runtime.Random.Range(0, totalTNT);
+            n = Random.Range(0, totalTNT);
         }
         while (numbers.Contains(n));
         numbers.Add(n);

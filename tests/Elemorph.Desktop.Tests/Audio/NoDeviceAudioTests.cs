@@ -8,7 +8,7 @@ using Elemorph.Game.Presentation;
 
 namespace Elemorph.Desktop.Tests.Audio;
 
-[Collection(RunsAlone.Name)]
+[Collection(InProcessRaylib.Name)]
 public class NoDeviceAudioTests
 {
     [Fact]
@@ -32,6 +32,7 @@ public class NoDeviceAudioTests
 
         using var runtime = new Runtime(new RuntimeOptions { Audio = backend, Random = new GameRandom(8) });
         using var host = new HeadlessHost(runtime);
+        using var current = runtime.Enter();
         GameScenes.Register(runtime, GameContent.Load(GameContent.LocateDirectory()));
         runtime.Scenes.LoadNow(GameScenes.Entry);
         Assert.True(host.RunUntil(() => runtime.Scenes.Active.BuildIndex == 1, 3f));

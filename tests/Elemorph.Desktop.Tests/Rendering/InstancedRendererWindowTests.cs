@@ -21,7 +21,7 @@ namespace Elemorph.Desktop.Tests.Rendering;
 /// emissive, unlit and rim-less materials, a mirrored and a squashed object, and one object out of
 /// sight. Run alone: the window is this process's only one.
 /// </summary>
-[Collection(RunsAlone.Name)]
+[Collection(InProcessRaylib.Name)]
 public partial class InstancedRendererWindowTests
 {
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]

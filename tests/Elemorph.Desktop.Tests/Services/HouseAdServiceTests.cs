@@ -1,10 +1,10 @@
 using System.Numerics;
 using Elemorph.Desktop.Services;
-using Elemorph.Desktop.Tests.Support;
 using Elemorph.Engine.Hosting;
 using Elemorph.Engine.Input;
 using Elemorph.Engine.Random;
 using Elemorph.Engine.Rendering;
+using Elemorph.Engine.Scenes;
 using Elemorph.Engine.Services;
 using Elemorph.Game.Content;
 using Elemorph.Game.Players;
@@ -12,7 +12,6 @@ using Elemorph.Game.Services;
 
 namespace Elemorph.Desktop.Tests.Services;
 
-[Collection(RunsAlone.Name)]
 public class HouseAdServiceTests
 {
     private const string Banner = "0123456789abcdef";
@@ -250,15 +249,17 @@ public class HouseAdServiceTests
         Assert.True(Press(centre));
     }
 
-    /// <summary>The real game, headless, with the host's ad steps run before each frame as the window does.</summary>
+    /// <summary>
+    /// The real game, headless, with the host's ad steps run before each frame as the window does;
+    /// its run is current on the test's thread while it lasts, so the test reads the run's ad settings.
+    /// </summary>
     private sealed class HostedGame : IDisposable
     {
-        private readonly AdSettings _saved = AdSettings.Current;
+        private readonly RunScope _current;
 
         public HostedGame()
         {
             var content = GameContent.Load(GameContent.LocateDirectory());
-            AdSettings.Current = content.AdSettings;
             Ads = new HouseAdService();
             Runtime = new Runtime(new RuntimeOptions { Random = new GameRandom(4), Ads = Ads });
             Runtime.Input.HostInterface = Ads.FeedPointer;
@@ -275,6 +276,7 @@ public class HouseAdServiceTests
                     }
                 },
             };
+            _current = Runtime.Enter();
             GameScenes.Register(Runtime, content);
             Runtime.Scenes.LoadNow(GameScenes.Entry);
             Assert.True(Host.RunUntil(() => Runtime.Scenes.Active.BuildIndex == 1, 3f));
@@ -290,7 +292,7 @@ public class HouseAdServiceTests
         public void Dispose()
         {
             Host.Dispose();
-            AdSettings.Current = _saved;
+            _current.Dispose();
         }
     }
 
@@ -471,6 +473,8 @@ public class HouseAdServiceTests
         var content = GameContent.Load(GameContent.LocateDirectory());
         var secrets = new[] { content.AdSettings.SdkKey, content.AdSettings.BannerAdUnitId, content.AdSettings.MRecAdUnitId, content.AdSettings.InterstitialAdUnitId };
         Assert.All(secrets, s => Assert.False(string.IsNullOrEmpty(s)));
+        // The console is the whole process's: what tests beside this one print meanwhile lands
+        // here too, which only makes the check stricter.
         var output = new StringWriter();
         var (oldOut, oldErr) = (Console.Out, Console.Error);
         Console.SetOut(output);

@@ -12,10 +12,9 @@ namespace Elemorph.Desktop.Tests.Services;
 
 /// <summary>
 /// The house ads drawn by the real host in a (virtual) window, over the renderer's test scene.
-/// Run alone: a window opened here takes the focus from the app windows of other tests, and an
-/// unfocused game stands still.
+/// The window is this process's own, on a display of its own so it takes no other window's focus.
 /// </summary>
-[Collection(RunsAlone.Name)]
+[Collection(InProcessRaylib.Name)]
 public partial class HouseAdWindowTests
 {
     private const string Banner = "0123456789abcdef";
@@ -63,10 +62,11 @@ public partial class HouseAdWindowTests
     [WindowFact]
     public void The_banner_the_medium_rectangle_and_the_interstitial_are_drawn_over_the_game()
     {
+        using var display = DisplayProvider.Lease();
         if (OperatingSystem.IsLinux())
         {
-            SetNativeEnvironment("DISPLAY", DisplayProvider.Display!, 1);
-            Environment.SetEnvironmentVariable("DISPLAY", DisplayProvider.Display);
+            SetNativeEnvironment("DISPLAY", display.Name, 1);
+            Environment.SetEnvironmentVariable("DISPLAY", display.Name);
         }
         var ads = new HouseAdService();
         using var runtime = new Runtime(new RuntimeOptions { Random = new GameRandom(1), Ads = ads });

@@ -7,10 +7,6 @@ public static class AppRunner
 {
     public sealed record Result(int ExitCode, string StdOut, string StdErr);
 
-    // Windows on one X server take the focus from each other, and the game pauses (game time
-    // stops, so a timed screenshot never comes) while its window is unfocused: one window at a time.
-    private static readonly Lock WindowLock = new();
-
     public static Result Run(string? display, string workingDirectory, params string[] args) =>
         RunWith(display, workingDirectory, null, args);
 
@@ -22,17 +18,20 @@ public static class AppRunner
         return RunProgram("dotnet", [app, .. args], display, workingDirectory, environment);
     }
 
-    /// <summary>Runs <paramref name="program"/> itself (a published build) the same way.</summary>
+    /// <summary>
+    /// Runs <paramref name="program"/> itself (a published build) the same way. A run given a
+    /// display gets one to itself for its window (see <see cref="DisplayProvider.Lease"/>): the
+    /// game stands still while its window is unfocused, and windows on one server take the focus
+    /// from each other.
+    /// </summary>
     public static Result RunProgram(string program, IReadOnlyList<string> args, string? display, string workingDirectory, Action<IDictionary<string, string?>>? environment = null)
     {
         if (display is null)
         {
             return RunOnce(program, args, display, workingDirectory, environment);
         }
-        lock (WindowLock)
-        {
-            return RunOnce(program, args, display, workingDirectory, environment);
-        }
+        using var lease = DisplayProvider.Lease();
+        return RunOnce(program, args, lease.Name, workingDirectory, environment);
     }
 
     private static Result RunOnce(string program, IReadOnlyList<string> args, string? display, string workingDirectory, Action<IDictionary<string, string?>>? environment)
@@ -62,6 +61,7 @@ public static class AppRunner
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(workingDirectory, "data");
         environment?.Invoke(psi.Environment);
         using var p = Process.Start(psi)!;
+        YieldToTheBuild(p);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(120_000))
@@ -85,11 +85,28 @@ public static class AppRunner
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
         var p = Process.Start(psi)!;
+        YieldToTheBuild(p);
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         return p;
+    }
+
+    /// <summary>
+    /// Runs of the app give way to the release build, the one long step every other test could
+    /// finish beside; they run on game time, so running slower changes nothing they check.
+    /// </summary>
+    private static void YieldToTheBuild(Process p)
+    {
+        try
+        {
+            p.PriorityClass = ProcessPriorityClass.BelowNormal;
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            // It has already ended, or the system does not let us.
+        }
     }
 
     public static string TempDir()

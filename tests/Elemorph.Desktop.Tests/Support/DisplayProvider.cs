@@ -4,18 +4,60 @@ using System.Runtime.InteropServices;
 namespace Elemorph.Desktop.Tests.Support;
 
 /// <summary>
-/// Finds an X display for the window tests: the one in DISPLAY when it is set, otherwise a private
-/// Xvfb started on a free display number. Only that Xvfb process is stopped at the end of the run.
+/// Finds X displays for the window tests. Where DISPLAY is set (a developer's desktop) every
+/// window goes there, one at a time: windows on one server take the focus from each other, and
+/// an unfocused game stands still. Otherwise each window gets a private Xvfb of its own, started
+/// on a free display number when no idle one is left, so window tests run side by side. Only
+/// those Xvfb processes are stopped at the end of the run.
 /// </summary>
 public static class DisplayProvider
 {
     private static readonly Lazy<string?> Shared = new(Find);
-    private static Process? _xvfb;
+    private static readonly Lock Gate = new();
+    private static readonly Stack<string> Idle = new();
+    private static readonly List<Process> Servers = [];
+    private static readonly SemaphoreSlim OneWindow = new(1, 1);
+    private static bool _private;
 
-    /// <summary>The display name (":N"), or null when none can be had.</summary>
+    /// <summary>A display the tests can use (":N"), or null when none can be had.</summary>
     public static string? Display => Shared.Value;
 
     public static string? Problem { get; private set; }
+
+    /// <summary>A display for one window until the lease is disposed: a private one, or the desktop's own in turn.</summary>
+    public static DisplayLease Lease()
+    {
+        string display = Display ?? throw new InvalidOperationException($"no display: {Problem}");
+        if (!_private)
+        {
+            OneWindow.Wait();
+            return new DisplayLease(display, () => OneWindow.Release());
+        }
+        string? idle;
+        lock (Gate)
+        {
+            Idle.TryPop(out idle);
+        }
+        string? leased = idle ?? StartXvfb(out _);
+        if (leased is null)
+        {
+            // No more servers can be started: wait for an idle one.
+            SpinWait.SpinUntil(() =>
+            {
+                lock (Gate)
+                {
+                    return Idle.TryPop(out leased);
+                }
+            });
+        }
+        return new DisplayLease(leased!, () =>
+        {
+            lock (Gate)
+            {
+                Idle.Push(leased!);
+            }
+        });
+    }
 
     private static string? Find()
     {
@@ -24,62 +66,91 @@ public static class DisplayProvider
         {
             return existing;
         }
+        string? display = StartXvfb(out string? problem);
+        if (display is null)
+        {
+            Problem = problem;
+            return null;
+        }
+        _private = true;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => StopAll();
+        lock (Gate)
+        {
+            Idle.Push(display);
+        }
+        return display;
+    }
+
+    private static string? StartXvfb(out string? problem)
+    {
         string? xvfb = FindOnPath("Xvfb");
         if (xvfb is null)
         {
-            Problem = "no DISPLAY is set and Xvfb is not installed (apt-get install xvfb)";
+            problem = "no DISPLAY is set and Xvfb is not installed (apt-get install xvfb)";
             return null;
         }
-        for (int n = 90; n < 140; n++)
+        // Display numbers are claimed one at a time, so two leases never try the same one.
+        lock (Gate)
         {
-            // The lock file marks a live server; a socket without one is a leftover Xvfb replaces.
-            if (LockHeld($"/tmp/.X{n}-lock"))
+            for (int n = 90; n < 140; n++)
             {
-                continue;
+                // The lock file marks a live server; a socket without one is a leftover Xvfb replaces.
+                if (LockHeld($"/tmp/.X{n}-lock"))
+                {
+                    continue;
+                }
+                var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+                {
+                    psi.ArgumentList.Add(a);
+                }
+                var p = Process.Start(psi);
+                if (p is null)
+                {
+                    continue;
+                }
+                p.ErrorDataReceived += (_, _) => { };
+                p.OutputDataReceived += (_, _) => { };
+                p.BeginErrorReadLine();
+                p.BeginOutputReadLine();
+                var deadline = Stopwatch.StartNew();
+                while (deadline.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"))
+                {
+                    Thread.Sleep(20);
+                }
+                if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+                {
+                    Servers.Add(p);
+                    problem = null;
+                    return $":{n}";
+                }
+                if (!p.HasExited)
+                {
+                    p.Kill();
+                }
+                p.Dispose();
             }
-            var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
-            {
-                psi.ArgumentList.Add(a);
-            }
-            var p = Process.Start(psi);
-            if (p is null)
-            {
-                continue;
-            }
-            p.ErrorDataReceived += (_, _) => { };
-            p.OutputDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var deadline = Stopwatch.StartNew();
-            while (deadline.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                Thread.Sleep(50);
-            }
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                _xvfb = p;
-                AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
-                return $":{n}";
-            }
-            if (!p.HasExited)
-            {
-                p.Kill();
-            }
-            p.Dispose();
         }
-        Problem = "Xvfb could not be started on any display from :90 to :139";
+        problem = "Xvfb could not be started on any display from :90 to :139";
         return null;
     }
 
-    private static void Stop()
+    private static void StopAll()
     {
-        var p = _xvfb;
-        _xvfb = null;
-        if (p is null)
+        Process[] servers;
+        lock (Gate)
         {
-            return;
+            servers = [.. Servers];
+            Servers.Clear();
         }
+        foreach (var p in servers)
+        {
+            Stop(p);
+        }
+    }
+
+    private static void Stop(Process p)
+    {
         try
         {
             if (!p.HasExited)
@@ -130,4 +201,21 @@ public static class DisplayProvider
         }
         return null;
     }
+}
+
+/// <summary>A display held for one window; disposing it hands the display back.</summary>
+public sealed class DisplayLease : IDisposable
+{
+    private Action? _release;
+
+    internal DisplayLease(string name, Action release)
+    {
+        Name = name;
+        _release = release;
+    }
+
+    /// <summary>The display name (":N").</summary>
+    public string Name { get; }
+
+    public void Dispose() => Interlocked.Exchange(ref _release, null)?.Invoke();
 }

@@ -2,12 +2,12 @@ using Elemorph.Desktop.Services;
 using Elemorph.Engine.Hosting;
 using Elemorph.Engine.Input;
 using Elemorph.Engine.Random;
+using Elemorph.Engine.Scenes;
 using Elemorph.Engine.Storage;
 using Elemorph.Engine.Ui;
 using Elemorph.Game.Autoplay;
 using Elemorph.Game.Content;
 using Elemorph.Game.Presentation;
-using Elemorph.Game.Services;
 
 namespace Elemorph.Desktop.Tests.Support;
 
@@ -21,16 +21,17 @@ internal sealed class LaidOutGame : IDisposable
     /// <summary>Phone portrait, the reference, desktop landscape, full HD both ways, and a very tall and a very wide window.</summary>
     public static readonly (int Width, int Height)[] Windows = [(360, 640), (540, 960), (1280, 720), (1920, 1080), (1080, 1920), (540, 1600), (2560, 1080)];
 
-    private readonly AdSettings _saved = AdSettings.Current;
     private readonly List<UiBox> _boxes = [];
+    private readonly RunScope _current;
     private bool _holding;
 
     public LaidOutGame(ISettingsStore store)
     {
         var content = GameContent.Load(GameContent.LocateDirectory());
-        AdSettings.Current = content.AdSettings;
         Runtime = new Runtime(new RuntimeOptions { Random = new GameRandom(4), Ads = Ads, Settings = store });
         Runtime.Input.HostInterface = Ads.FeedPointer;
+        // The test reads the game's per-run accessors between frames, so the run stays current.
+        _current = Runtime.Enter();
         Pause = new PausePanel(Runtime);
         Host = new HeadlessHost(Runtime) { BeforeFrame = BeforeFrame };
         GameScenes.Register(Runtime, content);
@@ -125,7 +126,7 @@ internal sealed class LaidOutGame : IDisposable
 
     public void Dispose()
     {
+        _current.Dispose();
         Host.Dispose();
-        AdSettings.Current = _saved;
     }
 }

@@ -14,7 +14,7 @@ namespace Elemorph.Desktop.Tests.Ui;
 /// window draws with, over every text the game shows: never narrower (a check that passes headless
 /// passes on the desktop), and close enough that the checks do not refuse layouts that fit.
 /// </summary>
-[Collection(RunsAlone.Name)]
+[Collection(InProcessRaylib.Name)]
 public partial class TextMeasureTests
 {
     // The window library reads the display from the process environment, which .NET does not write through.
@@ -33,6 +33,7 @@ public partial class TextMeasureTests
         using var runtime = new Runtime(new RuntimeOptions { Random = new GameRandom(1) });
         GameScenes.Register(runtime, content);
         runtime.Scenes.LoadNow(GameScenes.Entry);
+        using var current = runtime.Enter();
         using var host = new DesktopHost(runtime, new DesktopHostOptions { Width = 540, Height = 960, Unthrottled = true, FontDirectory = Path.Combine(content.Directory, "fonts") });
         host.Open();
         for (int k = 0; k < 30 && runtime.Scenes.Active.BuildIndex != GameScenes.Level; k++)

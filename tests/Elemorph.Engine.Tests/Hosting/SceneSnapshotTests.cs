@@ -46,6 +46,18 @@ public class SceneSnapshotTests
         public int this[int i] => i;
     }
 
+    /// <summary>A counter kept in the run's slots, as a game keeps what would be a static.</summary>
+    private sealed class RunCounter
+    {
+        public int Value = 7;
+    }
+
+    /// <summary>Shows its run's counter through the current run, as a game's static accessor reads it.</summary>
+    private sealed class ShowsRunState : Component
+    {
+        public int Counter => (CurrentRun.Slots ?? throw new InvalidOperationException("no run is current")).Require<RunCounter>().Value;
+    }
+
     private static JsonElement Object(JsonElement scene, string path)
     {
         foreach (var o in scene.GetProperty("objects").EnumerateArray())
@@ -144,5 +156,20 @@ public class SceneSnapshotTests
         SceneSnapshot.Write(t.Runtime, stream);
         Assert.True(stream.CanWrite);
         Assert.Equal(SceneSnapshot.ToJson(t.Runtime), System.Text.Encoding.UTF8.GetString(stream.ToArray()));
+    }
+
+    [Fact]
+    public void A_dump_written_between_frames_reads_the_run_state_as_the_run_does()
+    {
+        using var t = new TestRuntime();
+        t.Runtime.Slots.Set(new RunCounter());
+        t.Create("Shower").AddComponent<ShowsRunState>();
+        t.Frames(1);
+        Assert.Null(Elemorph.Engine.Hosting.Runtime.Current);
+
+        using var doc = JsonDocument.Parse(SceneSnapshot.ToJson(t.Runtime));
+        var values = Object(doc.RootElement.GetProperty("scenes")[0], "Shower").GetProperty("components")[0].GetProperty("values");
+        Assert.Equal(7, values.GetProperty("Counter").GetInt32());
+        Assert.Null(Elemorph.Engine.Hosting.Runtime.Current);
     }
 }

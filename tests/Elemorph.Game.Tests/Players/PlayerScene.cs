@@ -28,7 +28,6 @@ internal sealed class PlayerScene : IDisposable
         World = new GameWorld();
         World.Load(scene =>
         {
-            CreatureBuilder.Register();
             Gameplay = new SceneObject(scene, "Gameplay").AddComponent<Gameplay>();
             Flow = new SceneObject(scene, "GameManager").AddComponent<GameManagerScript>();
 

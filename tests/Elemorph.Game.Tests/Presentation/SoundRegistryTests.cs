@@ -175,6 +175,7 @@ public class SoundRegistryTests
         var device = new AbsentDevice();
         using var runtime = new Runtime(new RuntimeOptions { Audio = device, Random = new Elemorph.Engine.Random.GameRandom(3) });
         using var host = new HeadlessHost(runtime);
+        using var current = runtime.Enter();
         Elemorph.Game.Content.GameScenes.Register(runtime, GameWorld.Shipped);
         runtime.Scenes.LoadNow(0);
         Assert.True(host.RunUntil(() => runtime.Scenes.Active.BuildIndex == 1, 2f));

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Elemorph.Engine.Diagnostics;
 using Elemorph.Engine.Hosting;
 using Elemorph.Engine.Random;
+using Elemorph.Engine.Scenes;
 using Elemorph.Engine.Services;
 using Elemorph.Game.Content;
 using Elemorph.Game.Flow;
@@ -30,9 +31,11 @@ public sealed class EventLogTests : IDisposable
 
     private EventLog NewLog(string directory, long maxBytes = EventLog.DefaultMaxBytes) => new(directory, _log, () => _now = _now.AddSeconds(1), maxBytes);
 
-    /// <summary>The real game over a runtime whose analytics and social services write the log.</summary>
+    /// <summary>The real game over a runtime whose analytics and social services write the log; its run is current while it lasts, as the test calls into the game between frames.</summary>
     private sealed class Game : IDisposable
     {
+        private readonly RunScope _current;
+
         public Game(EventLog events)
         {
             Runtime = new Runtime(new RuntimeOptions
@@ -42,6 +45,7 @@ public sealed class EventLogTests : IDisposable
                 Social = new EventLogSocialService(events),
             });
             Host = new HeadlessHost(Runtime);
+            _current = Runtime.Enter();
             GameScenes.Register(Runtime, GameWorld.Shipped);
             Runtime.Scenes.LoadNow(GameScenes.Entry);
             UntilLevel();
@@ -60,7 +64,11 @@ public sealed class EventLogTests : IDisposable
             Host.RunFrames(2);
         }
 
-        public void Dispose() => Host.Dispose();
+        public void Dispose()
+        {
+            Host.Dispose();
+            _current.Dispose();
+        }
     }
 
     private static List<Dictionary<string, string>> Parse(string[] lines) =>

@@ -7,15 +7,10 @@ using Elemorph.Game.Tests.Support;
 
 namespace Elemorph.Game.Tests.Services;
 
-public sealed class StartUpServicesTests : IDisposable
+public sealed class StartUpServicesTests
 {
-    private readonly AdSettings _saved = AdSettings.Current;
-
-    public StartUpServicesTests() => AdSettings.Current = GameWorld.Shipped.AdSettings;
-
-    public void Dispose() => AdSettings.Current = _saved;
-
-    private static AdSettings Ids => AdSettings.Current;
+    // The run takes the ad identifiers of the content its scenes were registered with.
+    private static AdSettings Ids => GameWorld.Shipped.AdSettings;
 
     private static void Reload(GameWorld world)
     {

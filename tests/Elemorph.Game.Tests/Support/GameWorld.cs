@@ -12,10 +12,18 @@ namespace Elemorph.Game.Tests.Support;
 /// <summary>
 /// A headless runtime for game tests: seeded (or scripted) generator, in-memory store, recording
 /// services, a fixed 1/60 s frame. Scenes are either the shipped game or a test's own builder.
+/// <para>
+/// From its making to its disposal the world is the current run of the thread that made it, so a
+/// test reads the game's static accessors (<c>Gameplay.i</c>, <c>Gameplay.CurrentLevel</c>, ...)
+/// between frames as the game reads them inside one, and worlds of tests running side by side
+/// never see each other's. Worlds made one inside another's lifetime are disposed in reverse.
+/// </para>
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
-    private static GameContent? _shipped;
+    private static readonly Lazy<GameContent> ShippedContent = new(() => GameContent.Load(GameContent.LocateDirectory()));
+
+    private readonly RunScope _current;
 
     public GameWorld(IRandom? random = null, ISettingsStore? settings = null)
     {
@@ -30,6 +38,7 @@ public sealed class GameWorld : IDisposable
             Vibration = Vibration,
         });
         Host = new HeadlessHost(Runtime);
+        _current = Runtime.Enter();
     }
 
     public Runtime Runtime { get; }
@@ -48,8 +57,8 @@ public sealed class GameWorld : IDisposable
 
     public Scene Scene => Runtime.Scenes.Active;
 
-    /// <summary>The content folder of the repository, loaded once per test run.</summary>
-    public static GameContent Shipped => _shipped ??= GameContent.Load(GameContent.LocateDirectory());
+    /// <summary>The content folder of the repository, loaded once per test run (by the first test that asks, whichever thread it runs on).</summary>
+    public static GameContent Shipped => ShippedContent.Value;
 
     /// <summary>Every row index of the shipped level table, for theories that go through them all.</summary>
     public static TheoryData<int> ShippedRows()
@@ -100,5 +109,9 @@ public sealed class GameWorld : IDisposable
 
     public Gameplay Gameplay => Gameplay.i ?? throw new InvalidOperationException("No level controller is live.");
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        _current.Dispose();
+    }
 }

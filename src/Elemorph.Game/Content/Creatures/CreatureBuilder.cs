@@ -22,13 +22,6 @@ public static class CreatureBuilder
 
     public static readonly Template HarmlessEnemy = new("enemy-harmless", (scene, parent) => BuildEnemy(scene, parent, harmless: true));
 
-    /// <summary>Makes the enemy templates known to the catalog under the names environments use.</summary>
-    public static void Register()
-    {
-        Catalog.EnemyTemplates["real"] = RealEnemy;
-        Catalog.EnemyTemplates["harmless"] = HarmlessEnemy;
-    }
-
     /// <summary>The monster's body radius at scale 1, and its scale when a level starts.</summary>
     public const float PlayerRadius = 0.45f;
 

@@ -3,9 +3,8 @@ using Elemorph.Engine.Ui;
 using Elemorph.Game.Flow;
 using Elemorph.Game.Level;
 using Elemorph.Game.Progress;
-using Elemorph.Game.Tests.Support;
 
-namespace Elemorph.Game.Tests.Progress;
+namespace Elemorph.Game.Tests.Support;
 
 /// <summary>
 /// Drives the shipped game through whole level lives without a bot: a win is reported as the

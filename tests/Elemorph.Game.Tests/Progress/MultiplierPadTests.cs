@@ -4,10 +4,9 @@ using Elemorph.Engine.Scenes;
 using Elemorph.Game.Content;
 using Elemorph.Game.Players;
 using Elemorph.Game.Progress;
-using Elemorph.Game.Tests.Progress;
 using Elemorph.Game.Tests.Support;
 
-namespace Elemorph.Game.Tests.Rewards;
+namespace Elemorph.Game.Tests.Progress;
 
 public class MultiplierPadTests
 {

@@ -3,7 +3,7 @@ using Elemorph.Engine.Services;
 using Elemorph.Game.Flow;
 using Elemorph.Game.Tests.Support;
 
-namespace Elemorph.Game.Tests.Progress;
+namespace Elemorph.Game.Tests.Flow;
 
 public class FlowTimerTests
 {

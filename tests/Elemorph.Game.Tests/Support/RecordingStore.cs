@@ -1,6 +1,6 @@
 using Elemorph.Engine.Storage;
 
-namespace Elemorph.Game.Tests.Rewards;
+namespace Elemorph.Game.Tests.Support;
 
 /// <summary>A memory store that records every write, to see what was stored and how often.</summary>
 internal sealed class RecordingStore : ISettingsStore

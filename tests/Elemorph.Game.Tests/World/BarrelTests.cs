@@ -11,7 +11,7 @@ using Elemorph.Game.Players;
 using Elemorph.Game.Tests.Support;
 using Elemorph.Game.World;
 
-namespace Elemorph.Game.Tests.WorldObjects;
+namespace Elemorph.Game.Tests.World;
 
 public class BarrelTests
 {
@@ -125,7 +125,6 @@ public class BarrelTests
             World = new GameWorld(new GameRandom(11));
             World.Load(scene =>
             {
-                CreatureBuilder.Register();
                 Arena = scene.CreateObject("Arena");
                 Arena.Transform.Position = levelOffset;
                 var ground = scene.CreateObject("Ground", Arena.Transform);
@@ -289,7 +288,6 @@ public class BarrelTests
         SceneObject group = null!;
         world.Load(scene =>
         {
-            CreatureBuilder.Register();
             group = Catalog.BarrelGroup(scene, scene.CreateObject("Arena").Transform, "Barrels", Row(4));
         });
         world.Step();

@@ -6,10 +6,9 @@ using Elemorph.Game.Content;
 using Elemorph.Game.Level;
 using Elemorph.Game.Players;
 using Elemorph.Game.Progress;
-using Elemorph.Game.Tests.Progress;
 using Elemorph.Game.Tests.Support;
 
-namespace Elemorph.Game.Tests.Rewards;
+namespace Elemorph.Game.Tests.Progress;
 
 public class AwardScreenTests
 {

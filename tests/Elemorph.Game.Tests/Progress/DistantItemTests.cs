@@ -2,10 +2,9 @@ using System.Text.RegularExpressions;
 using Elemorph.Game.Content;
 using Elemorph.Game.Level;
 using Elemorph.Game.Progress;
-using Elemorph.Game.Tests.Progress;
 using Elemorph.Game.Tests.Support;
 
-namespace Elemorph.Game.Tests.Rewards;
+namespace Elemorph.Game.Tests.Progress;
 
 /// <summary>The shipped content with one unlock only, far down the table (row 9).</summary>
 public sealed class DistantItemContent : IDisposable

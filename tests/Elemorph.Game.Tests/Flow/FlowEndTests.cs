@@ -2,8 +2,9 @@ using Elemorph.Engine.Services;
 using Elemorph.Game.Level;
 using Elemorph.Game.Players;
 using Elemorph.Game.Services;
+using Elemorph.Game.Tests.Support;
 
-namespace Elemorph.Game.Tests.Progress;
+namespace Elemorph.Game.Tests.Flow;
 
 public class FlowEndTests
 {
@@ -125,7 +126,7 @@ public class FlowEndTests
     [Fact]
     public void Pressing_retry_twice_reloads_once_and_stores_nothing()
     {
-        var store = new Rewards.RecordingStore();
+        var store = new RecordingStore();
         store.SetInt(StoredKeys.CurrentLevel, 4);
         using var world = FlowDriver.Start(store: store);
         int writes = store.Writes.Count;

@@ -1,8 +1,9 @@
 using Elemorph.Engine.Diagnostics;
 using Elemorph.Engine.Storage;
 using Elemorph.Game.Level;
+using Elemorph.Game.Tests.Support;
 
-namespace Elemorph.Game.Tests.Progress;
+namespace Elemorph.Game.Tests.Flow;
 
 public sealed class FlowPersistenceTests : IDisposable
 {

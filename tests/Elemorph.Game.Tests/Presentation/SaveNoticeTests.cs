@@ -5,7 +5,7 @@ using Elemorph.Game.Presentation;
 using Elemorph.Game.Tests.Autoplay;
 using Elemorph.Game.Tests.Support;
 
-namespace Elemorph.Game.Tests.Progress;
+namespace Elemorph.Game.Tests.Presentation;
 
 /// <summary>The line the player reads while progress is not being saved, driven by a real store over a failing disk.</summary>
 public class SaveNoticeTests

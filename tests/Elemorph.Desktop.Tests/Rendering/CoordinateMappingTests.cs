@@ -4,7 +4,7 @@ using Elemorph.Engine.Cameras;
 using Elemorph.Engine.Hosting;
 using Elemorph.Engine.Mathematics;
 
-namespace Elemorph.Desktop.Tests;
+namespace Elemorph.Desktop.Tests.Rendering;
 
 public class CoordinateMappingTests
 {

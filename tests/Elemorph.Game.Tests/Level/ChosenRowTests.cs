@@ -1,7 +1,8 @@
 using Elemorph.Game.Level;
 using Elemorph.Game.Progress;
+using Elemorph.Game.Tests.Support;
 
-namespace Elemorph.Game.Tests.Progress;
+namespace Elemorph.Game.Tests.Level;
 
 /// <summary>A row chosen for the run (the app's --level) against the stored progress.</summary>
 public class ChosenRowTests

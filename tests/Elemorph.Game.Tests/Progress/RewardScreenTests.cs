@@ -2,10 +2,9 @@ using Elemorph.Engine.Scenes;
 using Elemorph.Engine.Ui;
 using Elemorph.Game.Level;
 using Elemorph.Game.Progress;
-using Elemorph.Game.Tests.Progress;
 using Elemorph.Game.Tests.Support;
 
-namespace Elemorph.Game.Tests.Rewards;
+namespace Elemorph.Game.Tests.Progress;
 
 public class RewardScreenTests
 {

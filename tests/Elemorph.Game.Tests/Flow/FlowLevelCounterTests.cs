@@ -1,6 +1,7 @@
 using Elemorph.Game.Level;
+using Elemorph.Game.Tests.Support;
 
-namespace Elemorph.Game.Tests.Progress;
+namespace Elemorph.Game.Tests.Flow;
 
 public class FlowLevelCounterTests
 {
