@@ -45,7 +45,6 @@ public sealed class DesktopHost : IDisposable
     private double _framePeriod;
     private double _frameStart = -1;
     private bool _open;
-    private bool _holding;
 
     public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
     {
@@ -228,7 +227,7 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>The frame's devices: first what the host itself takes, then focus and hold, then the rest for the game.</summary>
+    /// <summary>The frame's devices: the window's focus, then what the host itself takes, then the rest for the game.</summary>
     private void ReadDevices(float dt)
     {
         if (_options.Replaying)
@@ -242,7 +241,6 @@ public sealed class DesktopHost : IDisposable
         router.MouseScale = new Vector2(
             Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth()),
             Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight()));
-        router.TakeForHost(_frame, dt);
         // Focus is only trusted once the window has had it (a bare X server never gives it). A run
         // that takes a screenshot or plays by itself is unattended: focus does not pause it.
         bool focused = Raylib.IsWindowFocused() || _options.ScreenshotPath is not null || !_options.DeviceInput;
@@ -252,17 +250,7 @@ public sealed class DesktopHost : IDisposable
             _focusLost = !focused;
             _runtime.Input.Enqueue(InputEvent.Focus(_focusLost));
         }
-        bool hold = _pause!.IsOpen || (_ads?.HoldsGame ?? false);
-        if (hold != _holding)
-        {
-            _holding = hold;
-            _runtime.Input.Enqueue(InputEvent.Hold(hold));
-        }
-        if (_options.DeviceInput)
-        {
-            router.Forward(_frame);
-        }
-        router.EndFrame(_frame);
+        router.Route(_frame, dt, forward: _options.DeviceInput);
     }
 
     private void UpdateScreenSize() => _runtime.Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());

@@ -23,6 +23,7 @@ public sealed class DeviceRouter
     private readonly Func<InputAction, bool> _heldNow;
     private DeviceFrame? _frame;
     private bool _stickOut;
+    private bool _holding;
 
     /// <param name="input">The runtime's input, whose bindings say what the keys mean.</param>
     /// <param name="screen">The drawing surface, for the mouse's place on it.</param>
@@ -46,8 +47,28 @@ public sealed class DeviceRouter
     /// <summary>The mouse at <paramref name="window"/> (window units, y down) in screen pixels, y up.</summary>
     public Vector2 ToScreen(Vector2 window) => new(window.X * MouseScale.X, _screen.Height - window.Y * MouseScale.Y);
 
-    /// <summary>First in a frame: what belongs to the host, in the order it happened.</summary>
-    public void TakeForHost(DeviceFrame frame, float dt)
+    /// <summary>
+    /// A drawn frame's devices: first what belongs to the host, in the order it happened; then
+    /// whether the host holds the game (its panel or a full-screen ad is up); then, when
+    /// <paramref name="forward"/>, the rest for the game.
+    /// </summary>
+    public void Route(DeviceFrame frame, float dt, bool forward)
+    {
+        TakeForHost(frame, dt);
+        bool hold = _pause.IsOpen || (_ads?.HoldsGame ?? false);
+        if (hold != _holding)
+        {
+            _holding = hold;
+            _input.Enqueue(InputEvent.Hold(hold));
+        }
+        if (forward)
+        {
+            Forward(frame);
+        }
+        EndFrame(frame);
+    }
+
+    private void TakeForHost(DeviceFrame frame, float dt)
     {
         _frame = frame;
         foreach (ref readonly var e in frame.Edges)
@@ -83,8 +104,8 @@ public sealed class DeviceRouter
         }
     }
 
-    /// <summary>Then: the rest goes to the runtime as its events (the edges in order, then the state now).</summary>
-    public void Forward(DeviceFrame frame)
+    // The rest goes to the runtime as its events: the edges in order, then the state now.
+    private void Forward(DeviceFrame frame)
     {
         foreach (ref readonly var e in frame.Edges)
         {
@@ -129,8 +150,8 @@ public sealed class DeviceRouter
         }
     }
 
-    /// <summary>Last: what the host took and the player has let go of is free again.</summary>
-    public void EndFrame(DeviceFrame frame)
+    // What the host took and the player has let go of is free again.
+    private void EndFrame(DeviceFrame frame)
     {
         for (int k = 0; k < _takenKeys.Length; k++)
         {
