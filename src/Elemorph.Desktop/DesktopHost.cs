@@ -218,12 +218,15 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     private void WaitForNextFrame()
     {
+        // Drawing ended with a poll of its own: what it brought in is looked at before the next
+        // poll, which empties Raylib's queue of pressed keys.
+        _devices!.Sample();
         double due = _frameStart + _framePeriod;
         for (double left = due - Raylib.GetTime(); left > 0; left = due - Raylib.GetTime())
         {
             Raylib.WaitTime(Math.Min(left, PollEverySeconds));
             Raylib.PollInputEvents();
-            _devices!.Sample();
+            _devices.Sample();
         }
     }
 

@@ -85,7 +85,8 @@ public sealed unsafe class UiRenderer : IDisposable
                 DrawTree(child, world);
             }
         }
-        if (!world && _runtime.Ui.Focused is { } focused && ReferenceEquals(focused.SceneObject, obj))
+        // While the host holds the game its own panel has the focus: one mark on screen, not two.
+        if (!world && !_runtime.Input.HostHolds && _runtime.Ui.Focused is { } focused && ReferenceEquals(focused.SceneObject, obj))
         {
             DrawFocus(obj);
         }

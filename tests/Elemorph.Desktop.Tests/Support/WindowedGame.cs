@@ -4,6 +4,7 @@ using Elemorph.Engine.Hosting;
 using Elemorph.Engine.Input.Scripts;
 using Elemorph.Engine.Random;
 using Elemorph.Engine.Scenes;
+using Elemorph.Engine.Services;
 using Elemorph.Engine.Storage;
 using Elemorph.Game.Content;
 using Elemorph.Game.Flow;
@@ -34,7 +35,7 @@ public sealed partial class WindowedGame : IDisposable
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetNativeEnvironment(string name, string value, int overwrite);
 
-    public WindowedGame(string dataDir, int width = 360, int height = 640, double frameTime = 4 / 60.0)
+    public WindowedGame(string dataDir, int width = 360, int height = 640, double? frameTime = 4 / 60.0, IAdService? ads = null, bool realDevices = false)
     {
         if (OperatingSystem.IsLinux())
         {
@@ -45,7 +46,7 @@ public sealed partial class WindowedGame : IDisposable
         AdSettings.Current = _content.AdSettings;
         DataDir = dataDir;
         _store = new FileSettingsStore(dataDir, Log);
-        Runtime = new Runtime(new RuntimeOptions { Random = new GameRandom(Seed), Settings = _store, Log = Log });
+        Runtime = new Runtime(new RuntimeOptions { Random = new GameRandom(Seed), Settings = _store, Log = Log, Ads = ads });
         if (_content.Settings is { } build)
         {
             Runtime.Clock.TargetFrameRate = build.targetFrameRate;
@@ -55,7 +56,7 @@ public sealed partial class WindowedGame : IDisposable
             Width = width,
             Height = height,
             FixedFrameTime = frameTime,
-            Devices = Hands,
+            Devices = realDevices ? null : Hands,
             Title = "Elemorph input test",
             FontDirectory = Path.Combine(GameContent.LocateDirectory(), "fonts"),
         });
