@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Elemorph.Desktop.Devices;
 using Elemorph.Desktop.Rendering;
 using Elemorph.Desktop.Services;
 using Elemorph.Desktop.Ui;
@@ -12,9 +13,14 @@ namespace Elemorph.Desktop;
 
 /// <summary>
 /// Runs a runtime in a Raylib window: a fixed 1/60 s simulation step with an accumulator (at
-/// most four steps per drawn frame), mouse/keyboard/gamepad input turned into the runtime's input
-/// events, focus-loss pause, the Esc pause panel, F11 fullscreen, drawing, and screenshots. The
-/// only code that calls Raylib, together with the renderers it owns.
+/// most four steps per drawn frame), the mouse, keyboard and gamepad turned into the runtime's
+/// input events (<see cref="DeviceRouter"/>), focus-loss pause, the pause panel, F11 fullscreen,
+/// drawing, and screenshots. The only code that calls Raylib, together with the renderers it owns.
+/// <para>
+/// It keeps the frame rate itself rather than through Raylib: while it waits for the next frame
+/// it takes in the window's events every millisecond, so a click pressed and let go within one
+/// frame is seen (Raylib reports the mouse and the pad only as "down now" at each poll).
+/// </para>
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -23,6 +29,8 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Drawn frames after a scene load that take one step at most, whatever their time.</summary>
     public const int CalmFramesAfterLoad = 10;
+    /// <summary>How often the window's events are taken in while the host waits for the next frame.</summary>
+    public const double PollEverySeconds = 0.001;
 
     private readonly Runtime _runtime;
     private readonly DesktopHostOptions _options;
@@ -33,17 +41,17 @@ public sealed class DesktopHost : IDisposable
     private HouseAdPainter? _adPainter;
     private Func<float, bool, Font>? _pickFont;
     private readonly FixedStepper _stepper = new(Step, MaxStepsPerFrame);
+    private IInputDevices? _devices;
+    private DeviceRouter? _router;
+    private readonly DeviceFrame _frame = new();
     private bool _focusLost;
     private bool _everFocused;
-    private int _appliedFps = int.MinValue;
+    private double _framePeriod;
+    private double _frameStart = -1;
     private bool _open;
-    private bool _holding;
-    private bool _mouseHeld;
     private bool _skipNextFrameTime;
     private int _calmFrames;
     private IEnumerable<Engine.Rendering.Sprite>? _prefetch;
-    private readonly int[] _pressedKeys = new int[32];
-    private int _pressedCount;
 
     public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
     {
@@ -61,10 +69,16 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Interface sprites the game will show: painted on a worker once the title is drawn, so they do not delay it.</summary>
     public void PrefetchSprites(IEnumerable<Engine.Rendering.Sprite> sprites) => _prefetch = sprites;
 
+    /// <summary>Where the mouse, keys and pad are read from, once the window is open.</summary>
+    public IInputDevices? Devices => _devices;
+
     /// <summary>Rendered frames so far.</summary>
     public int FramesDrawn { get; private set; }
 
-    /// <summary>Opens the window (idempotent); the first scene should already be loaded.</summary>
+    /// <summary>
+    /// Opens the window (idempotent); the first scene should already be loaded. Unless a script
+    /// plays, the player's stored bindings are read here, before the run's first frame.
+    /// </summary>
     public void Open()
     {
         if (_open)
@@ -87,6 +101,8 @@ public sealed class DesktopHost : IDisposable
         WindowIcon.Apply();
         // Esc opens the pause panel instead of closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
+        // The host keeps the frame rate (see WaitForNextFrame).
+        Raylib.SetTargetFPS(0);
         _scene = new SceneRenderer(_runtime);
         _ui = new UiRenderer(_runtime, _options.FontDirectory);
         // Layout measures text with the font it is drawn in.
@@ -99,10 +115,25 @@ public sealed class DesktopHost : IDisposable
         _pickFont = _ui.PickFont;
         _adPainter = new HouseAdPainter(_pickFont);
         _pause.ApplyStoredVolumes();
+        if (_options.Devices is null)
+        {
+            var devices = new RaylibDevices(_runtime.Log);
+            _devices = devices;
+            if (_runtime.Vibration is DesktopVibrationService vibration)
+            {
+                vibration.Rumble ??= new RaylibPadRumble(devices);
+            }
+        }
+        else
+        {
+            _devices = _options.Devices;
+        }
+        _router = new DeviceRouter(_runtime.Input, _runtime.Screen, _pause, _ads) { ToggleFullscreen = Raylib.ToggleBorderlessWindowed };
         if (!_options.Replaying)
         {
-            // A replay's file says which presses the host took; live, the host decides.
+            // A replay's file says which presses the host took and which bindings it played with; live, the host decides.
             _runtime.Input.HostInterface = TakePointerForHost;
+            _runtime.Input.UseBindings(PlayerSettings.LoadBindings(_runtime.Settings, _runtime.Log));
         }
         _open = true;
         UpdateScreenSize();
@@ -124,17 +155,18 @@ public sealed class DesktopHost : IDisposable
         return 0;
     }
 
-    /// <summary>One drawn frame: input, fixed steps, drawing. False (with a status) when the run should end.</summary>
+    /// <summary>One drawn frame: input, fixed steps, drawing, the wait for the next. False (with a status) when the run should end.</summary>
     public bool RunFrame(out int status)
     {
         status = 0;
+        double now = Raylib.GetTime();
+        double measured = _frameStart < 0 ? Step : now - _frameStart;
+        _frameStart = now;
         ApplyFrameRate();
-        ReadPressedKeys();
-        HandleWindowKeys();
         UpdateScreenSize();
-        FeedInput();
+        double dt = _options.FixedFrameTime ?? (_options.Unthrottled ? Step : measured);
+        ReadDevices((float)dt);
 
-        double dt = _options.Unthrottled ? Step : Raylib.GetFrameTime();
         if (_skipNextFrameTime || _calmFrames > 0 || FramesDrawn == 0)
         {
             // A new scene's first frames (its level being built, first draws) and the frame after
@@ -185,6 +217,7 @@ public sealed class DesktopHost : IDisposable
         {
             return false;
         }
+        WaitForNextFrame();
         return true;
     }
 
@@ -214,54 +247,42 @@ public sealed class DesktopHost : IDisposable
 
     private void ApplyFrameRate()
     {
-        int fps = _options.Unthrottled ? 0 : _runtime.Clock.TargetFrameRate;
-        if (fps != _appliedFps)
-        {
-            Raylib.SetTargetFPS(fps > 0 ? fps : 60);
-            if (_options.Unthrottled)
-            {
-                Raylib.SetTargetFPS(0);
-            }
-            _appliedFps = fps;
-        }
+        int fps = _runtime.Clock.TargetFrameRate;
+        _framePeriod = _options.Unthrottled || _options.FixedFrameTime is not null ? 0 : 1.0 / (fps > 0 ? fps : 60);
     }
 
-    // Raylib's queue of keys pressed since the last frame: it keeps a tap shorter than a frame.
-    private void ReadPressedKeys()
+    /// <summary>
+    /// Waits out the rest of the frame, taking in the window's events every millisecond meanwhile,
+    /// so a press shorter than a frame is seen by <see cref="IInputDevices.Sample"/>.
+    /// </summary>
+    private void WaitForNextFrame()
     {
-        _pressedCount = 0;
-        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        // Drawing ended with a poll of its own: what it brought in is looked at before the next
+        // poll, which empties Raylib's queue of pressed keys.
+        _devices!.Sample();
+        double due = _frameStart + _framePeriod;
+        for (double left = due - Raylib.GetTime(); left > 0; left = due - Raylib.GetTime())
         {
-            if (_pressedCount < _pressedKeys.Length)
-            {
-                _pressedKeys[_pressedCount++] = code;
-            }
+            Raylib.WaitTime(Math.Min(left, PollEverySeconds));
+            Raylib.PollInputEvents();
+            _devices.Sample();
         }
     }
 
-    private void HandleWindowKeys()
+    /// <summary>The frame's devices: the window's focus, then what the host itself takes, then the rest for the game.</summary>
+    private void ReadDevices(float dt)
     {
         if (_options.Replaying)
         {
             // The script stands for the player: pausing, resizing and focus come from it alone.
             return;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
-        // While the interstitial is up every key is its own (and closes it once it may).
-        if (_ads is { InterstitialShowing: true })
-        {
-            if (_pressedCount > 0)
-            {
-                _ads.HandleKey();
-            }
-        }
-        else if (Raylib.IsKeyPressed(KeyboardKey.Escape))
-        {
-            _pause!.Toggle();
-        }
+        _devices!.Take(_frame);
+        var router = _router!;
+        // Mouse positions are in window units; the drawing surface may be larger on high-DPI screens.
+        router.MouseScale = new Vector2(
+            Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth()),
+            Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight()));
         // Focus is only trusted once the window has had it (a bare X server never gives it). A run
         // that takes a screenshot or plays by itself is unattended: focus does not pause it.
         bool focused = Raylib.IsWindowFocused() || _options.ScreenshotPath is not null || !_options.DeviceInput;
@@ -271,82 +292,10 @@ public sealed class DesktopHost : IDisposable
             _focusLost = !focused;
             _runtime.Input.Enqueue(InputEvent.Focus(_focusLost));
         }
-        bool hold = _pause!.IsOpen || (_ads?.HoldsGame ?? false);
-        if (hold != _holding)
-        {
-            _holding = hold;
-            _runtime.Input.Enqueue(InputEvent.Hold(hold));
-        }
+        router.Route(_frame, dt, forward: _options.DeviceInput);
     }
 
     private void UpdateScreenSize() => _runtime.Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-
-    private void FeedInput()
-    {
-        if (_options.Replaying)
-        {
-            return;
-        }
-        var mouse = Raylib.GetMousePosition();
-        // Mouse positions are in window units; the drawing surface may be larger on high-DPI screens.
-        float sx = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
-        float sy = Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight());
-        var p = new Vector2(mouse.X * sx, _runtime.Screen.Height - mouse.Y * sy);
-        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (_pause!.IsOpen)
-        {
-            _pause.HandlePointer(held && !_mouseHeld, held, !held && _mouseHeld, p);
-        }
-        _mouseHeld = held;
-        if (!_options.DeviceInput)
-        {
-            return;
-        }
-        var input = _runtime.Input;
-        input.SetPointer(held, p);
-        FeedKeys(input);
-        FeedGamepad(input);
-    }
-
-    private void FeedKeys(InputState input)
-    {
-        for (int i = 0; i < _pressedCount; i++)
-        {
-            var key = RaylibInput.FromCode(_pressedKeys[i]);
-            if (key != Key.None && !Raylib.IsKeyDown(RaylibInput.Code(key)))
-            {
-                // Pressed and released between two frames: still a press.
-                input.SetKey(key, true);
-                input.SetKey(key, false);
-            }
-        }
-        foreach (var key in InputNames.AllKeys)
-        {
-            input.SetKey(key, Raylib.IsKeyDown(RaylibInput.Code(key)));
-        }
-    }
-
-    private static void FeedGamepad(InputState input)
-    {
-        bool available = Raylib.IsGamepadAvailable(0);
-        var left = available ? Stick(GamepadAxis.LeftX, GamepadAxis.LeftY) : Vector2.Zero;
-        var right = available ? Stick(GamepadAxis.RightX, GamepadAxis.RightY) : Vector2.Zero;
-        input.SetPadAxis(PadAxis.LeftX, left.X);
-        input.SetPadAxis(PadAxis.LeftY, left.Y);
-        input.SetPadAxis(PadAxis.RightX, right.X);
-        input.SetPadAxis(PadAxis.RightY, right.Y);
-        for (var b = PadButton.A; b <= PadButton.DpadRight; b++)
-        {
-            input.SetPadButton(b, available && Raylib.IsGamepadButtonDown(0, RaylibInput.Code(b)));
-        }
-    }
-
-    /// <summary>A stick as the device reports it (y down), with a small dead zone against drift.</summary>
-    private static Vector2 Stick(GamepadAxis x, GamepadAxis y)
-    {
-        var v = new Vector2(Raylib.GetGamepadAxisMovement(0, x), Raylib.GetGamepadAxisMovement(0, y));
-        return v.Length() < 0.15f ? Vector2.Zero : v;
-    }
 
     /// <summary>While the pause panel is open every press is its own; otherwise a press on a shown ad is the ad's.</summary>
     private void TakePointerForHost(InputState input)

@@ -23,6 +23,15 @@ public sealed record DesktopHostOptions
     /// <summary>Ignore the target frame rate and draw as fast as possible (benchmarks).</summary>
     public bool Unthrottled { get; init; }
 
+    /// <summary>
+    /// Let every drawn frame stand for this many seconds instead of the time it took, without
+    /// waiting (tests: 4/60 steps the game four times a frame, as a slow machine does).
+    /// </summary>
+    public double? FixedFrameTime { get; init; }
+
+    /// <summary>Where the mouse, keys and pad are read from; null reads the real devices through Raylib (tests hand in their own).</summary>
+    public Devices.IInputDevices? Devices { get; init; }
+
     /// <summary>Music and sound volumes until the player sets them in the pause panel.</summary>
     public float DefaultMusicVolume { get; init; } = 1f;
 

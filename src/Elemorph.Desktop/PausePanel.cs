@@ -7,15 +7,16 @@ using UiRect = Elemorph.Engine.Ui.Rect;
 namespace Elemorph.Desktop;
 
 /// <summary>
-/// The host's own pause panel (Esc): music and sound volume sliders stored in the settings
-/// store, and Resume / Quit buttons. While it is open game time stands still and every press
-/// belongs to the panel. Laid out in reference pixels around the screen centre, scaled as the
-/// game's screens are (by the smaller ratio), so it shows whole in a window of any shape.
+/// The host's own pause panel (Esc, P, pad Start): music and sound volume sliders stored in the
+/// settings store, and Resume / Quit buttons. While it is open game time stands still and every
+/// press belongs to the panel. Laid out in reference pixels around the screen centre, scaled as the
+/// game's screens are (by the smaller ratio), so it shows whole in a window of any shape. Keys and
+/// the pad move a focus over its parts (PausePanel.Navigation.cs).
 /// </summary>
-public sealed class PausePanel
+public sealed partial class PausePanel
 {
-    public const string MusicVolumeKey = "MusicVolume";
-    public const string SoundVolumeKey = "SoundVolume";
+    public const string MusicVolumeKey = PlayerSettings.MusicVolume;
+    public const string SoundVolumeKey = PlayerSettings.SoundVolume;
 
     private readonly Runtime _runtime;
     private int _dragging = -1;
@@ -32,13 +33,20 @@ public sealed class PausePanel
     /// <summary>Set when the player chose Quit.</summary>
     public bool QuitRequested { get; private set; }
 
-    public void Open() => IsOpen = true;
+    public void Open()
+    {
+        IsOpen = true;
+        // The main button takes the focus, so Enter (or A) at once resumes.
+        FocusedPart = ResumePart;
+        _heldDirection = null;
+    }
 
     public void Close()
     {
         IsOpen = false;
         _dragging = -1;
         _pressedButton = -1;
+        _heldDirection = null;
     }
 
     public void Toggle()
@@ -89,10 +97,15 @@ public sealed class PausePanel
     /// <summary>Handles this frame's pointer while open; the press is always captured from the game.</summary>
     public void HandlePointer(bool down, bool held, bool up, Vector2 p)
     {
+        bool moved = p != _pointer;
         _pointer = p;
         if (!IsOpen)
         {
             return;
+        }
+        if (moved || down)
+        {
+            FocusPartAt(p);
         }
         if (down)
         {
@@ -225,6 +238,7 @@ public sealed class PausePanel
         Fill(track, new Color(60, 64, 80, 255), height, 0.5f);
         Fill(track with { Width = track.Width * value }, new Color(80, 170, 255, 255), height, 0.5f);
         Raylib.DrawCircleV(new Vector2(r.X + r.Width * value, height - r.Center.Y), r.Height * 0.5f, Color.White);
+        DrawFocusRing(part, height);
     }
 
     private void DrawButton(int part, Color color, int height)
@@ -233,6 +247,7 @@ public sealed class PausePanel
         bool pressed = _pressedButton == part && r.Contains(Pointer);
         var c = pressed ? new Color(color.R * 3 / 4, color.G * 3 / 4, color.B * 3 / 4, 255) : color;
         Fill(r, c, height, 0.3f);
+        DrawFocusRing(part, height);
     }
 
     private Vector2 Pointer => _pointer;

@@ -143,7 +143,9 @@ internal sealed class RunDriver : IDisposable
         // The row the run plays, so the header always names a row of the table.
         int stored = runtime.Settings.GetInt(StoredKeys.CurrentLevel, StoredKeys.CurrentLevelDefault);
         int level = Level ?? content?.Levels.ClampRow(stored) ?? stored;
-        _recorder = new InputRecorder(writer, GameVersion, Seed, level);
+        // The bindings the run plays with: a replay's own, else the player's (the window read them when it opened).
+        var bindings = Script?.Bindings ?? runtime.Input.Bindings;
+        _recorder = new InputRecorder(writer, GameVersion, Seed, level, bindings);
         runtime.Recorder = _recorder;
         return true;
     }

@@ -102,7 +102,9 @@ public class GameScreenTests(GameScreenTests.Shots shots) : IClassFixture<GameSc
         Gap(pic, 95, 125, "the title and the total");
         Gap(pic, 180, 320, "the total and the reward panel");
         Gap(pic, 362, 395, "the heading and the reward values");
-        Gap(pic, 425, 480, "the reward values and the claim button");
+        // The focus ring round the claim button keeps a few pixels above it.
+        Gap(pic, 425, 468, "the reward values and the claim button");
+        Assert.True(pic.Count(100, 470, 440, 481, White) > 400, "the claim button shows no focus ring");
         Assert.True(pic.Count(0, 670, pic.Width, 760, Green) < 50, "the next button shows before the claim");
     }
 
@@ -116,7 +118,7 @@ public class GameScreenTests(GameScreenTests.Shots shots) : IClassFixture<GameSc
         Button(pic, 595, 680, Red, "retry");
         Assert.True(pic.Count(0, 0, pic.Width, pic.Height, Green) < 50, "a next or claim button shows after a failure");
         Gap(pic, 95, 125, "the title and the total");
-        Gap(pic, 180, 590, "the total and the retry button");
+        Gap(pic, 180, 578, "the total and the retry button");
     }
 
     [WindowFact]
@@ -145,7 +147,7 @@ public class GameScreenTests(GameScreenTests.Shots shots) : IClassFixture<GameSc
         Assert.True(fill > 7000, $"the filled item is missing ({fill} px)");
         Assert.True(pic.Count(150, 605, 390, 640, Gold) < 50, "the percentage stays after the fill");
         Button(pic, 675, 760, Green, "next");
-        Gap(pic, 585, 670, "the unlock panel and the next button");
+        Gap(pic, 585, 658, "the unlock panel and the next button");
         Assert.True(pic.Count(0, 400, pic.Width, 600, Green) < 50, "the claim button is still shown");
     }
 

@@ -3,17 +3,28 @@ using Elemorph.Engine.Services;
 
 namespace Elemorph.Desktop.Services;
 
-/// <summary>The desktop has no motor: a vibration becomes a camera shake of the same length.</summary>
+/// <summary>
+/// Vibration on the desktop: a camera shake of the same length, and the gamepad's motors too when
+/// a pad that can rumble is connected.
+/// </summary>
 public sealed class DesktopVibrationService : IVibrationService
 {
     /// <summary>Set once the runtime exists (the runtime is built with this service already in hand).</summary>
     public Runtime? Runtime { get; set; }
 
+    /// <summary>The pad's motors (the host sets them when it opens its window); null for none.</summary>
+    public IPadRumble? Rumble { get; set; }
+
     public void Vibrate(int milliseconds)
     {
-        if (milliseconds > 0)
+        if (milliseconds <= 0)
         {
-            Runtime?.Cameras.Shake(milliseconds / 1000f);
+            return;
+        }
+        Runtime?.Cameras.Shake(milliseconds / 1000f);
+        if (Rumble is { CanRumble: true } rumble)
+        {
+            rumble.Rumble(1f, milliseconds / 1000f);
         }
     }
 }

@@ -92,6 +92,26 @@ public sealed unsafe class UiRenderer : IDisposable
                 DrawTree(child, world);
             }
         }
+        // While the host holds the game its own panel has the focus: one mark on screen, not two.
+        if (!world && !_runtime.Input.HostHolds && _runtime.Ui.Focused is { } focused && ReferenceEquals(focused.SceneObject, obj))
+        {
+            DrawFocus(obj);
+        }
+    }
+
+    // Over the focused widget and its label, under whatever is drawn after it.
+    private void DrawFocus(SceneObject obj)
+    {
+        if (obj.GetComponent<UiRect>() is not { } rect)
+        {
+            return;
+        }
+        var r = rect.ScreenRect;
+        if (r.Width < 1f || r.Height < 1f)
+        {
+            return;
+        }
+        FocusRing.Draw(new Rectangle(r.X, _height - r.Y - r.Height, r.Width, r.Height), _runtime.Ui.ReferenceScale, obj.GetComponent<Slider>() is null ? 0.3f : 0.5f);
     }
 
     private void DrawObject(SceneObject obj, bool world)

@@ -4,16 +4,19 @@ namespace Elemorph.Engine.Input;
 
 /// <summary>
 /// One thing that happened at the runtime's inputs: a pointer press, move or release, a key, a
-/// gamepad axis or button, or a change the host makes (window size, focus, holding the game).
+/// gamepad axis or button, a change the host makes (window size, focus, holding the game), or a
+/// new binding of an action.
 /// Hosts, the bot and replays all speak in these. Pointer positions are reference-frame pixels
 /// (<see cref="ReferenceFrame"/>, y down); values are rounded here to what a script writes
 /// (0.01 pixel, 0.0001 of an axis), so a recorded run and its replay see the very same numbers.
 /// </summary>
 public readonly record struct InputEvent
 {
-    private InputEvent(InputEventKind kind, Vector2 position = default, Key key = Key.None, PadAxis axis = default, PadButton button = default, float value = 0f, bool on = false)
+    private InputEvent(InputEventKind kind, Vector2 position = default, Key key = Key.None, PadAxis axis = default, PadButton button = default, float value = 0f, bool on = false, InputAction action = default, ActionBinding binding = default)
     {
         Kind = kind;
+        Action = action;
+        Binding = binding;
         Position = position;
         Key = key;
         Axis = axis;
@@ -42,6 +45,12 @@ public readonly record struct InputEvent
 
     /// <summary>Focus events: the focus was lost. Hold events: the host holds the game.</summary>
     public bool On { get; }
+
+    /// <summary>Bind events: the action bound anew.</summary>
+    public InputAction Action { get; }
+
+    /// <summary>Bind events: what the action is bound to from now on.</summary>
+    public ActionBinding Binding { get; }
 
     /// <summary>The pointer went down at <paramref name="reference"/> (reference-frame pixels, y down).</summary>
     public static InputEvent PointerDown(Vector2 reference) => new(InputEventKind.PointerDown, Round(reference));
@@ -78,6 +87,9 @@ public readonly record struct InputEvent
 
     /// <summary>The host holds the game (true: its pause panel or a full-screen ad is up) or lets it go.</summary>
     public static InputEvent Hold(bool on) => new(InputEventKind.Hold, on: on);
+
+    /// <summary>From now on <paramref name="action"/> is bound to <paramref name="binding"/> (the player rebound it).</summary>
+    public static InputEvent Bind(InputAction action, ActionBinding binding) => new(InputEventKind.Bind, action: action, binding: binding);
 
     /// <summary>A pointer press, move or release.</summary>
     public bool IsPointer => Kind is InputEventKind.PointerDown or InputEventKind.PointerMove or InputEventKind.PointerUp;

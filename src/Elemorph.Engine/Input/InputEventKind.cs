@@ -31,4 +31,7 @@ public enum InputEventKind : byte
 
     /// <summary>The host holds the game (<see cref="InputEvent.On"/>) or lets it go: its pause panel, a full-screen ad.</summary>
     Hold,
+
+    /// <summary>An action was bound to other keys or buttons (<see cref="InputEvent.Action"/>, <see cref="InputEvent.Binding"/>).</summary>
+    Bind,
 }

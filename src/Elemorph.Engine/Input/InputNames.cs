@@ -6,6 +6,9 @@ namespace Elemorph.Engine.Input;
 /// </summary>
 public static class InputNames
 {
+    /// <summary>How many keys the table has, <see cref="Key.None"/> included: the size of a per-key array.</summary>
+    public const int KeyCount = (int)Key.Shift + 1;
+
     private static readonly string[] Keys = BuildKeyNames();
 
     private static readonly string[] Axes = ["leftx", "lefty", "rightx", "righty"];
@@ -16,7 +19,7 @@ public static class InputNames
     public static IReadOnlyList<Key> AllKeys { get; } = Enumerable.Range(1, Keys.Length - 1).Select(i => (Key)i).ToArray();
 
     /// <summary>What the names cover, for messages.</summary>
-    public const string KeyList = "A-Z, 0-9, Up, Down, Left, Right, Enter, Space, Escape, Tab, Backspace, F1-F12";
+    public const string KeyList = "A-Z, 0-9, Up, Down, Left, Right, Enter, Space, Escape, Tab, Backspace, F1-F12, Shift";
 
     /// <summary>The axis names, for messages.</summary>
     public static string AxisList => string.Join(", ", Axes);
@@ -76,7 +79,7 @@ public static class InputNames
 
     private static string[] BuildKeyNames()
     {
-        var names = new string[(int)Key.F12 + 1];
+        var names = new string[KeyCount];
         names[0] = "None";
         for (var k = Key.A; k <= Key.Z; k++)
         {
@@ -99,6 +102,7 @@ public static class InputNames
         names[(int)Key.Escape] = "Escape";
         names[(int)Key.Tab] = "Tab";
         names[(int)Key.Backspace] = "Backspace";
+        names[(int)Key.Shift] = "Shift";
         return names;
     }
 }

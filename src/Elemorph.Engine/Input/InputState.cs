@@ -13,10 +13,15 @@ namespace Elemorph.Engine.Input;
 /// and y up. A press that the user interface or the host takes (a button, a slider, the pause
 /// panel, an ad) is hidden from the game's pointer queries until released. While the host holds
 /// the game (<see cref="InputEventKind.Hold"/>) the steering axes read zero.
+/// <para>
+/// Keys and pad buttons mean what <see cref="Bindings"/> says: the movement actions steer
+/// (<see cref="KeyAxis"/>, and the D-pad in <see cref="GamepadAxis"/>), Confirm presses the
+/// focused button and, with a tap or a movement, starts the level (<see cref="StartPressed"/>).
+/// </para>
 /// </summary>
 public sealed class InputState
 {
-    private static readonly int KeyCount = (int)Key.F12 + 1;
+    private const int KeyCount = InputNames.KeyCount;
     private static readonly int AxisCount = (int)PadAxis.RightY + 1;
     private static readonly int ButtonCount = (int)PadButton.DpadRight + 1;
 
@@ -48,6 +53,12 @@ public sealed class InputState
     private readonly bool[] _latestButtons = new bool[ButtonCount];
 
     private int _screenVersion;
+    private InputBindings _bindings = InputBindings.Defaults;
+    private bool _started;
+    private bool _stickWasOut;
+
+    /// <summary>How far the stick must be pushed to count as a push (a start, a step of the focus).</summary>
+    public const float StickPushThreshold = 0.5f;
 
     /// <param name="screen">The surface pointer positions are on; screen events resize it.</param>
     /// <param name="clock">Whose host pause follows focus and hold events.</param>
@@ -70,7 +81,10 @@ public sealed class InputState
     /// <summary>Pointer position in reference-frame pixels, y down, as scripts write it.</summary>
     public Vector2 ReferencePosition { get; private set; }
 
-    /// <summary>Keyboard steering (WASD, arrows), each axis -1..1, y up.</summary>
+    /// <summary>What each action is bound to. Set before the first frame with <see cref="UseBindings"/>; changed during a run by <see cref="Rebind"/>.</summary>
+    public InputBindings Bindings => _bindings;
+
+    /// <summary>Keyboard steering from the keys bound to the movement actions (WASD and the arrows by default), each axis -1..1, y up.</summary>
     public Vector2 KeyAxis
     {
         get
@@ -79,14 +93,49 @@ public sealed class InputState
             {
                 return Vector2.Zero;
             }
-            float x = Either(Key.D, Key.Right) - Either(Key.A, Key.Left);
-            float y = Either(Key.W, Key.Up) - Either(Key.S, Key.Down);
+            float x = KeysHeld(InputAction.MoveRight) - KeysHeld(InputAction.MoveLeft);
+            float y = KeysHeld(InputAction.MoveUp) - KeysHeld(InputAction.MoveDown);
             return new Vector2(x, y);
         }
     }
 
-    /// <summary>Gamepad left stick, each axis -1..1, y up.</summary>
-    public Vector2 GamepadAxis => HostHolds ? Vector2.Zero : new Vector2(_axes[(int)PadAxis.LeftX], 0f - _axes[(int)PadAxis.LeftY]);
+    /// <summary>
+    /// Gamepad steering, each axis -1..1, y up: the left stick, or the pad buttons bound to the
+    /// movement actions (the D-pad) when they push further.
+    /// </summary>
+    public Vector2 GamepadAxis
+    {
+        get
+        {
+            if (HostHolds)
+            {
+                return Vector2.Zero;
+            }
+            var stick = Stick;
+            float x = PadsHeld(InputAction.MoveRight) - PadsHeld(InputAction.MoveLeft);
+            float y = PadsHeld(InputAction.MoveUp) - PadsHeld(InputAction.MoveDown);
+            var dpad = new Vector2(x, y);
+            return dpad.LengthSquared() > stick.LengthSquared() ? dpad : stick;
+        }
+    }
+
+    /// <summary>The left stick as the device reports it, turned y up; not zeroed while the host holds the game.</summary>
+    public Vector2 Stick => new(_axes[(int)PadAxis.LeftX], 0f - _axes[(int)PadAxis.LeftY]);
+
+    /// <summary>The left stick was pushed past <see cref="StickPushThreshold"/> this frame, from nearer the middle.</summary>
+    public bool StickWentOut { get; private set; }
+
+    /// <summary>
+    /// The game's "the player asks to start": the pointer went down, or (unless the user
+    /// interface took this frame's keys) Confirm or a movement action went down, or the stick was pushed.
+    /// </summary>
+    public bool StartPressed =>
+        PointerDown || (!KeysTakenByUi && !HostHolds && (ActionWentDown(InputAction.Confirm) || StickWentOut
+            || ActionWentDown(InputAction.MoveUp) || ActionWentDown(InputAction.MoveDown)
+            || ActionWentDown(InputAction.MoveLeft) || ActionWentDown(InputAction.MoveRight)));
+
+    /// <summary>The user interface acted on this frame's keys and pad buttons (moved the focus, pressed a button): the game leaves them alone.</summary>
+    public bool KeysTakenByUi { get; private set; }
 
     /// <summary>The pointer went down this frame (raw, before the user interface).</summary>
     public bool RawPointerDown => _wentDown;
@@ -142,6 +191,53 @@ public sealed class InputState
 
     /// <summary>The gamepad button was released this frame.</summary>
     public bool PadButtonWentUp(PadButton button) => _buttonWentUp[(int)button];
+
+    /// <summary>A key or pad button bound to <paramref name="action"/> is held.</summary>
+    public bool IsActionHeld(InputAction action)
+    {
+        var b = _bindings[action];
+        return Held(_keyHeld, b.Key1) || Held(_keyHeld, b.Key2) || Held(_buttonHeld, b.Pad1) || Held(_buttonHeld, b.Pad2);
+    }
+
+    /// <summary>A key or pad button bound to <paramref name="action"/> went down this frame (a tap shorter than a frame counts).</summary>
+    public bool ActionWentDown(InputAction action)
+    {
+        var b = _bindings[action];
+        return Held(_keyWentDown, b.Key1) || Held(_keyWentDown, b.Key2) || Held(_buttonWentDown, b.Pad1) || Held(_buttonWentDown, b.Pad2);
+    }
+
+    private static bool Held(bool[] keys, Key key) => key != Key.None && keys[(int)key];
+
+    private static bool Held(bool[] buttons, PadButton? button) => button is { } b && buttons[(int)b];
+
+    private float KeysHeld(InputAction action)
+    {
+        var b = _bindings[action];
+        return Held(_keyHeld, b.Key1) || Held(_keyHeld, b.Key2) ? 1f : 0f;
+    }
+
+    private float PadsHeld(InputAction action)
+    {
+        var b = _bindings[action];
+        return Held(_buttonHeld, b.Pad1) || Held(_buttonHeld, b.Pad2) ? 1f : 0f;
+    }
+
+    /// <summary>
+    /// The bindings the run starts with (the player's stored ones, a replay's header). Only before
+    /// the first frame: a change during the run must be an event (<see cref="Rebind"/>) for a
+    /// recording to repeat it.
+    /// </summary>
+    public void UseBindings(InputBindings bindings)
+    {
+        if (_started)
+        {
+            throw new InvalidOperationException("The bindings can only be set before the first frame; rebind during a run with Rebind.");
+        }
+        _bindings = bindings;
+    }
+
+    /// <summary>Binds <paramref name="action"/> anew from the next frame on (a bind event, so a recording keeps it).</summary>
+    public void Rebind(InputAction action, ActionBinding binding) => Enqueue(InputEvent.Bind(action, binding));
 
     /// <summary>Hands an event to the next frame.</summary>
     public void Enqueue(in InputEvent e)
@@ -271,10 +367,14 @@ public sealed class InputState
     /// <summary>The user interface takes the press that started this frame.</summary>
     internal void CaptureForUi() => PointerCapturedByUi = true;
 
+    /// <summary>The user interface acted on this frame's keys and buttons.</summary>
+    internal void TakeKeysForUi() => KeysTakenByUi = true;
+
     internal void BeginFrame()
     {
         _frameCount = 0;
         _applying = true;
+        _started = true;
         FollowScreen();
         bool pauseChanged = false;
         for (int i = 0; i < _queued; i++)
@@ -288,6 +388,9 @@ public sealed class InputState
         {
             _clock.HostPaused = FocusLost || HostHolds;
         }
+        bool stickOut = Stick.LengthSquared() >= StickPushThreshold * StickPushThreshold;
+        StickWentOut = stickOut && !_stickWasOut;
+        _stickWasOut = stickOut;
         HostInterface?.Invoke(this);
         _applying = false;
     }
@@ -343,6 +446,9 @@ public sealed class InputState
                 pauseChanged |= HostHolds != e.On;
                 HostHolds = e.On;
                 break;
+            case InputEventKind.Bind:
+                _bindings = _bindings.With(e.Action, e.Binding);
+                break;
         }
     }
 
@@ -383,10 +489,10 @@ public sealed class InputState
         _frame[_frameCount++] = e;
     }
 
-    private float Either(Key a, Key b) => _keyHeld[(int)a] || _keyHeld[(int)b] ? 1f : 0f;
-
     internal void EndFrame()
     {
+        KeysTakenByUi = false;
+        StickWentOut = false;
         _wentDown = false;
         _wentUp = false;
         Array.Clear(_keyWentDown);

@@ -9,7 +9,7 @@ public enum Key : byte
     /// <summary>No key (events of other kinds carry it).</summary>
     None,
 
-    // Every other key is named for itself: the letters, the digits above the letters, the arrows and the function keys.
+    // The keys named for themselves: the letters, the digits above the letters, the arrows and the function keys.
 #pragma warning disable CS1591
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
@@ -17,4 +17,7 @@ public enum Key : byte
     Enter, Space, Escape, Tab, Backspace,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
 #pragma warning restore CS1591
+
+    /// <summary>Either shift key (Shift+Tab moves the focus back).</summary>
+    Shift,
 }

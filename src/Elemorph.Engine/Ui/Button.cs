@@ -27,6 +27,12 @@ public sealed class Button : Component
     /// <summary>The tint while it does not take presses.</summary>
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
+    /// <summary>The screen's main button: it takes the focus when its screen appears (otherwise the first in reading order does).</summary>
+    public bool IsDefault { get; set; }
+
+    /// <summary>The button has the focus: Confirm (Enter, Space, pad A) presses it.</summary>
+    public bool IsFocused => ReferenceEquals(this.Ui.Focused, this);
+
     /// <summary>The pointer is over the button (with or without a press).</summary>
     public bool IsHovered { get; internal set; }
 

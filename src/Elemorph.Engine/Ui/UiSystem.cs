@@ -8,8 +8,9 @@ namespace Elemorph.Engine.Ui;
 /// Layout, hit-testing and pointer routing of the widget tree, run at the start of each frame
 /// before any update hook: dirty rects are laid out, the pointer is hit-tested against screen
 /// canvases (topmost first), a press landing on a button, a slider or a raycast-target graphic is
-/// captured from the game, buttons fire on release over themselves, sliders follow the drag, and
-/// then the virtual joysticks read what the user interface left.
+/// captured from the game, buttons fire on release over themselves, sliders follow the drag, the
+/// focus follows the keys and pad (UiSystem.Focus.cs), and then the virtual joysticks read what
+/// the user interface left.
 /// </summary>
 public sealed partial class UiSystem
 {
@@ -66,6 +67,7 @@ public sealed partial class UiSystem
     {
         LayoutNow();
         RoutePointer(_input);
+        RouteFocus(_input);
         for (int i = 0; i < _joysticks.Count; i++)
         {
             _joysticks[i].Sample(_input, ReferenceScale);

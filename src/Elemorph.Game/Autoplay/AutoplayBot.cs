@@ -48,6 +48,12 @@ public sealed partial class AutoplayBot
 
     public AutoplayProfile Profile { get; }
 
+    /// <summary>
+    /// Whether the bot presses for itself (the start tap, the buttons). Without, it only steers
+    /// (<see cref="Steering"/>) and leaves every press to whoever plays with it: a test's keys or pad.
+    /// </summary>
+    public bool Presses { get; init; } = true;
+
     /// <summary>What the bot is doing, for logs and tests.</summary>
     public string Activity { get; private set; } = "waiting";
 
@@ -59,11 +65,14 @@ public sealed partial class AutoplayBot
     private bool _sawEnd;
 
     /// <summary>Decides this frame's input and hands it to the runtime as events, like a player's devices.</summary>
-    public void BeforeFrame(Runtime runtime)
+    public void BeforeFrame(Runtime runtime) => runtime.Input.SetStick(Steering(runtime));
+
+    /// <summary>Decides this frame's input and returns where it would push the stick (y up, length at most 1), without touching the run's input but for its own presses.</summary>
+    public Vector2 Steering(Runtime runtime)
     {
         _stick = Vector2.Zero;
         Decide(runtime);
-        runtime.Input.SetStick(_stick);
+        return _stick;
     }
 
     private void Decide(Runtime runtime)
@@ -101,6 +110,10 @@ public sealed partial class AutoplayBot
         if (!player.StartGame)
         {
             Activity = "starting";
+            if (!Presses)
+            {
+                return;
+            }
             Tap(runtime, new Vector2(runtime.Screen.Width * 0.5f, runtime.Screen.Height * 0.45f));
             _cooldown = 2;
             return;
@@ -142,7 +155,7 @@ public sealed partial class AutoplayBot
         if (award.IsAlive() && award!.SceneObject.ActiveInHierarchy)
         {
             Activity = "claiming the award";
-            return ClickNamed(runtime, award.SceneObject, "ClaimButton");
+            return !Presses || ClickNamed(runtime, award.SceneObject, "ClaimButton");
         }
         var flow = GameManagerScript.i;
         if (flow is null || !flow.LevelEnded)
@@ -160,6 +173,11 @@ public sealed partial class AutoplayBot
             {
                 Wins++;
             }
+        }
+        if (!Presses)
+        {
+            Activity = "end of level";
+            return true;
         }
         var unlock = UnlockSystem.i;
         if (unlock?.RewardUI is { } reward && reward.ActiveInHierarchy && !unlock.claimed && unlock.claimButton is not null)

@@ -159,7 +159,8 @@ public sealed partial class Player : Component
         {
             return;
         }
-        if (this.Input.PointerDown && !StartGame)
+        // A tap, Confirm (Enter, Space, pad A), a movement key or a push of the stick starts the level.
+        if (this.Input.StartPressed && !StartGame)
         {
             if (verifyStart())
             {

@@ -74,10 +74,8 @@ public static class DisplayProvider
         }
         _private = true;
         AppDomain.CurrentDomain.ProcessExit += (_, _) => StopAll();
-        lock (Gate)
-        {
-            Idle.Push(display);
-        }
+        // This one is the in-process windows' own: a child's window beside them would take their
+        // focus and the keys a test types, so leases start servers of their own.
         return display;
     }
 

@@ -11,3 +11,19 @@ public sealed class WindowFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A window test that presses real keys through the X server's XTEST extension: skipped, with the reason, without a display or the library.</summary>
+public sealed class XTestFactAttribute : FactAttribute
+{
+    public XTestFactAttribute()
+    {
+        if (DisplayProvider.Display is null)
+        {
+            Skip = $"needs a display: {DisplayProvider.Problem}";
+        }
+        else if (!XTest.Available)
+        {
+            Skip = $"needs XTEST: {XTest.Problem}";
+        }
+    }
+}

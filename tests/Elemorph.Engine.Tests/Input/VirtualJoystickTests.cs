@@ -104,12 +104,22 @@ public class VirtualJoystickTests
     [InlineData("", 0.3f, -0.6f, 0.3f, -0.6f)]       // the stick alone, y up
     [InlineData("A", 0.5f, 0f, -1f, 0f)]              // the larger input wins
     [InlineData("W", 0.3f, 0f, 0f, 1f)]
+    [InlineData("pad:dpadup", 0f, 0f, 0f, 1f)]                          // the D-pad steers like the stick
+    [InlineData("pad:dpadup pad:dpadright", 0f, 0f, 0.7071f, 0.7071f)]
+    [InlineData("pad:dpadleft", 0.3f, 0f, -1f, 0f)]                     // it wins over a lesser push
+    [InlineData("pad:dpadup", 0.8f, 0.8f, 0.7071f, 0.7071f)]            // and gives way to a greater one
     public void Keys_and_gamepad_feed_the_same_value(string keys, float gx, float gy, float vx, float vy)
     {
         var (t, stick) = Make();
         using var _ = t;
         foreach (string name in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
+            if (name.StartsWith("pad:", StringComparison.Ordinal))
+            {
+                Assert.True(InputNames.TryParseButton(name.AsSpan(4), out var button));
+                t.Runtime.Input.SetPadButton(button, true);
+                continue;
+            }
             Assert.True(InputNames.TryParseKey(name, out var key));
             t.Runtime.Input.SetKey(key, true);
         }
@@ -118,6 +128,30 @@ public class VirtualJoystickTests
         Near(new Vector2(vx, vy), stick.Value);
         Assert.Equal(stick.Value.X, stick.Horizontal);
         Assert.Equal(stick.Value.Y, stick.Vertical);
+    }
+
+    [Fact]
+    public void Rebound_keys_steer_in_place_of_the_defaults_from_the_frame_the_binding_arrives()
+    {
+        var (t, stick) = Make();
+        using var _ = t;
+        var input = t.Runtime.Input;
+        input.UseBindings(InputBindings.Defaults.With(InputAction.MoveUp, new ActionBinding(Key.I, pad1: PadButton.DpadUp)));
+        input.SetKey(Key.W, true);
+        t.Frames(1);
+        Near(Vector2.Zero, stick.Value);
+        input.SetKey(Key.I, true);
+        t.Frames(1);
+        Near(Vector2.UnitY, stick.Value);
+
+        // Once the run has begun, bindings change only as events, so a recording keeps them.
+        Assert.Throws<InvalidOperationException>(() => input.UseBindings(InputBindings.Defaults));
+        input.Rebind(InputAction.MoveUp, new ActionBinding(Key.W));
+        Near(Vector2.UnitY, stick.Value);
+        input.SetKey(Key.I, false);
+        t.Frames(1);
+        Near(Vector2.UnitY, stick.Value);
+        Assert.Equal(new ActionBinding(Key.W), input.Bindings[InputAction.MoveUp]);
     }
 
     [Fact]

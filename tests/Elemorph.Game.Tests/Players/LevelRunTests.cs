@@ -39,12 +39,10 @@ public class LevelRunTests
         Assert.Equal(20, first.Priority);
         Assert.False(player.StartGame);
 
-        // The joystick is hidden until the tap, so the keys do nothing yet.
+        // Until something starts the level the monster stands at the start.
         float z0 = player.Transform.Position.Z;
-        world.Runtime.Input.SetKey(Key.W, true);
         world.Step(10);
         Assert.Equal(z0, player.Transform.Position.Z, 3);
-        world.Runtime.Input.SetKey(Key.W, false);
 
         Tap(world);
         Assert.True(player.StartGame);
@@ -61,6 +59,72 @@ public class LevelRunTests
         world.Step(2);
         Assert.False(player.isMoving);
         Assert.Equal(0, world.Runtime.ErrorCount);
+    }
+
+    public static TheoryData<string, bool> StartPresses() => new()
+    {
+        { "key Enter", false },
+        { "key Space", false },
+        { "key W", true },
+        { "key Up", true },
+        { "pad a", false },
+        { "pad dpadup", true },
+        { "stick", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(StartPresses))]
+    public void Confirm_a_movement_key_or_the_pad_starts_the_level_and_a_movement_goes_on_steering(string press, bool moves)
+    {
+        var (world, player) = Level();
+        using var _ = world;
+        var input = world.Runtime.Input;
+        float z0 = player.Transform.Position.Z;
+        string[] words = press.Split(' ');
+        Action<bool> hold = words[0] switch
+        {
+            "key" => down => input.SetKey(InputNames.TryParseKey(words[1], out var k) ? k : Key.None, down),
+            "pad" => down => input.SetPadButton(InputNames.TryParseButton(words[1], out var b) ? b : default, down),
+            _ => down => input.SetStick(down ? Vector2.UnitY : Vector2.Zero),
+        };
+        hold(true);
+        world.Step();
+        Assert.True(player.StartGame, $"{press} did not start the level");
+        world.Seconds(0.5f);
+        hold(false);
+        world.Step(2);
+        float moved = player.Transform.Position.Z - z0;
+        if (moves)
+        {
+            Assert.True(moved > 0.3f * player.MovementSpeed, $"{press} held did not steer the monster ({moved:0.00})");
+        }
+        else
+        {
+            Assert.Equal(0f, moved, 3);
+        }
+    }
+
+    [Fact]
+    public void A_press_of_enter_that_closes_the_award_screen_does_not_also_start_the_level()
+    {
+        var (world, player) = Level();
+        using var _ = world;
+        var award = world.Scene.FindObjectOfType<ElementUnlockUIScript>(includeInactive: true)!;
+        award.EnableThis();
+        world.Step();
+        var claim = award.SceneObject.GetComponentsInChildren<Engine.Ui.Button>().Single(b => b.Name == "ClaimButton");
+        Assert.Same(claim, world.Runtime.Ui.Focused);
+
+        world.Runtime.Input.SetKey(Key.Enter, true);
+        world.Step();
+        world.Runtime.Input.SetKey(Key.Enter, false);
+        world.Step();
+        Assert.False(award.SceneObject.ActiveInHierarchy, "Enter on the focused claim did not close the award screen");
+        Assert.False(player.StartGame, "the press that closed the award screen also started the level");
+
+        world.Runtime.Input.SetKey(Key.Enter, true);
+        world.Step();
+        Assert.True(player.StartGame);
     }
 
     [Fact]

@@ -28,7 +28,12 @@ public sealed class InputRecorder : IDisposable
     private bool _finished;
 
     /// <summary>Starts a script on <paramref name="writer"/> (owned from now on) with this header.</summary>
-    public InputRecorder(TextWriter writer, string? version, ulong? seed, int? level)
+    /// <param name="writer">Where the script goes.</param>
+    /// <param name="version">The game's version.</param>
+    /// <param name="seed">The run's seed.</param>
+    /// <param name="level">The row the run starts at.</param>
+    /// <param name="bindings">The bindings the run starts with, written in full so the replay plays with them whatever the defaults or the replaying machine's own.</param>
+    public InputRecorder(TextWriter writer, string? version, ulong? seed, int? level, InputBindings? bindings = null)
     {
         _writer = writer;
         _writer.WriteLine("# Elemorph input recording: one event a line, TIME EVENT; replay it with --replay FILE");
@@ -43,6 +48,11 @@ public sealed class InputRecorder : IDisposable
         if (level is { } l)
         {
             _writer.WriteLine(FormattableString.Invariant($"level {l}"));
+        }
+        bindings ??= InputBindings.Defaults;
+        foreach (var action in InputBindings.AllActions)
+        {
+            _writer.WriteLine($"bind {InputBindings.NameOf(action)} {InputBindings.Format(bindings[action])}");
         }
     }
 
@@ -103,6 +113,9 @@ public sealed class InputRecorder : IDisposable
                     break;
                 case InputEventKind.Hold:
                     Line(frame, e.On ? "pause on" : "pause off");
+                    break;
+                case InputEventKind.Bind:
+                    BindLine(frame, e.Action, e.Binding);
                     break;
             }
         }
@@ -176,6 +189,33 @@ public sealed class InputRecorder : IDisposable
         Start(frame, device);
         Word(name);
         Word(down ? "down" : "up");
+        End();
+    }
+
+    private void BindLine(int frame, InputAction action, ActionBinding binding)
+    {
+        Start(frame, "bind");
+        Word(InputBindings.NameOf(action));
+        foreach (var key in (ReadOnlySpan<Key>)[binding.Key1, binding.Key2])
+        {
+            if (key != Key.None)
+            {
+                Word(InputNames.Of(key));
+            }
+        }
+        Word("pad");
+        if (binding.Pad1 is not { } first)
+        {
+            Word("none");
+        }
+        else
+        {
+            Word(InputNames.Of(first));
+            if (binding.Pad2 is { } second)
+            {
+                Word(InputNames.Of(second));
+            }
+        }
         End();
     }
 

@@ -9,6 +9,7 @@ public sealed class InputReplay
     private readonly ScriptedEvent[] _events;
     private readonly bool _applyScreen;
     private int _next;
+    private bool _bound;
 
     /// <param name="script">The script to feed.</param>
     /// <param name="applyScreen">Whether screen lines resize the runtime's screen: yes headless,
@@ -26,9 +27,18 @@ public sealed class InputReplay
     /// <summary>Every event has been fed.</summary>
     public bool Done => _next >= _events.Length;
 
-    /// <summary>Queues on <paramref name="input"/> the events of frame number <paramref name="frame"/>, the one about to run; call it before every frame.</summary>
+    /// <summary>
+    /// Queues on <paramref name="input"/> the events of frame number <paramref name="frame"/>, the
+    /// one about to run; call it before every frame. Before the first it puts the script's
+    /// bindings in place.
+    /// </summary>
     public void BeforeFrame(InputState input, int frame)
     {
+        if (!_bound)
+        {
+            _bound = true;
+            input.UseBindings(Script.Bindings);
+        }
         while (_next < _events.Length && _events[_next].Frame <= frame)
         {
             ref readonly var e = ref _events[_next++];

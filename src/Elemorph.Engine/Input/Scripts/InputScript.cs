@@ -2,7 +2,8 @@ namespace Elemorph.Engine.Input.Scripts;
 
 /// <summary>
 /// A parsed input script: the optional header (the game's version, the seed, the starting level
-/// row) and the events in the order they are fed, each with its frame.
+/// row, the bindings the run started with) and the events in the order they are fed, each with
+/// its frame.
 /// </summary>
 public sealed class InputScript
 {
@@ -13,9 +14,11 @@ public sealed class InputScript
     /// <param name="seed">The random seed the header names.</param>
     /// <param name="level">The starting level row the header names.</param>
     /// <param name="endFrame">The frame count of an end line.</param>
-    public InputScript(string source, IReadOnlyList<ScriptedEvent> events, string? version = null, ulong? seed = null, int? level = null, int? endFrame = null)
+    /// <param name="bindings">The bindings the header gives (the defaults for actions it leaves out).</param>
+    public InputScript(string source, IReadOnlyList<ScriptedEvent> events, string? version = null, ulong? seed = null, int? level = null, int? endFrame = null, InputBindings? bindings = null)
     {
         Source = source;
+        Bindings = bindings ?? InputBindings.Defaults;
         Events = events;
         Version = version;
         Seed = seed;
@@ -37,6 +40,12 @@ public sealed class InputScript
 
     /// <summary>The level row the run started at, if its header says.</summary>
     public int? Level { get; }
+
+    /// <summary>
+    /// The bindings the run starts with: the header's <c>bind</c> lines over the defaults. A replay
+    /// plays with these, never with the bindings stored on the machine it runs on.
+    /// </summary>
+    public InputBindings Bindings { get; }
 
     /// <summary>The frame count at which the run stops (an <c>end</c> line), if the script says.</summary>
     public int? EndFrame { get; }

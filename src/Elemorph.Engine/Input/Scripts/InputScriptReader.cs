@@ -6,8 +6,8 @@ namespace Elemorph.Engine.Input.Scripts;
 
 /// <summary>
 /// Reads input scripts: one event a line, <c>TIME EVENT ...</c>, with <c>#</c> starting a comment
-/// and an optional header (<c>version</c>, <c>seed</c>, <c>level</c>) before the first event. Every
-/// fault is refused with the line and what is wrong, before anything runs.
+/// and an optional header (<c>version</c>, <c>seed</c>, <c>level</c>, a <c>bind</c> line per action)
+/// before the first event. Every fault is refused with the line and what is wrong, before anything runs.
 /// </summary>
 public static class InputScriptReader
 {
@@ -38,6 +38,8 @@ public static class InputScriptReader
         private string? _version;
         private ulong? _seed;
         private int? _level;
+        private InputBindings _bindings = InputBindings.Defaults;
+        private InputBindings? _startBindings;
         private int? _endFrame;
         private int _endLine;
         private int _pointerDownLine;
@@ -74,7 +76,7 @@ public static class InputScriptReader
                     Header(words, body);
                 }
             }
-            return new InputScript(source, _events, _version, _seed, _level, _endFrame);
+            return new InputScript(source, _events, _version, _seed, _level, _endFrame, _startBindings ?? _bindings);
         }
 
         private static bool LooksLikeTime(string word) => char.IsAsciiDigit(word[0]) || word[0] is '.' or '-' or '+';
@@ -82,13 +84,25 @@ public static class InputScriptReader
         private void Header(string[] words, string body)
         {
             string word = words[0].ToLowerInvariant();
-            if (word is not ("version" or "seed" or "level"))
+            if (word is not ("version" or "seed" or "level" or "bind"))
             {
-                Fail($"'{words[0]}' is neither a time in seconds nor a header line (version, seed, level)");
+                Fail($"'{words[0]}' is neither a time in seconds nor a header line (version, seed, level, bind)");
             }
             if (_lastTime >= 0m)
             {
                 Fail($"the header line '{word}' must come before the first event");
+            }
+            if (word == "bind")
+            {
+                // One line per action; the word after 'bind' names it.
+                word = "bind " + (words.Length > 1 ? words[1].ToLowerInvariant() : "");
+                if (_headerLines.TryGetValue(word, out int bound))
+                {
+                    Fail($"'{word}' is given twice (first at line {bound})");
+                }
+                _headerLines[word] = _line;
+                Bind(words, 1);
+                return;
             }
             if (_headerLines.TryGetValue(word, out int first))
             {
@@ -138,7 +152,7 @@ public static class InputScriptReader
             int frame = ScriptTime.FrameOf(time);
             if (words.Length < 2)
             {
-                Fail($"time {words[0]} has no event (down, move, up, key, pad, taken, screen, focus, pause, end)");
+                Fail($"time {words[0]} has no event (down, move, up, key, pad, taken, screen, focus, pause, bind, end)");
             }
             string what = words[1].ToLowerInvariant();
             switch (what)
@@ -166,15 +180,40 @@ public static class InputScriptReader
                 case "pause":
                     Add(frame, InputEvent.Hold(Choice(words, "pause", "on", "off")));
                     break;
+                case "bind":
+                    // The bindings the run started with are the header's; these change them from here.
+                    _startBindings ??= _bindings;
+                    var (action, binding) = Bind(words, 2);
+                    Add(frame, InputEvent.Bind(action, binding));
+                    break;
                 case "end":
                     Count(words, 2, "end takes no values");
                     _endFrame = frame;
                     _endLine = _line;
                     break;
                 default:
-                    Fail($"unknown event '{words[1]}' (down, move, up, key, pad, taken, screen, focus, pause, end)");
+                    Fail($"unknown event '{words[1]}' (down, move, up, key, pad, taken, screen, focus, pause, bind, end)");
                     break;
             }
+        }
+
+        /// <summary>Reads <c>bind ACTION KEYS... [pad BUTTONS...]</c> from word <paramref name="at"/> on and applies it to the bindings read so far.</summary>
+        private (InputAction Action, ActionBinding Binding) Bind(string[] words, int at)
+        {
+            if (words.Length < at + 2)
+            {
+                Fail($"bind needs an action ({InputBindings.ActionList}) and its keys, like 'bind moveup W Up pad dpadup'");
+            }
+            if (!InputBindings.TryParseAction(words[at], out var action))
+            {
+                Fail($"unknown action '{words[at]}' (actions: {InputBindings.ActionList})");
+            }
+            if (!InputBindings.TryParse(words[(at + 1)..], _bindings[action], out var binding, out string? problem))
+            {
+                Fail($"bind {InputBindings.NameOf(action)}: {problem}");
+            }
+            _bindings = _bindings.With(action, binding);
+            return (action, binding);
         }
 
         private void Pointer(int frame, string what, string[] words)

@@ -26,7 +26,7 @@ public class InputRecordingTests
         }
     }
 
-    /// <summary>A player's hands over 40 frames: presses, drags, keys, a stick, a resize, a pause, the host taking a press.</summary>
+    /// <summary>A player's hands over 40 frames: presses, drags, keys, a stick, a resize, a pause, the host taking a press, a rebinding.</summary>
     private static void Hands(Runtime r)
     {
         var input = r.Input;
@@ -45,6 +45,7 @@ public class InputRecordingTests
                 input.SetPointer(false, new Vector2(130, 110));
                 input.SetKey(Key.W, true);
                 input.SetKey(Key.D, true);
+                input.SetKey(Key.I, true);
                 break;
             case 6:
                 // A tap of Space within the frame, the stick pushed, Start pressed.
@@ -58,6 +59,7 @@ public class InputRecordingTests
                 input.SetStick(new Vector2(0.25f, -0.5f));   // unchanged: nothing to write
                 input.SetPadButton(PadButton.Start, false);
                 input.SetKey(Key.W, false);
+                input.SetKey(Key.I, false);
                 break;
             case 10:
                 r.Screen.Resize(1080, 1920);
@@ -65,6 +67,15 @@ public class InputRecordingTests
                 break;
             case 11:
                 input.CapturePointer();
+                break;
+            case 14:
+                // The player rebinds a key mid-run: the replay must steer with it from the same frame.
+                input.Rebind(InputAction.MoveRight, new ActionBinding(Key.L, pad1: PadButton.DpadRight));
+                input.SetKey(Key.D, false);
+                input.SetKey(Key.L, true);
+                break;
+            case 18:
+                input.SetKey(Key.L, false);
                 break;
             case 12:
                 input.Enqueue(InputEvent.Hold(true));
@@ -86,7 +97,9 @@ public class InputRecordingTests
         using var t = new TestRuntime();
         var journal = t.Create("Journal").AddComponent<Journal>();
         var text = new StringWriter { NewLine = "\n" };
-        t.Runtime.Recorder = new InputRecorder(text, "test 1", 9, 2);
+        // The player plays with I for up: the recording must carry it, whatever the replaying machine's own bindings.
+        t.Runtime.Input.UseBindings(InputBindings.Defaults.With(InputAction.MoveUp, new ActionBinding(Key.I, Key.Up, PadButton.DpadUp)));
+        t.Runtime.Recorder = new InputRecorder(text, "test 1", 9, 2, t.Runtime.Input.Bindings);
         t.Host.BeforeFrame = Hands;
         t.Frames(40);
         t.Runtime.Recorder.Finish(t.Runtime);
@@ -115,23 +128,36 @@ public class InputRecordingTests
         Assert.Equal(
         [
             "version test 1", "seed 9", "level 2",
+            "bind moveup I Up pad dpadup",
+            "bind movedown S Down pad dpaddown",
+            "bind moveleft A Left pad dpadleft",
+            "bind moveright D Right pad dpadright",
+            "bind pause Escape P pad start",
+            "bind confirm Enter Space pad a",
+            "bind back Backspace Escape pad b",
             "0.00 screen 540 960",
             "0.01 down 100 860",
             "0.03 move 130.33 850",
             "0.06 up 130 850",
             "0.06 key W down",
             "0.06 key D down",
+            "0.06 key I down",
             "0.10 key Space down",
             "0.10 key Space up",
             "0.10 pad start down",
             "0.10 pad leftx 0.25 lefty 0.5 rightx 0.1235",
             "0.13 pad start up",
             "0.13 key W up",
+            "0.13 key I up",
             "0.16 screen 1080 1920",
             "0.16 down 250 510",
             "0.18 taken",
             "0.20 pause on",
             "0.20 up 250 510",
+            "0.23 bind moveright L pad dpadright",
+            "0.23 key D up",
+            "0.23 key L down",
+            "0.30 key L up",
             "0.33 pause off",
             "0.33 focus lost",
             "0.36 focus back",

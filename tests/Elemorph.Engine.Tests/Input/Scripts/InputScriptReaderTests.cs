@@ -42,6 +42,29 @@ public class InputScriptReaderTests
     }
 
     [Fact]
+    public void Bind_lines_set_the_bindings_the_run_starts_with_and_later_ones_rebind_at_their_frame()
+    {
+        var script = InputScriptReader.Parse("""
+            bind moveup I Up pad dpadup
+            bind confirm Space pad none
+            bind back Backspace      # no pad part: the default's pad buttons stay
+            1.00 bind moveup K
+            """, "bound.txt");
+
+        var start = script.Bindings;
+        Assert.Equal(new ActionBinding(Key.I, Key.Up, PadButton.DpadUp), start[InputAction.MoveUp]);
+        Assert.Equal(new ActionBinding(Key.Space), start[InputAction.Confirm]);
+        Assert.Equal(new ActionBinding(Key.Backspace, pad1: PadButton.B), start[InputAction.Back]);
+        Assert.Equal(InputBindings.Defaults[InputAction.Pause], start[InputAction.Pause]);
+        // A rebinding without a pad part keeps the pad buttons the action had by then.
+        var e = Assert.Single(script.Events);
+        Assert.Equal((60, InputEventKind.Bind, InputAction.MoveUp, new ActionBinding(Key.K, pad1: PadButton.DpadUp)), (e.Frame, e.Event.Kind, e.Event.Action, e.Event.Binding));
+
+        // Without bind lines a script plays with the defaults, never the machine's own.
+        Assert.Same(InputBindings.Defaults, InputScriptReader.Parse("0.5 key W down\n", "plain.txt").Bindings);
+    }
+
+    [Fact]
     public void Without_a_header_the_seed_and_level_are_left_to_the_command_line_and_end_sets_the_length()
     {
         var script = InputScriptReader.Parse("0 screen 1080 1920\n1 focus lost\n1 focus back\n2 pause on\n2.5 pause off\n3 taken\n10 end\n# done\n", "s");
@@ -93,7 +116,7 @@ public class InputScriptReaderTests
     [InlineData("1 down NaN 3", 1, "X must be a number of reference pixels, got 'NaN'")]
     [InlineData("1 down 1 2\n2 down 1 2", 2, "down while the pointer is already down (since line 1)")]
     [InlineData("1 up 1 2", 1, "up while the pointer is not down")]
-    [InlineData("1 key Q1 down", 1, "unknown key 'Q1' (keys: A-Z, 0-9, Up, Down, Left, Right, Enter, Space, Escape, Tab, Backspace, F1-F12)")]
+    [InlineData("1 key Q1 down", 1, "unknown key 'Q1' (keys: A-Z, 0-9, Up, Down, Left, Right, Enter, Space, Escape, Tab, Backspace, F1-F12, Shift)")]
     [InlineData("1 key W", 1, "key needs a key name and down or up")]
     [InlineData("1 key W sideways", 1, "key needs down or up, got 'sideways'")]
     [InlineData("1 key W down\n2 key w down", 2, "key W down while it is already down (since line 1)")]
@@ -114,6 +137,17 @@ public class InputScriptReaderTests
     [InlineData("seed -4", 1, "seed needs a whole number, got '-4'")]
     [InlineData("level one", 1, "level needs a whole number from 0 up, got 'one'")]
     [InlineData("version", 1, "version needs the game's version")]
+    [InlineData("bind", 1, "bind needs an action (moveup, movedown, moveleft, moveright, pause, confirm, back) and its keys")]
+    [InlineData("bind jump Space", 1, "unknown action 'jump' (actions: moveup")]
+    [InlineData("bind moveup Q1", 1, "bind moveup: unknown key 'Q1' (keys: A-Z")]
+    [InlineData("bind moveup W W", 1, "bind moveup: key 'W' is given twice")]
+    [InlineData("bind moveup W Up I", 1, "bind moveup: at most 2 keys")]
+    [InlineData("bind confirm pad a", 1, "bind confirm: no key (every action needs one")]
+    [InlineData("bind confirm Enter pad", 1, "bind confirm: 'pad' names no button (or 'none')")]
+    [InlineData("bind confirm Enter pad trigger", 1, "bind confirm: unknown gamepad button 'trigger'")]
+    [InlineData("bind confirm Enter pad none a", 1, "bind confirm: 'pad none' takes no buttons after it")]
+    [InlineData("bind pause P\nbind PAUSE Escape", 2, "'bind pause' is given twice (first at line 1)")]
+    [InlineData("1 bind moveup", 1, "bind needs an action")]
     public void A_bad_line_is_refused_with_the_file_the_line_and_what_is_wrong(string text, int line, string problem)
     {
         var e = Assert.Throws<InputScriptException>(() => InputScriptReader.Parse(text, "run.txt"));

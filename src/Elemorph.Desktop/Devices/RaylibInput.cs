@@ -1,7 +1,7 @@
 using Elemorph.Engine.Input;
 using Raylib_cs;
 
-namespace Elemorph.Desktop;
+namespace Elemorph.Desktop.Devices;
 
 /// <summary>The engine's named keys and gamepad buttons against Raylib's codes (the one place that knows both).</summary>
 internal static class RaylibInput
@@ -29,6 +29,10 @@ internal static class RaylibInput
 
     public static KeyboardKey Code(Key key) => KeyCodes[(int)key];
 
+    /// <summary>The key is down (Shift: either shift key).</summary>
+    public static bool IsDown(Key key) =>
+        Raylib.IsKeyDown(KeyCodes[(int)key]) || (key == Key.Shift && Raylib.IsKeyDown(KeyboardKey.RightShift));
+
     public static GamepadButton Code(PadButton button) => ButtonCodes[(int)button];
 
     /// <summary>The named key for a Raylib key code, or <see cref="Key.None"/> for a key outside the table.</summary>
@@ -36,7 +40,7 @@ internal static class RaylibInput
 
     private static KeyboardKey[] BuildKeys()
     {
-        var codes = new KeyboardKey[(int)Key.F12 + 1];
+        var codes = new KeyboardKey[InputNames.KeyCount];
         for (var k = Key.A; k <= Key.Z; k++)
         {
             codes[(int)k] = KeyboardKey.A + (k - Key.A);
@@ -58,6 +62,7 @@ internal static class RaylibInput
         codes[(int)Key.Escape] = KeyboardKey.Escape;
         codes[(int)Key.Tab] = KeyboardKey.Tab;
         codes[(int)Key.Backspace] = KeyboardKey.Backspace;
+        codes[(int)Key.Shift] = KeyboardKey.LeftShift;
         return codes;
     }
 
@@ -68,6 +73,7 @@ internal static class RaylibInput
         {
             map[(int)KeyCodes[(int)key]] = key;
         }
+        map[(int)KeyboardKey.RightShift] = Key.Shift;
         return map;
     }
 }

@@ -1,0 +1,98 @@
+using Elemorph.Desktop.Devices;
+using Elemorph.Desktop.Services;
+using Elemorph.Engine.Diagnostics;
+using Elemorph.Engine.Hosting;
+using Elemorph.Engine.Random;
+using Elemorph.Engine.Storage;
+using Elemorph.Game.Content;
+using Elemorph.Game.Flow;
+using Elemorph.Game.Level;
+using Elemorph.Game.Players;
+
+namespace Elemorph.Desktop.Tests.Support;
+
+/// <summary>
+/// The shipped game, headless, fed through the host's input path (devices, the router, the pause
+/// panel) one fixed step a frame, as the window does without drawing. Game state is read with the
+/// run made current.
+/// </summary>
+public sealed class RoutedGame : IDisposable
+{
+    private static GameContent? _content;
+    private readonly DeviceFrame _frame = new();
+
+    public RoutedGame(ISettingsStore? settings = null, HouseAdService? ads = null)
+    {
+        _content ??= GameContent.Load(GameContent.LocateDirectory());
+        Runtime = new Runtime(new RuntimeOptions { Random = new GameRandom(5), Settings = settings ?? new MemorySettingsStore(), Ads = ads, Log = Log });
+        Pause = new PausePanel(Runtime);
+        Router = new DeviceRouter(Runtime.Input, Runtime.Screen, Pause, ads) { ToggleFullscreen = () => Fullscreens++ };
+        Runtime.Input.UseBindings(PlayerSettings.LoadBindings(Runtime.Settings, Log));
+        Host = new HeadlessHost(Runtime);
+        GameScenes.Register(Runtime, _content);
+        Runtime.Scenes.LoadNow(GameScenes.Entry);
+        Until("the level scene", () => Runtime.Scenes.Active.BuildIndex == GameScenes.Level && Player is not null, 180);
+        Frames(3);
+    }
+
+    public LogSink Log { get; } = new();
+
+    public Runtime Runtime { get; }
+
+    public HeadlessHost Host { get; }
+
+    public PausePanel Pause { get; }
+
+    public DeviceRouter Router { get; }
+
+    public HandDevices Hands { get; } = new();
+
+    public int Fullscreens { get; private set; }
+
+    public Player? Player
+    {
+        get
+        {
+            using var current = Runtime.Enter();
+            return Gameplay.i?._player;
+        }
+    }
+
+    public GameManagerScript? Flow
+    {
+        get
+        {
+            using var current = Runtime.Enter();
+            return GameManagerScript.i;
+        }
+    }
+
+    /// <summary>Runs frames: each reads the hands through the router, then steps the run once.</summary>
+    public void Frames(int n = 1)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            Hands.Take(_frame);
+            Router.Route(_frame, HeadlessHost.DefaultStep, forward: true);
+            Host.RunFrames(1);
+        }
+    }
+
+    public void Until(string what, Func<bool> done, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            if (done())
+            {
+                return;
+            }
+            Frames();
+        }
+        Assert.Fail($"{what} did not come within {frames} frames");
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+    }
+}
