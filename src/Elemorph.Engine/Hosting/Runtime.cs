@@ -52,6 +52,7 @@ public sealed class Runtime : IDisposable
         Social = options.Social ?? new NullSocialService();
         Vibration = options.Vibration ?? new NullVibrationService();
         Platform = options.Platform;
+        Preferences.Load(Settings, Log);
         Input = new InputState(Screen, Clock, SetApplicationPaused);
         Routines = new RoutineScheduler(Clock);
         Components = new ComponentRegistry(Clock, Routines, Errors);
@@ -81,6 +82,7 @@ public sealed class Runtime : IDisposable
         services.Set(Analytics);
         services.Set(Social);
         services.Set(Vibration);
+        services.Set(Preferences);
     }
 
     /// <summary>The runtime whose frame, scene build or host call is going on on this thread; null outside any.</summary>
@@ -122,6 +124,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>The device's vibration.</summary>
     public IVibrationService Vibration { get; }
+
+    /// <summary>The player's accessibility choices (screen shake, colour-blind palette, text size).</summary>
+    public PlayerPreferences Preferences { get; } = new();
 
     /// <summary>The platform the run is on.</summary>
     public RuntimePlatform Platform { get; }

@@ -1,4 +1,5 @@
 using Elemorph.Engine.Scenes;
+using Elemorph.Engine.Storage;
 
 namespace Elemorph.Engine.Services;
 
@@ -18,5 +19,8 @@ public static class ServiceAccess
 
         /// <summary>The device's vibration (a camera shake on the desktop).</summary>
         public IVibrationService Vibration => component.SceneObject.Context.Services.Require<IVibrationService>();
+
+        /// <summary>The player's accessibility choices.</summary>
+        public PlayerPreferences Preferences => component.SceneObject.Context.Services.Require<PlayerPreferences>();
     }
 }
