@@ -64,6 +64,7 @@ public sealed partial class Gameplay
     public void sendEnemy()
     {
         inIOZone = true;
+        StartTipping();
         if (!autoSendEnemy)
         {
             return;
