@@ -14,16 +14,17 @@ public sealed class LevelsBenchmark : IBenchmark
 {
     public string Name => "levels";
 
-    public string Description => "every row played by the bot over 8 seeds: time to win, failure rate, power at the door; [--seeds N] [--rows A-B] [--tries N] [--chart FILE.png]";
+    public string Description => "every row played by the bot over 8 seeds: time to win, failure rate, power at the door; [--seeds N] [--rows A-B] [--tries N] [--profile normal|newcomer] [--content DIR] [--chart FILE.png]";
 
     public void Run(string[] args)
     {
         int seeds = 8;
         int tries = 3;
+        var profile = AutoplayProfile.Normal;
         string? chart = null;
-        var content = GameContent.Load(GameContent.LocateDirectory());
+        string? folder = null;
         int first = 0;
-        int last = content.Levels.Levels.Length - 1;
+        int last = int.MaxValue;
         for (int k = 0; k < args.Length; k++)
         {
             string Value() => k + 1 < args.Length ? args[++k] : throw new ArgumentException($"{args[k]} needs a value");
@@ -34,6 +35,12 @@ public sealed class LevelsBenchmark : IBenchmark
                     break;
                 case "--tries":
                     tries = int.Parse(Value(), System.Globalization.CultureInfo.InvariantCulture);
+                    break;
+                case "--profile":
+                    profile = Enum.Parse<AutoplayProfile>(Value(), ignoreCase: true);
+                    break;
+                case "--content":
+                    folder = Value();
                     break;
                 case "--chart":
                     chart = Value();
@@ -47,6 +54,8 @@ public sealed class LevelsBenchmark : IBenchmark
                     throw new ArgumentException($"unknown option {args[k]}");
             }
         }
+        // An author's copy of the content can be measured before it replaces the shipped one.
+        var content = GameContent.Load(GameContent.LocateDirectory(folder));
         last = Math.Min(last, content.Levels.Levels.Length - 1);
         var jobs = new List<(int Row, ulong Seed)>();
         for (int row = first; row <= last; row++)
@@ -61,7 +70,7 @@ public sealed class LevelsBenchmark : IBenchmark
         // Each try runs in a runtime of its own, so the rows play side by side on every core.
         Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, job =>
         {
-            foreach (var a in LevelTrial.Play(content, job.Row, job.Seed, tries))
+            foreach (var a in LevelTrial.Play(content, job.Row, job.Seed, tries, profile: profile))
             {
                 attempts.Add(a);
             }

@@ -11,9 +11,10 @@ namespace Elemorph.Game.Autoplay;
 /// <summary>
 /// One try at a row: how it ended, how long it took (game seconds from the level's first frame to
 /// its end, or to the give-up time when it had not ended) and the player's and the strongest
-/// rival's power when the player passed the battle gate (0 when it never got there).
+/// rival's power when the player passed the battle gate (0 when it never got there), and when
+/// that was (the lane's share of the time; NaN when it never got there).
 /// </summary>
-public readonly record struct LevelAttempt(int Row, ulong Seed, int Try, bool Won, double Seconds, int PlayerPowerAtDoor, int RivalPowerAtDoor, bool TimedOut);
+public readonly record struct LevelAttempt(int Row, ulong Seed, int Try, bool Won, double Seconds, int PlayerPowerAtDoor, int RivalPowerAtDoor, bool TimedOut, double DoorSeconds = double.NaN);
 
 /// <summary>
 /// Plays one row of the level table with the bot, headless and seeded, the way a player would: a
@@ -47,17 +48,19 @@ public static class LevelTrial
             double start = runtime.Clock.PreciseTime;
             int playerAtDoor = 0;
             int rivalAtDoor = 0;
+            double door = double.NaN;
             bool ended = host.RunUntil(() =>
             {
                 if (playerAtDoor == 0 && level!.inIOZone && level._player is { } p)
                 {
                     playerAtDoor = p.Power;
                     rivalAtDoor = StrongestRival(level);
+                    door = runtime.Clock.PreciseTime - start;
                 }
                 return GameManagerScript.i is { LevelEnded: true };
             }, giveUpSeconds);
             bool won = ended && level!.won;
-            attempts.Add(new LevelAttempt(row, seed, k, won, runtime.Clock.PreciseTime - start, playerAtDoor, rivalAtDoor, !ended));
+            attempts.Add(new LevelAttempt(row, seed, k, won, runtime.Clock.PreciseTime - start, playerAtDoor, rivalAtDoor, !ended, door));
             if (won || !ended)
             {
                 break;

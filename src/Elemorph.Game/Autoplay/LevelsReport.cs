@@ -7,11 +7,12 @@ namespace Elemorph.Game.Autoplay;
 /// What the bot's tries at one row came to, over all the seeds it was played with. Times are game
 /// seconds: the median and range of the winning tries (NaN when none was won) and the longest try,
 /// won or lost. The failure rate is lost (or given-up) tries over all tries; a row is winnable when
-/// every seed won it within the tries allowed. Powers are medians at the battle gate.
+/// every seed won it within the tries allowed. Powers, and the time the lane took, are medians at
+/// the battle gate.
 /// </summary>
 public sealed record LevelRowSummary(
     int Row, int Seeds, int Tries, double MedianWin, double MinWin, double MaxWin, double FailureRate,
-    bool Winnable, double Longest, double PlayerPowerAtDoor, double RivalPowerAtDoor, int TimedOut);
+    bool Winnable, double Longest, double PlayerPowerAtDoor, double RivalPowerAtDoor, int TimedOut, double DoorSeconds = double.NaN);
 
 /// <summary>
 /// The levels report: per row, the median and range of the time to win, the failure rate and the
@@ -38,7 +39,8 @@ public static class LevelsReport
                 all.Max(a => a.Seconds),
                 Median(doors.Select(a => (double)a.PlayerPowerAtDoor).Order().ToList()),
                 Median(doors.Select(a => (double)a.RivalPowerAtDoor).Order().ToList()),
-                all.Count(a => a.TimedOut)));
+                all.Count(a => a.TimedOut),
+                Median(doors.Select(a => a.DoorSeconds).Where(double.IsFinite).Order().ToList())));
         }
         return result;
     }
@@ -47,17 +49,17 @@ public static class LevelsReport
     public static string JsonLine(LevelRowSummary r) => string.Create(CultureInfo.InvariantCulture,
         $"{{\"bench\": \"levels.row\", \"value\": {Number(r.MedianWin)}, \"unit\": \"s\", \"row\": {r.Row}, \"seeds\": {r.Seeds}, \"tries\": {r.Tries}, " +
         $"\"min_s\": {Number(r.MinWin)}, \"max_s\": {Number(r.MaxWin)}, \"failure_rate\": {Number(r.FailureRate)}, \"winnable\": {(r.Winnable ? "true" : "false")}, " +
-        $"\"longest_s\": {Number(r.Longest)}, \"timed_out\": {r.TimedOut}, \"player_power_at_door\": {Number(r.PlayerPowerAtDoor)}, \"rival_power_at_door\": {Number(r.RivalPowerAtDoor)}}}");
+        $"\"longest_s\": {Number(r.Longest)}, \"timed_out\": {r.TimedOut}, \"player_power_at_door\": {Number(r.PlayerPowerAtDoor)}, \"rival_power_at_door\": {Number(r.RivalPowerAtDoor)}, \"door_s\": {Number(r.DoorSeconds)}}}");
 
     /// <summary>A table for people: one line per row, fixed columns.</summary>
     public static string Table(IReadOnlyList<LevelRowSummary> rows)
     {
         var sb = new StringBuilder();
-        sb.AppendLine("row  median  range(s)      fail  winnable  longest  power at door (player/rival)");
+        sb.AppendLine("row  median  range(s)      fail  winnable  longest  door(s)  power at door (player/rival)");
         foreach (var r in rows)
         {
             sb.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"{r.Row,3}  {Cell(r.MedianWin),6}  {Cell(r.MinWin),5}-{Cell(r.MaxWin),-6}  {r.FailureRate * 100,3:0}%  {(r.Winnable ? "yes" : "NO"),-8}  {Cell(r.Longest),7}  {Cell(r.PlayerPowerAtDoor)}/{Cell(r.RivalPowerAtDoor)}"));
+                $"{r.Row,3}  {Cell(r.MedianWin),6}  {Cell(r.MinWin),5}-{Cell(r.MaxWin),-6}  {r.FailureRate * 100,3:0}%  {(r.Winnable ? "yes" : "NO"),-8}  {Cell(r.Longest),7}  {Cell(r.DoorSeconds),7}  {Cell(r.PlayerPowerAtDoor)}/{Cell(r.RivalPowerAtDoor)}"));
         }
         return sb.ToString();
     }

@@ -113,7 +113,7 @@ internal static class ChoiceReach
 
     // The body fits where it stands within a route piece clear of the piece's side walls (and of
     // the wall behind the start); along the route the pieces run into one another.
-    private static bool OnGround(List<(Vector2 Min, Vector2 Max)> rects, Vector2 p, float radius, float start)
+    internal static bool OnGround(List<(Vector2 Min, Vector2 Max)> rects, Vector2 p, float radius, float start)
     {
         if (p.Y < start + radius)
         {

@@ -144,6 +144,7 @@ internal static class EnvironmentValidation
                 $"the route can be walked past both choice groups without touching one (at x {way.X:0.0}, z {way.Y:0.0}), so the element could never be chosen; let the two groups span the route's width"));
         }
         EnemyPlaces(v, f);
+        LaneReach.Check(v, f);
         v.ThrowIfAny();
     }
 

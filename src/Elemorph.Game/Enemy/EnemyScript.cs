@@ -51,6 +51,9 @@ public sealed partial class EnemyScript : Component
     public bool LittleDied;
     public bool HarmlessEnemy;
 
+    /// <summary>The level's boss: it comes into the arena stronger and bigger than the other rivals.</summary>
+    public bool Boss;
+
     /// <summary>Set when a long fight tips (see <see cref="Gameplay"/>): the enemy hunts this and nothing else.</summary>
     public Transform? Quarry;
 

@@ -125,6 +125,7 @@ public sealed partial class Gameplay
                 enemy.MonsterLevel = i._player!.MonsterLevel;
             }
             enemy.ChangeEnemyType(monsterType);
+            StrengthenRival(enemy, _player.IsAlive() ? _player!.Power : 0);
         }
         StartRoutine(scaleEnemies());
     }
@@ -141,7 +142,7 @@ public sealed partial class Gameplay
         {
             if (!enemy.HarmlessEnemy && enemy.IsAlive())
             {
-                enemy.Transform.LocalScale = scale;
+                enemy.Transform.LocalScale = enemy.Boss ? scale * BossScale : scale;
             }
         }
     }

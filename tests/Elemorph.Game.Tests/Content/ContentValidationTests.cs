@@ -48,6 +48,7 @@ public class ContentValidationTests
         File.WriteAllText(Path.Combine(content, "items.json"), Items);
         File.Copy(Path.Combine(GameContent.LocateDirectory(), "environments", "fire.json"), Path.Combine(content, "environments", "fire.json"));
         File.Copy(Path.Combine(GameContent.LocateDirectory(), "settings.json"), Path.Combine(content, "settings.json"));
+        File.Copy(Path.Combine(GameContent.LocateDirectory(), "pieces.json"), Path.Combine(content, "pieces.json"));
         var path = Path.Combine(content, file);
         if (find.Length > 0)
         {
