@@ -87,7 +87,8 @@ public sealed class LevelsBenchmark : IBenchmark
         Console.Error.Write(LevelsReport.Table(rows));
         if (chart is not null)
         {
-            Console.Error.WriteLine("the chart is not drawn yet");
+            LevelsChart.Write(chart, rows);
+            Console.Error.WriteLine($"chart written to {Path.GetFullPath(chart)}");
         }
     }
 }
