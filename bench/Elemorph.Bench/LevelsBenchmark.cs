@@ -14,7 +14,7 @@ public sealed class LevelsBenchmark : IBenchmark
 {
     public string Name => "levels";
 
-    public string Description => "every row played by the bot over 8 seeds: time to win, failure rate, power at the door; [--seeds N] [--rows A-B] [--tries N] [--profile normal|newcomer] [--content DIR] [--chart FILE.png]";
+    public string Description => "every row played by the bot over 8 seeds: time to win, failure rate, power at the door; [--seeds N] [--rows A-B] [--tries N] [--each] [--profile normal|newcomer] [--content DIR] [--chart FILE.png]";
 
     public void Run(string[] args)
     {
@@ -22,6 +22,7 @@ public sealed class LevelsBenchmark : IBenchmark
         int tries = 3;
         var profile = AutoplayProfile.Normal;
         string? chart = null;
+        bool each = false;
         string? folder = null;
         int first = 0;
         int last = int.MaxValue;
@@ -41,6 +42,9 @@ public sealed class LevelsBenchmark : IBenchmark
                     break;
                 case "--content":
                     folder = Value();
+                    break;
+                case "--each":
+                    each = true;
                     break;
                 case "--chart":
                     chart = Value();
@@ -77,6 +81,14 @@ public sealed class LevelsBenchmark : IBenchmark
         });
         watch.Stop();
         var rows = LevelsReport.Summarise(attempts);
+        if (each)
+        {
+            foreach (var a in attempts.OrderBy(a => a.Row).ThenBy(a => a.Seed).ThenBy(a => a.Try))
+            {
+                BenchOutput.Figure("levels.try", a.Seconds, "s", ("row", a.Row), ("seed", (long)a.Seed), ("try", a.Try), ("won", a.Won), ("timed_out", a.TimedOut),
+                    ("door_s", a.DoorSeconds), ("player_power_at_door", a.PlayerPowerAtDoor), ("rival_power_at_door", a.RivalPowerAtDoor));
+            }
+        }
         foreach (var r in rows)
         {
             Console.WriteLine(LevelsReport.JsonLine(r));

@@ -15,13 +15,16 @@ public sealed partial class Gameplay
 
     /// <summary>
     /// When the rivals take the player's element at the gate they also take the row's strength:
-    /// a head start over the player's power (shown on their label) and the row's speed; the boss
-    /// has the head start twice over, so on a gentle row with none it is only bigger. A row that
-    /// always lets the player win gives no head start: it would put them above the player.
+    /// a head start over the player's power (shown on their label) and the row's speed. Every
+    /// other rival has half the head start, so a player can grow on the weaker ones before it
+    /// takes on the rest; the boss has half as much again, so on a gentle row with none it is only
+    /// bigger. A row that always lets the player win gives no head start: it would put them
+    /// above the player.
     /// </summary>
-    private void StrengthenRival(EnemyScript enemy, int playerPower)
+    private void StrengthenRival(EnemyScript enemy, int index, int playerPower)
     {
-        int headStart = AlwaysWin ? 0 : (enemy.Boss ? 2 * RivalHeadStart : RivalHeadStart);
+        int share = enemy.Boss ? (3 * RivalHeadStart + 1) / 2 : index % 2 == 0 ? RivalHeadStart : RivalHeadStart / 2;
+        int headStart = AlwaysWin ? 0 : share;
         if (headStart > 0)
         {
             enemy.Power = Math.Max(enemy.Power, playerPower + headStart);
