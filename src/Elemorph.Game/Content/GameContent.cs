@@ -154,6 +154,7 @@ public sealed class GameContent
         v.Require(file.levels.Count > 0, "levels", "levels", "the level table needs at least one row");
         v.ThrowIfAny();
         var templates = new Dictionary<string, Template>(StringComparer.Ordinal);
+        var composed = new List<(EnvironmentFile File, string Name, string Id)>();
         var rows = new level[file.levels.Count];
         string? played = null;
         for (int k = 0; k < rows.Length; k++)
@@ -184,7 +185,7 @@ public sealed class GameContent
                     : LayoutComposer.Compose(source, source.layouts.FirstOrDefault(l => l.id == r.Layout), pieces, r.Rivals, r.Boss);
                 if (!ReferenceEquals(envFile, source))
                 {
-                    EnvironmentValidation.Validate(envFile, $"{name} {entry} (environments/{played}.json{(r.Layout is null ? "" : ", layout " + r.Layout)})", source.id);
+                    composed.Add((envFile, $"{name} {entry} (environments/{played}.json{(r.Layout is null ? "" : ", layout " + r.Layout)})", source.id));
                 }
                 env = new Template("environment " + envFile.id + (r.Layout is null ? "" : "/" + r.Layout), (scene, parent) => EnvironmentBuilder.Build(scene, parent, envFile));
                 templates[key] = env;
@@ -207,7 +208,34 @@ public sealed class GameContent
                 DifficultyValue = r.DifficultyValue,
             };
         }
+        CheckComposed(composed);
         return new LevelManager { Levels = rows };
+    }
+
+    /// <summary>
+    /// Walks every composed lane through the environment checks, side by side (each is a walk of
+    /// the whole lane, and start-up waits for them all); the fault of the earliest row is the one
+    /// reported, as if they had been checked in order.
+    /// </summary>
+    private static void CheckComposed(List<(EnvironmentFile File, string Name, string Id)> composed)
+    {
+        var faults = new ContentException?[composed.Count];
+        Parallel.For(0, composed.Count, k =>
+        {
+            try
+            {
+                // The start area and its choice groups are the environment's own, checked with it.
+                EnvironmentValidation.Validate(composed[k].File, composed[k].Name, composed[k].Id, startChecked: true);
+            }
+            catch (ContentException e)
+            {
+                faults[k] = e;
+            }
+        });
+        if (faults.FirstOrDefault(e => e is not null) is { } first)
+        {
+            throw first;
+        }
     }
 
     private static SettingsFile? LoadSettings(string directory)

@@ -15,7 +15,9 @@ namespace Elemorph.Game.Content;
 /// </summary>
 internal static class LaneReach
 {
-    private const float Step = 0.2f;
+    // Fine enough that every gap a body fits through holds a step (the narrowest in the shipped
+    // pieces is half a unit), coarse enough that a long lane is walked in well under a millisecond.
+    private const float Step = 0.25f;
 
     // A ride starts when the body enters its pad's trigger (3 wide, 1 deep).
     private const float RideHalfWidth = 1.5f;
@@ -37,6 +39,17 @@ internal static class LaneReach
         int nz = (int)MathF.Ceiling((maxZ - minZ) / Step) + 1;
         var hazards = f.obstacles.Select(o => (Min: new Vector2(o.at[0] - o.size[0] / 2f - body, o.at[1] - o.size[2] / 2f - body), Max: new Vector2(o.at[0] + o.size[0] / 2f + body, o.at[1] + o.size[2] / 2f + body))).ToList();
         var rides = f.paths.Select(p => (Start: new Vector2(p.start[0], p.start[1]), End: new Vector2(p.points[^1][0], p.points[^1][2]))).ToList();
+        // Where the body may stand, worked out once per cell: on a route piece clear of its side
+        // walls (and of the wall behind the start), and clear of every hazard.
+        var open = new bool[nx * nz];
+        foreach (var (min, max) in rects)
+        {
+            Mark(min.X + body, MathF.Max(min.Y, minZ + body), max.X - body, max.Y, true);
+        }
+        foreach (var h in hazards)
+        {
+            Mark(h.Min.X, h.Min.Y, h.Max.X, h.Max.Y, false);
+        }
         var seen = new bool[nx * nz];
         var queue = new Queue<int>();
         var start = new Vector2(LevelSceneBuilder.PlayerStart.X, LevelSceneBuilder.PlayerStart.Z);
@@ -78,6 +91,31 @@ internal static class LaneReach
             }
         }
 
+        // Sets the cells whose centres lie inside the box (strictly inside for hazards, which
+        // only touching harms; on the edge for ground, where the body just fits).
+        void Mark(float x0, float z0, float x1, float z1, bool ground)
+        {
+            int a = Math.Max(0, (int)MathF.Ceiling((x0 - minX) / Step - 1e-3f));
+            int b = Math.Min(nx - 1, (int)MathF.Floor((x1 - minX) / Step + 1e-3f));
+            int c = Math.Max(0, (int)MathF.Ceiling((z0 - minZ) / Step - 1e-3f));
+            int d = Math.Min(nz - 1, (int)MathF.Floor((z1 - minZ) / Step + 1e-3f));
+            for (int z = c; z <= d; z++)
+            {
+                for (int x = a; x <= b; x++)
+                {
+                    var p = Point(x, z);
+                    if (ground)
+                    {
+                        open[x + z * nx] |= p.X >= x0 - 1e-4f && p.X <= x1 + 1e-4f && p.Y >= z0 - 1e-4f && p.Y <= z1 + 1e-4f;
+                    }
+                    else if (p.X > x0 && p.X < x1 && p.Y > z0 && p.Y < z1)
+                    {
+                        open[x + z * nx] = false;
+                    }
+                }
+            }
+        }
+
         Vector2 Point(int x, int z) => new(minX + x * Step, minZ + z * Step);
 
         void Enter(Vector2 p)
@@ -94,19 +132,10 @@ internal static class LaneReach
                 return;
             }
             seen[x + z * nx] = true;
-            var p = Point(x, z);
-            if (!ChoiceReach.OnGround(rects, p, body, minZ))
+            if (open[x + z * nx])
             {
-                return;
+                queue.Enqueue(x + z * nx);
             }
-            foreach (var h in hazards)
-            {
-                if (p.X > h.Min.X && p.X < h.Max.X && p.Y > h.Min.Y && p.Y < h.Max.Y)
-                {
-                    return;
-                }
-            }
-            queue.Enqueue(x + z * nx);
         }
 
         bool Reached(Vector2 p, float radius)
@@ -119,31 +148,14 @@ internal static class LaneReach
             {
                 for (int x = x0; x <= x1; x++)
                 {
-                    // A cell counts when it was walked to, not only looked at.
-                    if (seen[x + z * nx] && Walkable(x, z) && Vector2.DistanceSquared(Point(x, z), p) <= radius * radius)
+                    // A cell counts when the walk stood on it, not only looked at it.
+                    if (seen[x + z * nx] && open[x + z * nx] && Vector2.DistanceSquared(Point(x, z), p) <= radius * radius)
                     {
                         return true;
                     }
                 }
             }
             return false;
-        }
-
-        bool Walkable(int x, int z)
-        {
-            var p = Point(x, z);
-            if (!ChoiceReach.OnGround(rects, p, body, minZ))
-            {
-                return false;
-            }
-            foreach (var h in hazards)
-            {
-                if (p.X > h.Min.X && p.X < h.Max.X && p.Y > h.Min.Y && p.Y < h.Max.Y)
-                {
-                    return false;
-                }
-            }
-            return true;
         }
     }
 }

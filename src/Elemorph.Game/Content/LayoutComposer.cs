@@ -6,7 +6,8 @@ namespace Elemorph.Game.Content;
 /// Makes the environment a level row plays: the environment's start area and arena, with its lane
 /// replaced by authored pieces laid end to end (when the row names a layout) and its pen holding
 /// the row's rivals. The result is an ordinary environment, checked by the same validation as the
-/// authored ones, so a composed level can never be one the validator would refuse.
+/// authored ones, so a composed level can never be one the validator would refuse. The start area
+/// (up to <see cref="LaneStartZ"/>) stays the environment's own, choice groups and all.
 /// </summary>
 internal static class LayoutComposer
 {
