@@ -243,9 +243,9 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("15", null, "elemorph: --level 15 is outside the level table, which has 15 rows (0 to 14)")]
-    [InlineData("2147483647", null, "elemorph: --level 2147483647 is outside the level table, which has 15 rows (0 to 14)")]
-    [InlineData(null, "level 40", "elemorph: {script}: level 40 is outside the level table, which has 15 rows (0 to 14)")]
+    [InlineData("30", null, "elemorph: --level 30 is outside the level table, which has 30 rows (0 to 29)")]
+    [InlineData("2147483647", null, "elemorph: --level 2147483647 is outside the level table, which has 30 rows (0 to 29)")]
+    [InlineData(null, "level 40", "elemorph: {script}: level 40 is outside the level table, which has 30 rows (0 to 29)")]
     public void A_level_row_outside_the_table_is_refused_with_status_2_naming_the_table_size(string? level, string? header, string expected)
     {
         string work = AppRunner.TempDir();

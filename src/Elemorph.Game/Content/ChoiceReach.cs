@@ -44,6 +44,9 @@ internal static class ChoiceReach
         float maxX = rects.Max(r => r.Max.X);
         float minZ = rects.Min(r => r.Min.Y);
         float maxZ = MathF.Min(rects.Max(r => r.Max.Y), past + 2f * Step);
+        // Only the ground up to just past the groups matters; a long lane's further pieces would
+        // only slow every step of the walk.
+        rects = rects.Where(r => r.Min.Y <= maxZ).ToList();
         int nx = (int)MathF.Ceiling((maxX - minX) / Step) + 1;
         int nz = (int)MathF.Ceiling((maxZ - minZ) / Step) + 1;
         if (nz <= 0 || nx <= 0)

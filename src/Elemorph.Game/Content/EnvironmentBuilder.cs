@@ -396,6 +396,10 @@ public static class EnvironmentBuilder
             enemy.Transform.LocalPosition = new Vector3(e.at[0], 0, e.at[1]);
             enemy.Transform.LocalRotation = MathUtil.Euler(0, l.PenRight == (e.at[0] > 0) ? (l.PenRight ? 270f : 90f) : 180f, 0);
             enemy.Transform.LocalScale = new Vector3(e.scale, e.scale, e.scale);
+            if (e.boss)
+            {
+                MarkBoss(scene, enemy);
+            }
             // The rivals come through the pen's door; the critters appear once it has shut behind them.
             if (e.kind == "harmless")
             {
@@ -451,6 +455,31 @@ public static class EnvironmentBuilder
             Catalog.MultiplierPad(scene, lane.Transform, values[k], new Vector3(0, 0, z), MultiplierColor(k, values.Count));
         }
         Catalog.Gift(scene, lane.Transform, new Vector3(0, 6f, l.LastPadZ + 2f));
+    }
+
+    /// <summary>The boss wears a crown and a ring in a colour of its own, and its arrow is its own.</summary>
+    private static void MarkBoss(Scene scene, SceneObject enemy)
+    {
+        var script = enemy.GetComponent<Enemy.EnemyScript>();
+        if (script is not null)
+        {
+            script.Boss = true;
+        }
+        var arrow = enemy.GetComponent<Enemy.FaceArrowScript>();
+        if (arrow is not null)
+        {
+            arrow.arrowTemplate = Screens.BossArrowTemplate;
+        }
+        var colour = Screens.BossColor;
+        Art.Part(scene, enemy.Transform, "BossRing", Art.Ring, colour, new Vector3(0, 0.08f, 0), null, new Vector3(2.6f, 2.6f, 2.6f));
+        var crown = new SceneObject(scene, "BossCrown", enemy.Transform);
+        crown.Transform.LocalPosition = new Vector3(0, 1.75f, 0);
+        Art.Part(scene, crown.Transform, "Band", Art.Cylinder, colour, Vector3.Zero, null, new Vector3(0.7f, 0.12f, 0.7f));
+        for (int k = 0; k < 5; k++)
+        {
+            float a = k * MathF.PI * 2f / 5f;
+            Art.Part(scene, crown.Transform, "Point" + k, Art.Cone, colour, new Vector3(MathF.Sin(a) * 0.3f, 0.18f, MathF.Cos(a) * 0.3f), null, new Vector3(0.16f, 0.3f, 0.16f));
+        }
     }
 
     private static Color MultiplierColor(int index, int count)

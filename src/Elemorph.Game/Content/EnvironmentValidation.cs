@@ -15,7 +15,11 @@ internal static class EnvironmentValidation
     private static readonly string[] PenSides = ["left", "right"];
     private static readonly string[] DecorKinds = ["rocks", "crystals", "trees", "pillars", "webs", "bones", "clouds"];
 
-    public static void Validate(EnvironmentFile f, string fileName, string expectedId)
+    /// <summary>
+    /// Checks the file; <paramref name="startChecked"/> skips the walk past the choice groups, for
+    /// a lane composed onto an environment whose start area has been checked already.
+    /// </summary>
+    public static void Validate(EnvironmentFile f, string fileName, string expectedId, bool startChecked = false)
     {
         var v = new ContentValidator(fileName);
         // Limits first: the checks below walk every entry.
@@ -138,12 +142,13 @@ internal static class EnvironmentValidation
         }
         // The layout checks below walk positions and sizes, so they wait for those to be sound.
         v.ThrowIfAny();
-        if (ChoiceReach.WayPast(f) is { } way)
+        if (!startChecked && ChoiceReach.WayPast(f) is { } way)
         {
             v.Require(false, "choices", "center", string.Create(CultureInfo.InvariantCulture,
                 $"the route can be walked past both choice groups without touching one (at x {way.X:0.0}, z {way.Y:0.0}), so the element could never be chosen; let the two groups span the route's width"));
         }
         EnemyPlaces(v, f);
+        LaneReach.Check(v, f);
         v.ThrowIfAny();
     }
 

@@ -13,8 +13,9 @@ namespace Elemorph.Game.Content;
 /// </summary>
 public sealed class GameContent
 {
-    private GameContent(LevelManager levels, IReadOnlyDictionary<string, newUnlockedItem> items, IReadOnlyDictionary<string, EnvironmentFile> environments, string directory, SettingsFile? settings)
+    private GameContent(LevelManager levels, IReadOnlyDictionary<string, newUnlockedItem> items, IReadOnlyDictionary<string, EnvironmentFile> environments, IReadOnlyDictionary<string, PieceData> pieces, string directory, SettingsFile? settings)
     {
+        Pieces = pieces;
         Settings = settings;
         Levels = levels;
         Items = items;
@@ -27,6 +28,9 @@ public sealed class GameContent
     public IReadOnlyDictionary<string, newUnlockedItem> Items { get; }
 
     public IReadOnlyDictionary<string, EnvironmentFile> Environments { get; }
+
+    /// <summary>The lane pieces that environments' layouts are composed from, by id.</summary>
+    public IReadOnlyDictionary<string, PieceData> Pieces { get; }
 
     public string Directory { get; }
 
@@ -84,13 +88,14 @@ public sealed class GameContent
         {
             throw new ContentException(Rel(directory, levelsPath), "(file)", "(file)", $"file not found at {Path.GetFullPath(levelsPath)}");
         }
-        var environments = LoadEnvironments(directory);
+        var pieces = PieceValidation.Load(directory);
+        var environments = LoadEnvironments(directory, pieces);
         var items = LoadItems(directory, environments);
-        var levels = LoadLevels(directory, environments, items);
-        return new GameContent(levels, items, environments, directory, LoadSettings(directory));
+        var levels = LoadLevels(directory, environments, items, pieces);
+        return new GameContent(levels, items, environments, pieces, directory, LoadSettings(directory));
     }
 
-    private static Dictionary<string, EnvironmentFile> LoadEnvironments(string directory)
+    private static Dictionary<string, EnvironmentFile> LoadEnvironments(string directory, IReadOnlyDictionary<string, PieceData> pieces)
     {
         var result = new Dictionary<string, EnvironmentFile>(StringComparer.Ordinal);
         var envDir = Path.Combine(directory, "environments");
@@ -102,6 +107,7 @@ public sealed class GameContent
         {
             var file = ContentFile.Load(path, ContentJsonContext.Default.EnvironmentFile, Rel(directory, path));
             EnvironmentValidation.Validate(file, Rel(directory, path), Path.GetFileNameWithoutExtension(path));
+            PieceValidation.CheckLayouts(file, Rel(directory, path), pieces);
             result[file.id] = file;
         }
         return result;
@@ -139,7 +145,7 @@ public sealed class GameContent
         return items;
     }
 
-    private static LevelManager LoadLevels(string directory, Dictionary<string, EnvironmentFile> environments, Dictionary<string, newUnlockedItem> items)
+    private static LevelManager LoadLevels(string directory, Dictionary<string, EnvironmentFile> environments, Dictionary<string, newUnlockedItem> items, IReadOnlyDictionary<string, PieceData> pieces)
     {
         var path = Path.Combine(directory, "levels.json");
         var name = Rel(directory, path);
@@ -148,7 +154,9 @@ public sealed class GameContent
         v.Require(file.levels.Count > 0, "levels", "levels", "the level table needs at least one row");
         v.ThrowIfAny();
         var templates = new Dictionary<string, Template>(StringComparer.Ordinal);
+        var composed = new List<(EnvironmentFile File, string Name, string Id)>();
         var rows = new level[file.levels.Count];
+        string? played = null;
         for (int k = 0; k < rows.Length; k++)
         {
             var r = file.levels[k];
@@ -159,20 +167,39 @@ public sealed class GameContent
             v.Require(k != 0 || r.Environment is not null, entry, "Environment", "row 0 needs an environment: rows without one use the nearest earlier row's");
             v.Require(r.NewItem is null || items.ContainsKey(r.NewItem), entry, "NewItem", $"unknown item '{r.NewItem}'");
             v.InRange(r.DifficultyValue, 0f, 100f, entry, "DifficultyValue");
+            v.InRange(r.Rivals, 0, LayoutComposer.PenSlots, entry, "Rivals");
+            v.InRange(r.RivalHeadStart, 0, 50, entry, "RivalHeadStart");
+            v.InRange(r.HuntSpeed, 0.5f, 3f, entry, "HuntSpeed");
             v.ThrowIfAny();
-            Template? env = null;
-            if (r.Environment is not null && !templates.TryGetValue(r.Environment, out env))
+            // A row without an environment plays the nearest earlier row's environment, with a
+            // lane and rivals of its own.
+            played = r.Environment ?? played;
+            var source = environments[played!];
+            v.Require(r.Layout is null || source.layouts.Any(l => l.id == r.Layout), entry, "Layout",
+                $"the environment '{source.id}' has no layout '{r.Layout}' (it has {string.Join(", ", source.layouts.Select(l => l.id))})");
+            v.ThrowIfAny();
+            string key = $"{played}|{r.Layout}|{r.Rivals}|{r.Boss}";
+            if (!templates.TryGetValue(key, out var env))
             {
-                var envFile = environments[r.Environment];
-                env = new Template("environment " + envFile.id, (scene, parent) => EnvironmentBuilder.Build(scene, parent, envFile));
-                templates[r.Environment] = env;
+                var envFile = r.Layout is null && r.Rivals == 0 && !r.Boss ? source
+                    : LayoutComposer.Compose(source, source.layouts.FirstOrDefault(l => l.id == r.Layout), pieces, r.Rivals, r.Boss);
+                if (!ReferenceEquals(envFile, source))
+                {
+                    composed.Add((envFile, $"{name} {entry} (environments/{played}.json{(r.Layout is null ? "" : ", layout " + r.Layout)})", source.id));
+                }
+                env = new Template("environment " + envFile.id + (r.Layout is null ? "" : "/" + r.Layout), (scene, parent) => EnvironmentBuilder.Build(scene, parent, envFile));
+                templates[key] = env;
             }
             rows[k] = new level
             {
                 Element_1 = e1,
                 Element_2 = e2,
                 Environment = env,
-                EnvironmentId = r.Environment,
+                EnvironmentId = played,
+                LayoutId = r.Layout,
+                RivalHeadStart = r.RivalHeadStart,
+                HuntSpeed = r.HuntSpeed,
+                Boss = r.Boss,
                 RemoveEnemies = r.RemoveEnemies,
                 showElementText = r.showElementText,
                 NewItem = r.NewItem is null ? null : items[r.NewItem],
@@ -181,7 +208,34 @@ public sealed class GameContent
                 DifficultyValue = r.DifficultyValue,
             };
         }
+        CheckComposed(composed);
         return new LevelManager { Levels = rows };
+    }
+
+    /// <summary>
+    /// Walks every composed lane through the environment checks, side by side (each is a walk of
+    /// the whole lane, and start-up waits for them all); the fault of the earliest row is the one
+    /// reported, as if they had been checked in order.
+    /// </summary>
+    private static void CheckComposed(List<(EnvironmentFile File, string Name, string Id)> composed)
+    {
+        var faults = new ContentException?[composed.Count];
+        Parallel.For(0, composed.Count, k =>
+        {
+            try
+            {
+                // The start area and its choice groups are the environment's own, checked with it.
+                EnvironmentValidation.Validate(composed[k].File, composed[k].Name, composed[k].Id, startChecked: true);
+            }
+            catch (ContentException e)
+            {
+                faults[k] = e;
+            }
+        });
+        if (faults.FirstOrDefault(e => e is not null) is { } first)
+        {
+            throw first;
+        }
     }
 
     private static SettingsFile? LoadSettings(string directory)

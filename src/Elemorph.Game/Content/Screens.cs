@@ -28,6 +28,20 @@ public static class Screens
         return obj;
     });
 
+    /// <summary>The boss's own colour, on its arrow and the crown it wears, apart from every element's.</summary>
+    public static readonly Color BossColor = new(0.78f, 0.32f, 1f);
+
+    /// <summary>The boss's screen-edge arrow: bigger, and in the boss's colour.</summary>
+    public static Template BossArrowTemplate { get; } = new("boss-arrow", (scene, parent) =>
+    {
+        var obj = new SceneObject(scene, "BossArrow", parent);
+        obj.AddComponent<UiRect>().SizeDelta = new Vector2(130, 130);
+        var image = obj.AddComponent<RawImage>();
+        image.Texture = SpriteArt.Arrow;
+        image.Color = BossColor;
+        return obj;
+    });
+
     /// <summary>One reward coin of the reward screen.</summary>
     public static Template CoinTemplate { get; } = new("coin", (scene, parent) =>
     {

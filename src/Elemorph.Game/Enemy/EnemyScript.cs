@@ -51,6 +51,12 @@ public sealed partial class EnemyScript : Component
     public bool LittleDied;
     public bool HarmlessEnemy;
 
+    /// <summary>The level's boss: it comes into the arena stronger and bigger than the other rivals.</summary>
+    public bool Boss;
+
+    /// <summary>Set when a long fight tips (see <see cref="Gameplay"/>): the enemy hunts this and nothing else.</summary>
+    public Transform? Quarry;
+
     private readonly List<MonsterIdentity> _formBuffer = [];
     private FaceArrowScript? _arrow;
 
@@ -131,7 +137,7 @@ public sealed partial class EnemyScript : Component
         while (true)
         {
             var point = Gameplay.i?.GetWavepoint();
-            if (point is not null)
+            if (point is not null && !Quarry.IsAlive())
             {
                 Target = point;
             }
@@ -188,7 +194,11 @@ public sealed partial class EnemyScript : Component
             return;
         }
         Transform? next;
-        if (HarmlessEnemy)
+        if (Quarry.IsAlive())
+        {
+            next = Quarry;
+        }
+        else if (HarmlessEnemy)
         {
             next = gameplay.GetWavepoint();
         }

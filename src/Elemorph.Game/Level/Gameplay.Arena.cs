@@ -64,6 +64,7 @@ public sealed partial class Gameplay
     public void sendEnemy()
     {
         inIOZone = true;
+        StartTipping();
         if (!autoSendEnemy)
         {
             return;
@@ -113,6 +114,7 @@ public sealed partial class Gameplay
     /// <summary>The real enemies take the player's element and stage, and 0.7 seconds later its size.</summary>
     public void ChangeAllEnemieTypes(ElementType monsterType)
     {
+        int rival = 0;
         foreach (var enemy in Enemies)
         {
             if (enemy.HarmlessEnemy || !enemy.IsAlive())
@@ -124,6 +126,7 @@ public sealed partial class Gameplay
                 enemy.MonsterLevel = i._player!.MonsterLevel;
             }
             enemy.ChangeEnemyType(monsterType);
+            StrengthenRival(enemy, rival++, _player.IsAlive() ? _player!.Power : 0);
         }
         StartRoutine(scaleEnemies());
     }
@@ -140,7 +143,7 @@ public sealed partial class Gameplay
         {
             if (!enemy.HarmlessEnemy && enemy.IsAlive())
             {
-                enemy.Transform.LocalScale = scale;
+                enemy.Transform.LocalScale = enemy.Boss ? scale * BossScale : scale;
             }
         }
     }

@@ -32,6 +32,8 @@ public sealed partial class Gameplay
         int rowIndex = PlayedRow;
         var row = levelM.Levels[rowIndex];
         DifficultyValue = row.DifficultyValue;
+        RivalHeadStart = row.RivalHeadStart;
+        HuntSpeed = row.HuntSpeed;
 
         if (InstanciateEnvironment)
         {

@@ -35,4 +35,16 @@ public sealed class level
 
     /// <summary>The environment's content id (kept for tools and the scene dump).</summary>
     public string? EnvironmentId;
+
+    /// <summary>The layout of the environment this row plays, or null for the environment's own lane.</summary>
+    public string? LayoutId;
+
+    /// <summary>How much stronger than the player the rivals come into the arena.</summary>
+    public int RivalHeadStart;
+
+    /// <summary>The rivals' speed against their own (1 keeps it).</summary>
+    public float HuntSpeed = 1f;
+
+    /// <summary>Whether one rival of the level is its boss.</summary>
+    public bool Boss;
 }

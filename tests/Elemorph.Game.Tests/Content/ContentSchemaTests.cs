@@ -80,6 +80,7 @@ public class ContentSchemaTests
         { "items.schema.json", nameof(ItemsFile) },
         { "settings.schema.json", nameof(SettingsFile) },
         { "environment.schema.json", nameof(EnvironmentFile) },
+        { "pieces.schema.json", nameof(PiecesFile) },
     };
 
     [Theory]
@@ -92,6 +93,7 @@ public class ContentSchemaTests
             nameof(LevelsFile) => ContentJsonContext.Default.LevelsFile,
             nameof(ItemsFile) => ContentJsonContext.Default.ItemsFile,
             nameof(SettingsFile) => ContentJsonContext.Default.SettingsFile,
+            nameof(PiecesFile) => ContentJsonContext.Default.PiecesFile,
             _ => ContentJsonContext.Default.EnvironmentFile,
         };
         var problems = new List<string>();
@@ -155,6 +157,7 @@ public class ContentSchemaTests
         "levels.json" => "levels.schema.json",
         "items.json" => "items.schema.json",
         "settings.json" => "settings.schema.json",
+        "pieces.json" => "pieces.schema.json",
         _ => "environment.schema.json",
     };
 

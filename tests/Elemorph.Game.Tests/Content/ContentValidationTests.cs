@@ -48,6 +48,7 @@ public class ContentValidationTests
         File.WriteAllText(Path.Combine(content, "items.json"), Items);
         File.Copy(Path.Combine(GameContent.LocateDirectory(), "environments", "fire.json"), Path.Combine(content, "environments", "fire.json"));
         File.Copy(Path.Combine(GameContent.LocateDirectory(), "settings.json"), Path.Combine(content, "settings.json"));
+        File.Copy(Path.Combine(GameContent.LocateDirectory(), "pieces.json"), Path.Combine(content, "pieces.json"));
         var path = Path.Combine(content, file);
         if (find.Length > 0)
         {
@@ -144,6 +145,52 @@ public class ContentValidationTests
         var folder = Folder("environments/fire.json", find.TrimStart(), replace);
         var e = Assert.Throws<ContentException>(() => GameContent.Load(folder));
         Assert.Equal("content/environments/fire.json: " + expected, e.Message);
+    }
+
+    [Theory]
+    // A wall of spikes across the whole route, with no ride over it.
+    [InlineData("environments/fire.json", "{ \"at\": [0, 18], \"size\": [1.6, 1, 1.6], \"kind\": \"spikes\" }", "{ \"at\": [0, 18], \"size\": [10, 1, 1.6], \"kind\": \"spikes\" }",
+        "content/environments/fire.json: obstacles: at: no way from the start to the gate (z 58) keeps clear of the hazards and on the route: the farthest the monster gets is z 16.")]
+    // A pickup beyond the route's wall.
+    [InlineData("environments/fire.json", "{ \"from\": [-3, 12], \"to\": [-3, 24], \"count\": 5 }", "{ \"from\": [-9, 12], \"to\": [-9, 24], \"count\": 5 }",
+        "content/environments/fire.json: pickups[0]: from: the pickup at x -9, z 12 cannot be reached without touching a hazard or leaving the route")]
+    // More rivals in the pen than are ever sent through its door: the door would never shut.
+    [InlineData("environments/fire.json", "\"numberOfEnemiesToSend\": 10", "\"numberOfEnemiesToSend\": 2",
+        "content/environments/fire.json: arena: numberOfEnemiesToSend: the pen holds 3 rivals but only 2 are sent into the arena")]
+    // A piece whose hazard stands in the middle, down which the monster walks to the gate.
+    [InlineData("pieces.json", "{\"at\": [-4.3, 7], \"size\": [1.2, 1, 1.6], \"kind\": \"spikes\"}", "{\"at\": [-0.5, 7], \"size\": [1.2, 1, 1.6], \"kind\": \"spikes\"}",
+        "content/pieces.json: pieces[0].obstacles[0]: at: the hazard reaches from x -1.1 to 0.1, into the middle of the lane")]
+    // A piece whose ground stops short of its length.
+    [InlineData("pieces.json", "\"length\": 14, \"route\": [{\"from\": [-5, 0], \"to\": [5, 14]}]", "\"length\": 14, \"route\": [{\"from\": [-5, 0], \"to\": [5, 12]}]",
+        "content/pieces.json: pieces[0]: route: the ground must run from z 0 to the piece's length 14, it runs to 12")]
+    [InlineData("environments/fire.json", "{\"id\": \"a\", \"pieces\": [\"straight-pairs\"", "{\"id\": \"a\", \"pieces\": [\"straight-pear\"",
+        "content/environments/fire.json: layouts[0]: pieces: unknown piece 'straight-pear'")]
+    [InlineData("levels.json", "\"Environment\": null,", "\"Environment\": null, \"Layout\": \"zz\",",
+        "content/levels.json: levels[1]: Layout: the environment 'fire' has no layout 'zz' (it has a, b, c, d, e)")]
+    public void A_lane_whose_gate_or_pickups_cannot_be_reached_or_whose_door_never_shuts_is_refused(string file, string find, string replace, string expected)
+    {
+        var e = Assert.Throws<ContentException>(() => GameContent.Load(Folder(file, find, replace)));
+        Assert.StartsWith(expected, e.Message);
+    }
+
+    [Fact]
+    public void A_layout_whose_pieces_together_hide_a_pickup_behind_hazards_is_refused_where_a_row_plays_it()
+    {
+        // Each piece is sound on its own shape; spikes from both walls leave the middle clear
+        // but wall in the pickups along the sides of the first piece, which only its lane shows.
+        var folder = Folder("pieces.json", "{\"at\": [-4.3, 7], \"size\": [1.2, 1, 1.6], \"kind\": \"spikes\"}",
+            "{\"at\": [-3.1, 4], \"size\": [3.8, 1, 1.2], \"kind\": \"spikes\"}, {\"at\": [-3.1, 9.8], \"size\": [3.8, 1, 1.2], \"kind\": \"spikes\"}, {\"at\": [-1.5, 7], \"size\": [0.6, 1, 7], \"kind\": \"block\"}");
+        var levels = Path.Combine(folder, "levels.json");
+        File.WriteAllText(levels, File.ReadAllText(levels).Replace("\"Environment\": null,", "\"Environment\": null, \"Layout\": \"a\","));
+        var e = Assert.Throws<ContentException>(() => GameContent.Load(folder));
+        Assert.StartsWith("content/levels.json levels[1] (environments/fire.json, layout a): pickups[0]: from: the pickup at x -2.5, z ", e.Message);
+    }
+
+    [Fact]
+    public void A_wall_of_hazards_that_a_ride_carries_the_monster_over_is_accepted()
+    {
+        // The fire route's ride runs from z 29 to 44 over its spikes; a wall under it is fair.
+        GameContent.Load(Folder("environments/fire.json", "{ \"at\": [-2, 38], \"size\": [2.4, 1, 2], \"kind\": \"spikes\" }", "{ \"at\": [0, 38], \"size\": [10, 1, 2], \"kind\": \"spikes\" }"));
     }
 
     /// <summary>The small folder with the value at <paramref name="path"/> (e.g. "levels[0].Element_1") of one file set to JSON null.</summary>

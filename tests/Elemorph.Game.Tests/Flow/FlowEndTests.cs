@@ -11,7 +11,7 @@ public class FlowEndTests
     [Theory]
     [InlineData(null, null, "LEVEL 1")]
     [InlineData(7, null, "LEVEL 8")]
-    [InlineData(14, 3, "LEVEL 18")]
+    [InlineData(29, 3, "LEVEL 33")]
     public void A_retry_keeps_the_stored_counter_and_shows_the_same_number(int? row, int? loops, string shown)
     {
         using var world = FlowDriver.Start(row, loops);
@@ -26,19 +26,19 @@ public class FlowEndTests
     [Fact]
     public void Every_win_on_the_last_row_replays_it_and_the_number_keeps_rising()
     {
-        using var world = FlowDriver.Start(14);
+        using var world = FlowDriver.Start(29);
         var shown = new List<string> { FlowDriver.Shown };
         for (int k = 0; k < 3; k++)
         {
             world.WinAndNext();
             shown.Add(FlowDriver.Shown);
-            Assert.Equal(14, world.Gameplay.PlayedRow);
+            Assert.Equal(29, world.Gameplay.PlayedRow);
         }
-        Assert.Equal(["LEVEL 15", "LEVEL 16", "LEVEL 17", "LEVEL 18"], shown);
-        Assert.Equal(14, world.StoredRow());
+        Assert.Equal(["LEVEL 30", "LEVEL 31", "LEVEL 32", "LEVEL 33"], shown);
+        Assert.Equal(29, world.StoredRow());
         Assert.Equal(3, world.StoredLoops());
         var starts = world.Analytics.Progressions.Where(p => p.Status == ProgressionStatus.Start).Select(p => p.Progression);
-        Assert.Equal(["15", "16", "17", "18"], starts);
+        Assert.Equal(["30", "31", "32", "33"], starts);
     }
 
     [Fact]

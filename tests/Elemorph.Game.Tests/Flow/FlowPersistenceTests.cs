@@ -66,13 +66,13 @@ public sealed class FlowPersistenceTests : IDisposable
     public void A_loop_counter_survives_a_restart_on_the_last_row()
     {
         var store = OpenStore();
-        store.SetInt(StoredKeys.CurrentLevel, 14);
+        store.SetInt(StoredKeys.CurrentLevel, 29);
         using (var first = FlowDriver.Start(store: store))
         {
             first.WinAndNext();
         }
         using var second = FlowDriver.Start(store: OpenStore());
-        Assert.Equal("LEVEL 16", FlowDriver.Shown);
-        Assert.Equal(14, second.Gameplay.PlayedRow);
+        Assert.Equal("LEVEL 31", FlowDriver.Shown);
+        Assert.Equal(29, second.Gameplay.PlayedRow);
     }
 }

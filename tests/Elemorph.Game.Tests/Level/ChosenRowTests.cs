@@ -41,7 +41,7 @@ public class ChosenRowTests
     // The stored row itself, and rows beyond it: the win stores the advance as usual, with that row's fill.
     [InlineData(3, 3, 4, 0.66f)]
     [InlineData(3, 8, 9, 0.66f)]
-    [InlineData(3, 14, 14, 0f)]
+    [InlineData(3, 29, 29, 0f)]
     public void A_row_chosen_at_or_beyond_the_stored_one_stores_its_advance(int stored, int chosen, int rowAfter, float fillAfter)
     {
         using var world = FlowDriver.Start(row: stored, seed: s => s.SetFloat(StoredKeys.CFill, 0.33f), chosen: chosen);

@@ -71,6 +71,21 @@ public sealed class GameWorld : IDisposable
         return rows;
     }
 
+    /// <summary>
+    /// Rows for the theories that play them out: the first five (which a newcomer must win
+    /// easily), every boss row and the last. The levels benchmark plays every row over many seeds.
+    /// </summary>
+    public static TheoryData<int> SampledRows()
+    {
+        var rows = new TheoryData<int>();
+        int count = Shipped.Levels.Levels.Length;
+        foreach (int k in new[] { 0, 1, 2, 3, 4, 7, 9, 14, 19, 21, 24, count - 1 }.Where(k => k < count).Distinct())
+        {
+            rows.Add(k);
+        }
+        return rows;
+    }
+
     /// <summary>Registers the real game's scenes and loads scene 0; with <paramref name="chosen"/> the run plays that row as --level does.</summary>
     public GameWorld StartGame(GameContent? content = null, ChosenRow? chosen = null)
     {

@@ -11,4 +11,5 @@ namespace Elemorph.Game.Content.Data;
 [JsonSerializable(typeof(ItemsFile))]
 [JsonSerializable(typeof(EnvironmentFile))]
 [JsonSerializable(typeof(SettingsFile))]
+[JsonSerializable(typeof(PiecesFile))]
 public sealed partial class ContentJsonContext : JsonSerializerContext;

@@ -50,6 +50,18 @@ public sealed class EnvironmentFile
 
     /// <summary>Either empty or exactly three layouts naming decor groups.</summary>
     public List<SubLevelData> subLevels { get; set; } = [];
+
+    /// <summary>Lanes composed from the pieces in pieces.json, which level rows name instead of the lane above.</summary>
+    public List<LayoutData> layouts { get; set; } = [];
+}
+
+/// <summary>A lane of an environment made of authored pieces, laid end to end after the start area.</summary>
+public sealed class LayoutData
+{
+    public required string id { get; set; }
+
+    /// <summary>Piece ids from pieces.json, in the order the player meets them.</summary>
+    public required List<string> pieces { get; set; }
 }
 
 public sealed class PaletteData
@@ -154,6 +166,9 @@ public sealed class EnemyData
     public required float[] at { get; set; }
 
     public float scale { get; set; } = 1f;
+
+    /// <summary>The level's boss: a real enemy that is bigger and stronger, with a colour and an arrow of its own.</summary>
+    public bool boss { get; set; }
 }
 
 public sealed class BarrelGroupData

@@ -36,4 +36,19 @@ public sealed class LevelRow
 
     /// <summary>0 to 100.</summary>
     public required float DifficultyValue { get; set; }
+
+    /// <summary>A layout id of the row's environment (its "layouts"), or null for the environment's own lane.</summary>
+    public string? Layout { get; set; }
+
+    /// <summary>Real enemies waiting in the pen; 0 keeps the environment's own.</summary>
+    public int Rivals { get; set; }
+
+    /// <summary>How much stronger than the player the rivals come into the arena.</summary>
+    public int RivalHeadStart { get; set; }
+
+    /// <summary>The rivals' speed against the environment's own (1 keeps it).</summary>
+    public float HuntSpeed { get; set; } = 1f;
+
+    /// <summary>Whether one rival is the level's boss: bigger, stronger, with a colour and an arrow of its own.</summary>
+    public bool Boss { get; set; }
 }
