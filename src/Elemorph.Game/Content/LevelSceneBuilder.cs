@@ -30,6 +30,8 @@ public static class LevelSceneBuilder
         gameplay.numberOfEnemiesToSend = 10;
         gameplay.harlessEnemy = CreatureBuilder.HarmlessEnemy;
 
+        // Made before the creatures, so every label finds it when it starts.
+        new SceneObject(scene, "LabelSpreader").AddComponent<Presentation.LabelSpreader>();
         var player = CreatureBuilder.BuildPlayer(scene, PlayerStart);
         gameplay._PlayerFollower = Cameras(scene, player);
 

@@ -1,0 +1,204 @@
+using System.Numerics;
+using Elemorph.Engine.Cameras;
+using Elemorph.Engine.Rendering;
+using Elemorph.Engine.Scenes;
+using Elemorph.Engine.Ui;
+
+namespace Elemorph.Game.Presentation;
+
+/// <summary>
+/// Keeps the floating number labels of a level from covering each other on the screen. After
+/// the frame's moves, every shown label goes back to its place above its creature; then, in
+/// order (the player's number, its markers, then the rivals' as they came), each one that would overlap
+/// a label already placed moves to the nearest free spot of a small fan of spots above, beside
+/// and below it. The move is made in the plane facing the camera, so the label keeps its size.
+/// </summary>
+public sealed class LabelSpreader : Component
+{
+    /// <summary>Pixels kept between two labels; also absorbs the camera's last move of the frame.</summary>
+    public const float Gap = 6f;
+
+    // Spots to try, in steps of the label's own width and height, nearest first.
+    private static readonly Vector2[] Spots = MakeSpots();
+
+    private readonly List<Entry> _labels = new(64);
+    private Rect[] _placed = new Rect[64];
+
+    /// <summary>The player's number: placed first and never moved.</summary>
+    public const int PlayerRank = 0;
+    /// <summary>Markers over the player ("YOU"): placed next, moved only for the player's number.</summary>
+    public const int MarkerRank = 1;
+    /// <summary>Rivals' numbers, in the order they came.</summary>
+    public const int RivalRank = 2;
+
+    private sealed class Entry(Transform label, Text? text, int rank)
+    {
+        public readonly Transform Label = label;
+        public readonly Text? Text = text;
+        public readonly int Rank = rank;
+        public Vector3 Home;
+        public bool HasHome;
+        public string? MeasuredValue;
+        public float MeasuredSize;
+        public Rect UnitBox;
+    }
+
+    /// <summary>The spreader of the component's run, if its level has one.</summary>
+    public static LabelSpreader? Of(Component component)
+    {
+        var spreader = component.Slots.Get<LabelSpreader>();
+        return spreader.IsAlive() ? spreader : null;
+    }
+
+    protected override void OnCreated() => Slots.Set(this);
+
+    /// <summary>Starts keeping <paramref name="label"/> (the object its canvas hangs under) apart, placed by <paramref name="rank"/>.</summary>
+    public void Add(Transform label, Text? text, int rank)
+    {
+        int at = _labels.Count;
+        while (at > 0 && _labels[at - 1].Rank > rank)
+        {
+            at--;
+        }
+        _labels.Insert(at, new Entry(label, text, rank));
+        if (_placed.Length < _labels.Count)
+        {
+            Array.Resize(ref _placed, _labels.Count * 2);
+        }
+    }
+
+    public void Remove(Transform label)
+    {
+        int k = _labels.FindIndex(e => ReferenceEquals(e.Label, label));
+        if (k >= 0)
+        {
+            var entry = _labels[k];
+            if (entry.HasHome && label.IsAlive())
+            {
+                label.LocalPosition = entry.Home;
+            }
+            _labels.RemoveAt(k);
+        }
+    }
+
+    protected override void OnLateUpdate()
+    {
+        var camera = this.Cameras.Main;
+        if (!camera.IsAlive())
+        {
+            return;
+        }
+        var screen = this.Screen;
+        float height = screen.Height;
+        float focal = camera!.Projection.M22 * height * 0.5f;
+        var right = camera.Transform.Right;
+        var up = camera.Transform.Up;
+        var measure = this.Ui.TextMeasure;
+        int placed = 0;
+        for (int i = 0; i < _labels.Count; i++)
+        {
+            var e = _labels[i];
+            if (!e.Label.IsAlive())
+            {
+                continue;
+            }
+            if (!e.HasHome)
+            {
+                e.Home = e.Label.LocalPosition;
+                e.HasHome = true;
+            }
+            e.Label.LocalPosition = e.Home;
+            var text = e.Text;
+            if (text is null || !text.SceneObject.ActiveInHierarchy || !text.Enabled || string.IsNullOrEmpty(text.Value))
+            {
+                continue;
+            }
+            var anchor = e.Label.Position;
+            var viewport = camera.WorldToViewportPoint(anchor);
+            if (viewport.Z <= camera.NearClip)
+            {
+                continue;
+            }
+            float ppu = focal / viewport.Z;
+            var box = Box(e, text, measure);
+            var at = new Vector2(viewport.X * screen.Width, viewport.Y * height);
+            var rect = new Rect(at.X + box.X * ppu, at.Y + box.Y * ppu, box.Width * ppu, box.Height * ppu);
+            var move = Vector2.Zero;
+            if (e.Rank != PlayerRank && Overlaps(rect, placed))
+            {
+                move = FreeSpot(rect, placed);
+                rect = new Rect(rect.X + move.X, rect.Y + move.Y, rect.Width, rect.Height);
+                e.Label.Position = anchor + (right * move.X + up * move.Y) / ppu;
+            }
+            _placed[placed++] = rect;
+        }
+    }
+
+    // The label's drawn box at 1 pixel per unit, around its anchor; measured again only when its text changes.
+    private static Rect Box(Entry e, Text text, ITextMeasure measure)
+    {
+        if (!ReferenceEquals(e.MeasuredValue, text.Value) || e.MeasuredSize != text.FontSize)
+        {
+            const float Reference = 100f;
+            var rect = text.SceneObject.GetComponent<UiRect>();
+            var scale = text.Transform.LossyScale;
+            var size = (rect?.Size ?? Vector2.Zero) * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * Reference;
+            var pivot = rect?.Pivot ?? new Vector2(0.5f);
+            var drawn = TextLayout.Bounds(text, new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y), MathF.Abs(scale.Y) * Reference, measure);
+            e.UnitBox = new Rect(drawn.X / Reference, drawn.Y / Reference, drawn.Width / Reference, drawn.Height / Reference);
+            e.MeasuredValue = text.Value;
+            e.MeasuredSize = text.FontSize;
+        }
+        return e.UnitBox;
+    }
+
+    private bool Overlaps(Rect r, int placed)
+    {
+        for (int k = 0; k < placed; k++)
+        {
+            var p = _placed[k];
+            if (r.X < p.X + p.Width + Gap && p.X < r.X + r.Width + Gap && r.Y < p.Y + p.Height + Gap && p.Y < r.Y + r.Height + Gap)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private Vector2 FreeSpot(Rect r, int placed)
+    {
+        var step = new Vector2(r.Width + Gap, r.Height + Gap);
+        for (int s = 0; s < Spots.Length; s++)
+        {
+            var move = Spots[s] * step;
+            if (!Overlaps(new Rect(r.X + move.X, r.Y + move.Y, r.Width, r.Height), placed))
+            {
+                return move;
+            }
+        }
+        // A crowd too thick for every spot: the highest one, where it covers the least.
+        return Spots[^1] * step;
+    }
+
+    private static Vector2[] MakeSpots()
+    {
+        var spots = new List<Vector2>();
+        for (int y = -2; y <= 6; y++)
+        {
+            for (int x = -2; x <= 2; x++)
+            {
+                if (x != 0 || y != 0)
+                {
+                    // Half steps sideways fit a label beside a neighbour of another width.
+                    spots.Add(new Vector2(x * 0.5f, y));
+                }
+            }
+        }
+        // Nearest first; going up is cheaper than down or sideways, as labels sit above their creature.
+        spots.Sort((a, b) => Cost(a).CompareTo(Cost(b)));
+        spots.Add(new Vector2(0f, 7f));
+        return [.. spots];
+    }
+
+    private static float Cost(Vector2 spot) => MathF.Abs(spot.X) * 1.5f + (spot.Y < 0f ? -spot.Y * 1.6f : spot.Y) + (spot.X != 0f && spot.Y == 0f ? 0.1f : 0f);
+}
