@@ -121,8 +121,9 @@ public sealed class LabelSpreader : Component
             }
             float ppu = focal / viewport.Z;
             var box = Box(e, text, measure);
+            float px = MathF.Abs(text.Transform.LossyScale.Y) * ppu;
             var at = new Vector2(viewport.X * screen.Width, viewport.Y * height);
-            var rect = new Rect(at.X + box.X * ppu, at.Y + box.Y * ppu, box.Width * ppu, box.Height * ppu);
+            var rect = new Rect(at.X + box.X * px, at.Y + box.Y * px, box.Width * px, box.Height * px);
             var move = Vector2.Zero;
             if (e.Rank != PlayerRank && Overlaps(rect, placed))
             {
@@ -134,17 +135,17 @@ public sealed class LabelSpreader : Component
         }
     }
 
-    // The label's drawn box at 1 pixel per unit, around its anchor; measured again only when its text changes.
+    // The label's drawn box around its anchor at one pixel per unit of its font, measured again
+    // only when its text changes; the creature's growing scale is applied per frame.
     private static Rect Box(Entry e, Text text, ITextMeasure measure)
     {
         if (!ReferenceEquals(e.MeasuredValue, text.Value) || e.MeasuredSize != text.FontSize)
         {
             const float Reference = 100f;
             var rect = text.SceneObject.GetComponent<UiRect>();
-            var scale = text.Transform.LossyScale;
-            var size = (rect?.Size ?? Vector2.Zero) * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * Reference;
+            var size = (rect?.Size ?? Vector2.Zero) * Reference;
             var pivot = rect?.Pivot ?? new Vector2(0.5f);
-            var drawn = TextLayout.Bounds(text, new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y), MathF.Abs(scale.Y) * Reference, measure);
+            var drawn = TextLayout.Bounds(text, new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y), Reference, measure);
             e.UnitBox = new Rect(drawn.X / Reference, drawn.Y / Reference, drawn.Width / Reference, drawn.Height / Reference);
             e.MeasuredValue = text.Value;
             e.MeasuredSize = text.FontSize;
