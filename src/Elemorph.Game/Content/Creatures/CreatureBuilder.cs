@@ -76,10 +76,7 @@ public static class CreatureBuilder
         player.WorldCanvas = canvas.Transform;
         player.PlayerHealthBar = Bar(scene, canvas.Transform, "HealthBar", new Color(0.3f, 0.9f, 0.35f));
 
-        var powerHolder = new SceneObject(scene, "PowerBarHolder", root.Transform);
-        powerHolder.Transform.LocalPosition = new Vector3(0, 0.05f, -1.1f);
-        var powerCanvas = WorldCanvas(scene, powerHolder.Transform, "PowerCanvas", Vector3.Zero);
-        player.PowerBar = Bar(scene, powerCanvas.Transform, "PowerBar", Screens.Gold);
+        // Progress toward the next stage is the HUD's (ProgressHud): a bar on the floor lay across the monster.
 
         var label = new SceneObject(scene, "PointLabel", root.Transform);
         label.Transform.LocalPosition = new Vector3(0, 2.8f, 0);
