@@ -129,6 +129,7 @@ public static class LevelSceneBuilder
         flow.CurrentLevelObj = levelObj;
 
         BuildProgress(scene, hud, player);
+        BuildFeel(scene, hud);
 
         var tut = new SceneObject(scene, "Tut", hud.Transform);
         Screens.Rect(tut, new Vector2(0.5f, 0.22f), new Vector2(900, 300));
@@ -159,6 +160,29 @@ public static class LevelSceneBuilder
 
         var guide = new SceneObject(scene, "EnemyLocationGuid", hud.Transform);
         Screens.Stretch(guide);
+    }
+
+    /// <summary>The pooled feedback of the level's big moments: floating texts, "EVOLVED!", the barrel debris.</summary>
+    private static void BuildFeel(Scene scene, SceneObject hud)
+    {
+        var obj = new SceneObject(scene, "GameFeel");
+        var feel = obj.AddComponent<Presentation.GameFeel>();
+        var floaters = new Transform[10];
+        for (int k = 0; k < floaters.Length; k++)
+        {
+            var f = new SceneObject(scene, "Float" + k, obj.Transform);
+            EnvironmentBuilder.WorldLabel(scene, f.Transform, "Canvas", Vector3.Zero, "", 90f, Presentation.GameFeel.Gain);
+            floaters[k] = f.Transform;
+        }
+        feel.floaters = floaters;
+        var evolved = Screens.Label(hud.Transform, "Evolved", new Vector2(0.5f, 0.66f), Vector2.Zero, "EVOLVED!", Screens.TitleSize, Screens.Gold);
+        feel.evolvedLabel = evolved;
+        var debris = Effects.Burst(scene, obj.Transform, "Debris", new Color(0.42f, 0.33f, 0.26f), 36, 9f);
+        debris.StartSize = 0.32f;
+        debris.EndSize = 0.12f;
+        debris.Gravity = -14f;
+        debris.Lifetime = new Elemorph.Engine.Particles.FloatRange(0.6f, 1.1f);
+        feel.debris = debris;
     }
 
     /// <summary>

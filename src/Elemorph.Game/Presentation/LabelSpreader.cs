@@ -30,10 +30,14 @@ public sealed class LabelSpreader : Component
     public const int MarkerRank = 1;
     /// <summary>Rivals' numbers, in the order they came.</summary>
     public const int RivalRank = 2;
+    /// <summary>Texts floating up for a moment ("+5"): placed last, so they give way to every number.</summary>
+    public const int FloatRank = 3;
 
+    // What moves is the label's canvas (its first child), so whoever places the label itself
+    // (its creature, a floating text's rise) keeps doing so undisturbed.
     private sealed class Entry(Transform label, Text? text, int rank)
     {
-        public readonly Transform Label = label;
+        public readonly Transform Label = label.ChildCount > 0 ? label.GetChild(0) : label;
         public readonly Text? Text = text;
         public readonly int Rank = rank;
         public Vector3 Home;
@@ -69,13 +73,14 @@ public sealed class LabelSpreader : Component
 
     public void Remove(Transform label)
     {
-        int k = _labels.FindIndex(e => ReferenceEquals(e.Label, label));
+        var moved = label.ChildCount > 0 ? label.GetChild(0) : label;
+        int k = _labels.FindIndex(e => ReferenceEquals(e.Label, moved));
         if (k >= 0)
         {
             var entry = _labels[k];
-            if (entry.HasHome && label.IsAlive())
+            if (entry.HasHome && entry.Label.IsAlive())
             {
-                label.LocalPosition = entry.Home;
+                entry.Label.LocalPosition = entry.Home;
             }
             _labels.RemoveAt(k);
         }
