@@ -46,8 +46,16 @@ internal sealed class WindowGame : IDisposable
     public AutoplayBot Bot { get; }
 
     /// <summary>The fight is on: the player is in the arena, enemies are left and the level is not won.</summary>
-    public bool InArena => Runtime.Scenes.Active.BuildIndex == GameScenes.Level
-        && Gameplay.i is { } g && g.IsAlive() && g.inIOZone && !g.won && g.Enemies.Count > 0;
+    public bool InArena
+    {
+        get
+        {
+            // The level controller is the run's: read between frames, the run must be entered.
+            using var current = Runtime.Enter();
+            return Runtime.Scenes.Active.BuildIndex == GameScenes.Level
+                && Gameplay.i is { } g && g.IsAlive() && g.inIOZone && !g.won && g.Enemies.Count > 0;
+        }
+    }
 
     /// <summary>Plays drawn frames until the arena fight is on (then <paramref name="settle"/> frames more); false when it never came.</summary>
     public bool PlayToArena(float maxSeconds = 120f, int settle = 60)

@@ -160,6 +160,7 @@ public static class LevelSceneBuilder
 
         var guide = new SceneObject(scene, "EnemyLocationGuid", hud.Transform);
         Screens.Stretch(guide);
+        guide.AddComponent<Elemorph.Game.Enemy.ArrowFan>();
     }
 
     /// <summary>The pooled feedback of the level's big moments: floating texts, "EVOLVED!", the barrel debris.</summary>
