@@ -36,8 +36,13 @@ internal sealed class WindowGame : IDisposable
             FontDirectory = Path.Combine(dir, "fonts"),
         });
         Host.Open();
+        // The bot and the arena test read the run's level controller between and before frames,
+        // which a drawn frame alone does not make current: the game is the current run throughout.
+        _current = Runtime.Enter();
         Runtime.Scenes.LoadNow(GameScenes.Entry);
     }
+
+    private readonly RunScope _current;
 
     public Runtime Runtime { get; }
 
@@ -46,16 +51,8 @@ internal sealed class WindowGame : IDisposable
     public AutoplayBot Bot { get; }
 
     /// <summary>The fight is on: the player is in the arena, enemies are left and the level is not won.</summary>
-    public bool InArena
-    {
-        get
-        {
-            // The level controller is the run's: read between frames, the run must be entered.
-            using var current = Runtime.Enter();
-            return Runtime.Scenes.Active.BuildIndex == GameScenes.Level
-                && Gameplay.i is { } g && g.IsAlive() && g.inIOZone && !g.won && g.Enemies.Count > 0;
-        }
-    }
+    public bool InArena => Runtime.Scenes.Active.BuildIndex == GameScenes.Level
+        && Gameplay.i is { } g && g.IsAlive() && g.inIOZone && !g.won && g.Enemies.Count > 0;
 
     /// <summary>Plays drawn frames until the arena fight is on (then <paramref name="settle"/> frames more); false when it never came.</summary>
     public bool PlayToArena(float maxSeconds = 120f, int settle = 60)
@@ -92,6 +89,7 @@ internal sealed class WindowGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        _current.Dispose();
         Runtime.Dispose();
     }
 }
