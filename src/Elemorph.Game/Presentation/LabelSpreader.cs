@@ -98,7 +98,10 @@ public sealed class LabelSpreader : Component
         float focal = camera!.Projection.M22 * height * 0.5f;
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
-        var measure = this.Ui.TextMeasure;
+        // The same widths in every host (the window's font would differ from a headless run's), and
+        // the view without its shake, so a replay places every label where the recorded run did.
+        var measure = ApproximateTextMeasure.Instance;
+        var unshake = this.Cameras.ShakeOffset;
         int placed = 0;
         for (int i = 0; i < _labels.Count; i++)
         {
@@ -119,7 +122,7 @@ public sealed class LabelSpreader : Component
                 continue;
             }
             var anchor = e.Label.Position;
-            var viewport = camera.WorldToViewportPoint(anchor);
+            var viewport = camera.WorldToViewportPoint(anchor + unshake);
             if (viewport.Z <= camera.NearClip)
             {
                 continue;
