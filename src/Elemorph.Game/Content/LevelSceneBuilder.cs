@@ -176,7 +176,7 @@ public static class LevelSceneBuilder
             floaters[k] = f.Transform;
         }
         feel.floaters = floaters;
-        var evolved = Screens.Label(hud.Transform, "Evolved", new Vector2(0.5f, 0.66f), Vector2.Zero, "EVOLVED!", Screens.TitleSize, Screens.Gold);
+        var evolved = Screens.Label(hud.Transform, "Evolved", new Vector2(0.5f, 0.8f), Vector2.Zero, "EVOLVED!", Screens.TitleSize, Screens.Gold);
         feel.evolvedLabel = evolved;
         var debris = Effects.Burst(scene, obj.Transform, "Debris", new Color(0.42f, 0.33f, 0.26f), 36, 9f);
         debris.StartSize = 0.32f;

@@ -9,7 +9,7 @@ namespace Elemorph.Game.Presentation;
 /// <summary>
 /// Keeps the floating number labels of a level from covering each other on the screen. After
 /// the frame's moves, every shown label goes back to its place above its creature; then, in
-/// order (the player's number, its markers, then the rivals' as they came), each one that would overlap
+/// order (the scenery's labels, which never move, the player's number, its markers, then the rivals' as they came), each one that would overlap
 /// a label already placed moves to the nearest free spot of a small fan of spots above, beside
 /// and below it. The move is made in the plane facing the camera, so the label keeps its size.
 /// </summary>
@@ -24,7 +24,9 @@ public sealed class LabelSpreader : Component
     private readonly List<Entry> _labels = new(64);
     private Rect[] _placed = new Rect[64];
 
-    /// <summary>The player's number: placed first and never moved.</summary>
+    /// <summary>Labels of the scenery that stand up in the view (the element offers): placed first and never moved.</summary>
+    public const int SceneryRank = -1;
+    /// <summary>The player's number: moved only for the scenery's labels.</summary>
     public const int PlayerRank = 0;
     /// <summary>Markers over the player ("YOU"): placed next, moved only for the player's number.</summary>
     public const int MarkerRank = 1;
@@ -133,7 +135,7 @@ public sealed class LabelSpreader : Component
             var at = new Vector2(viewport.X * screen.Width, viewport.Y * height);
             var rect = new Rect(at.X + box.X * px, at.Y + box.Y * px, box.Width * px, box.Height * px);
             var move = Vector2.Zero;
-            if (e.Rank != PlayerRank && Overlaps(rect, placed))
+            if (e.Rank != SceneryRank && Overlaps(rect, placed))
             {
                 move = FreeSpot(rect, placed);
                 rect = new Rect(rect.X + move.X, rect.Y + move.Y, rect.Width, rect.Height);

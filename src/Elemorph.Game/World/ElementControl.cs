@@ -27,7 +27,7 @@ public sealed class ElementControl : Component
     {
         if (txt is not null)
         {
-            Presentation.LabelSpreader.Of(this)?.Add(txt.Transform, txt, Presentation.LabelSpreader.PlayerRank);
+            Presentation.LabelSpreader.Of(this)?.Add(txt.Transform, txt, Presentation.LabelSpreader.SceneryRank);
         }
     }
 
