@@ -282,10 +282,10 @@ public static class EnvironmentBuilder
     {
         float d = size.Y * 0.9f;
         Art.Part(scene, obj.Transform, "Post", Art.Cylinder, HazardBase, new Vector3(0, size.Y * 0.25f, 0), null, new Vector3(0.3f, size.Y * 0.5f, 0.3f));
-        // The pivot stands the disc upright across the lane; the spinner under it turns it about its own axle.
+        // The pivot stands the disc upright, facing down the lane; the spinner under it turns it about its own axle.
         var pivot = new SceneObject(scene, "Blade", obj.Transform);
         pivot.Transform.LocalPosition = new Vector3(0, size.Y * 0.6f, 0);
-        pivot.Transform.LocalRotation = MathUtil.Euler(0f, 0f, 90f);
+        pivot.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
         var spin = new SceneObject(scene, "Spin", pivot.Transform);
         var spinner = spin.AddComponent<Presentation.Spinner>();
         spinner.BobHeight = 0f;

@@ -18,6 +18,9 @@ public sealed class LabelSpreader : Component
     /// <summary>Pixels kept between two labels; also absorbs the camera's last move of the frame.</summary>
     public const float Gap = 6f;
 
+    /// <summary>A label is not moved up into the top of the screen, where the HUD's progress shows.</summary>
+    public const float TopShare = 0.8f;
+
     // Spots to try, in steps of the label's own width and height, nearest first.
     private static readonly Vector2[] Spots = MakeSpots();
 
@@ -137,7 +140,7 @@ public sealed class LabelSpreader : Component
             var move = Vector2.Zero;
             if (e.Rank != SceneryRank && Overlaps(rect, placed))
             {
-                move = FreeSpot(rect, placed);
+                move = FreeSpot(rect, placed, MathF.Max(height * TopShare, rect.Y + rect.Height));
                 rect = new Rect(rect.X + move.X, rect.Y + move.Y, rect.Width, rect.Height);
                 e.Label.Position = anchor + (right * move.X + up * move.Y) / ppu;
             }
@@ -176,13 +179,13 @@ public sealed class LabelSpreader : Component
         return false;
     }
 
-    private Vector2 FreeSpot(Rect r, int placed)
+    private Vector2 FreeSpot(Rect r, int placed, float top)
     {
         var step = new Vector2(r.Width + Gap, r.Height + Gap);
         for (int s = 0; s < Spots.Length; s++)
         {
             var move = Spots[s] * step;
-            if (!Overlaps(new Rect(r.X + move.X, r.Y + move.Y, r.Width, r.Height), placed))
+            if (r.Y + move.Y + r.Height <= top && !Overlaps(new Rect(r.X + move.X, r.Y + move.Y, r.Width, r.Height), placed))
             {
                 return move;
             }
