@@ -36,8 +36,13 @@ internal sealed class WindowGame : IDisposable
             FontDirectory = Path.Combine(dir, "fonts"),
         });
         Host.Open();
+        // The bot and the arena test read the run's level controller between and before frames,
+        // which a drawn frame alone does not make current: the game is the current run throughout.
+        _current = Runtime.Enter();
         Runtime.Scenes.LoadNow(GameScenes.Entry);
     }
+
+    private readonly RunScope _current;
 
     public Runtime Runtime { get; }
 
@@ -84,6 +89,7 @@ internal sealed class WindowGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        _current.Dispose();
         Runtime.Dispose();
     }
 }

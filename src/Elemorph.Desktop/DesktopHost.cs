@@ -176,7 +176,7 @@ public sealed class DesktopHost : IDisposable
             _skipNextFrameTime = false;
             _calmFrames = Math.Max(0, _calmFrames - 1);
         }
-        _ads?.Update((float)dt, _runtime.Screen.Width, _runtime.Screen.Height, _runtime.Ui.ReferenceScale);
+        _ads?.Update((float)dt, _runtime.Screen.Width, _runtime.Screen.Height, _runtime.Ui.ReferenceScale, gameHeld: _pause?.IsOpen ?? false);
         // A replay takes one step per drawn frame, so its frame count matches a headless run's.
         int steps = _options.Replaying ? 1 : _stepper.Advance(dt);
         var scene = _runtime.Scenes.Active;

@@ -126,7 +126,18 @@ public static class Program
     /// replay shows none either: what the ads did to the recorded run (the presses they took, the
     /// time they held the game) is in the script.
     /// </summary>
-    internal static IAdService AdsFor(AppOptions options) => options.NoAds || options.ReplayPath is not null ? new NullAdService() : new HouseAdService();
+    internal static IAdService AdsFor(AppOptions options, GameContent? content, ISettingsStore settings)
+    {
+        if (options.NoAds || options.ReplayPath is not null)
+        {
+            return new NullAdService();
+        }
+        // The cap is the network's, configured like its dashboard: the game only asks at every level end.
+        var cap = content?.AdSettings is { } ad
+            ? new InterstitialCap(ad.InterstitialFirstLevelEnds, ad.InterstitialLevelEndsBetween, ad.InterstitialMinSecondsBetween, ad.InterstitialSkipAfterSeconds)
+            : InterstitialCap.Default;
+        return new HouseAdService(cap, settings);
+    }
 
     /// <summary>
     /// The store, the event log and its two services, all in the data directory. A headless copy
@@ -211,7 +222,7 @@ public static class Program
             Settings = settings,
             Analytics = analytics,
             Social = social,
-            Ads = AdsFor(options),
+            Ads = AdsFor(options, app.Content, settings),
             Audio = audio,
             Vibration = vibration,
             Log = app.Log,

@@ -2,26 +2,45 @@ using System.Numerics;
 using Elemorph.Engine.Input;
 using Elemorph.Engine.Rendering;
 using Elemorph.Engine.Services;
+using Elemorph.Engine.Storage;
 using UiRect = Elemorph.Engine.Ui.Rect;
 
 namespace Elemorph.Desktop.Services;
 
 /// <summary>
-/// The desktop's ad service: house ads for Elemorph itself, drawn by the host. A banner strip
-/// along the bottom, a medium rectangle while the game shows it (each inside the slot the
-/// interface keeps for it, or at a default place when it keeps none), and a
-/// full-window interstitial that its close button or any key dismisses after a short moment.
+/// The desktop's ad service: house ads for other (made-up) games, drawn by the host, as a
+/// network would fill the game's ad units. A banner strip along the bottom, a medium rectangle
+/// while the game shows it (each inside the slot the interface keeps for it, or at a default
+/// place when it keeps none), and a full-window interstitial under the unit's frequency cap
+/// (<see cref="InterstitialCap"/>) that its close button or any key dismisses after the skip delay.
 /// Presses on a shown ad belong to the ad, never to the game. Nothing is fetched, and the key
 /// and ad unit identifiers it is given are kept to itself: never printed, logged or shown.
 /// Layout is in screen pixels with y up, sized in reference pixels (1080 x 1920) times the scale.
 /// </summary>
 public sealed class HouseAdService : IAdService
 {
-    /// <summary>How long the interstitial holds the player before it can be closed.</summary>
-    public const float CloseDelaySeconds = 1f;
+    private readonly InterstitialPacing _pacing;
 
-    /// <summary>After one closes, the next interstitial is ready this much later (a frequency cap).</summary>
-    public const float InterstitialCooldownSeconds = 45f;
+    /// <summary>A service with no frequency cap and nothing stored.</summary>
+    public HouseAdService()
+        : this(InterstitialCap.None, null)
+    {
+    }
+
+    /// <summary>A service whose interstitial keeps to <paramref name="cap"/>, its counts kept in <paramref name="store"/> across runs.</summary>
+    public HouseAdService(InterstitialCap cap, ISettingsStore? store)
+    {
+        Cap = cap;
+        _pacing = new InterstitialPacing(cap, store);
+    }
+
+    public InterstitialCap Cap { get; }
+
+    /// <summary>The cap's counts: level ends seen and play time since the last interstitial.</summary>
+    public InterstitialPacing Pacing => _pacing;
+
+    /// <summary>How long the interstitial holds the player before it can be skipped.</summary>
+    public float CloseDelaySeconds => Cap.SkipAfterSeconds;
 
     public const float BannerHeight = 150f;
 
@@ -48,7 +67,6 @@ public sealed class HouseAdService : IAdService
     private string? _mrecId;
     private string? _interstitialId;
     private bool _interstitialLoading;
-    private float _interstitialReadyIn;
     private bool _pressOnAd;
     private bool _pressOnClose;
 
@@ -73,7 +91,7 @@ public sealed class HouseAdService : IAdService
 
     public bool MRecShown { get; private set; }
 
-    public bool InterstitialReady => _interstitialLoading && _interstitialReadyIn <= 0f;
+    public bool InterstitialReady => _interstitialLoading;
 
     public bool InterstitialShowing { get; private set; }
 
@@ -83,6 +101,12 @@ public sealed class HouseAdService : IAdService
     public bool CanCloseInterstitial => InterstitialShowing && InterstitialAge >= CloseDelaySeconds;
 
     public int InterstitialsShown { get; private set; }
+
+    /// <summary>
+    /// Which advert of the rotation the panels show: it moves on at every level end the game
+    /// reports (a show opportunity), as a network fills each request afresh.
+    /// </summary>
+    public int Rotation { get; private set; }
 
     /// <summary>The game should stand still: the interstitial covers it.</summary>
     public bool HoldsGame => InterstitialShowing;
@@ -213,13 +237,22 @@ public sealed class HouseAdService : IAdService
         _interstitialLoading = true;
     }
 
-    /// <summary>Shows the interstitial if it is ready; an ad that is not ready shows nothing, as with any ad service.</summary>
+    /// <summary>
+    /// A show opportunity: the interstitial shows if it is loaded and the cap allows it; otherwise
+    /// nothing shows, as with any ad network.
+    /// </summary>
     public void ShowInterstitial(string adUnitId, string? placement = null, string? customData = null)
     {
-        if (!IsUnit(_interstitialId, adUnitId) || !InterstitialReady || InterstitialShowing)
+        if (!IsUnit(_interstitialId, adUnitId) || InterstitialShowing)
         {
             return;
         }
+        Rotation++;
+        if (!_pacing.Opportunity() || !InterstitialReady)
+        {
+            return;
+        }
+        _pacing.Shown();
         InterstitialShowing = true;
         InterstitialAge = 0f;
         InterstitialsShown++;
@@ -227,8 +260,11 @@ public sealed class HouseAdService : IAdService
         _pressOnClose = false;
     }
 
-    /// <summary>Once a host frame: the screen it lays out on, and the real time that passed.</summary>
-    public void Update(float realSeconds, int screenWidth, int screenHeight, float scale)
+    /// <summary>
+    /// Once a host frame: the screen it lays out on, and the real time that passed;
+    /// <paramref name="gameHeld"/> when the host holds the game (its pause panel), which is not play.
+    /// </summary>
+    public void Update(float realSeconds, int screenWidth, int screenHeight, float scale, bool gameHeld = false)
     {
         ScreenWidth = Math.Max(1, screenWidth);
         ScreenHeight = Math.Max(1, screenHeight);
@@ -243,9 +279,9 @@ public sealed class HouseAdService : IAdService
         {
             InterstitialAge += dt;
         }
-        else if (_interstitialLoading && _interstitialReadyIn > 0f)
+        else if (!gameHeld)
         {
-            _interstitialReadyIn = Math.Max(0f, _interstitialReadyIn - dt);
+            _pacing.Play(dt);
         }
     }
 
@@ -318,9 +354,8 @@ public sealed class HouseAdService : IAdService
         }
         InterstitialShowing = false;
         _pressOnClose = false;
-        // House ads are always at hand; the next one is "loaded" after the cap.
+        // House ads are always at hand: the next one is loaded at once; the cap decides when it shows.
         _interstitialLoading = true;
-        _interstitialReadyIn = InterstitialCooldownSeconds;
         return true;
     }
 

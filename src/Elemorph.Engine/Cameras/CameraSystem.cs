@@ -30,6 +30,10 @@ public sealed class CameraSystem
     private float _shakeRemaining;
     private float _shakeAmplitude;
     private float _shakeTime;
+    private float _appliedPunch;
+    private float _punchDuration;
+    private float _punchRemaining;
+    private float _punchDegrees;
 
     internal CameraSystem(FrameClock clock, SceneManager scenes)
     {
@@ -60,10 +64,25 @@ public sealed class CameraSystem
         }
     }
 
+    /// <summary>
+    /// Whether shakes and punches may move the camera (the player's screen-shake choice, which the
+    /// runtime wires in). Every shake and punch asks it when it starts and every frame it runs, so
+    /// turning it off also stops one under way. Null allows them.
+    /// </summary>
+    public Func<bool>? ShakeAllowed { get; set; }
+
+    private bool MayShake => ShakeAllowed?.Invoke() ?? true;
+
+    /// <summary>The offset the running shake puts on the main camera this frame (zero when none).</summary>
+    public Vector3 ShakeOffset => _appliedShake;
+
+    /// <summary>The degrees the running punch takes off the main camera's field of view this frame (zero when none).</summary>
+    public float PunchOffset => _appliedPunch;
+
     /// <summary>Shakes the main camera for <paramref name="seconds"/>, fading out; the desktop's stand-in for vibration.</summary>
     public void Shake(float seconds, float amplitude = 0.15f)
     {
-        if (seconds <= 0f || float.IsNaN(seconds))
+        if (seconds <= 0f || float.IsNaN(seconds) || !MayShake)
         {
             return;
         }
@@ -75,6 +94,21 @@ public sealed class CameraSystem
 
     /// <summary>Whether a shake is still running.</summary>
     public bool IsShaking => _shakeRemaining > 0f;
+
+    /// <summary>
+    /// A camera punch: the view zooms in by <paramref name="degrees"/> of field of view at once
+    /// and eases back over <paramref name="seconds"/> (a big moment's kick, not a shake).
+    /// </summary>
+    public void Punch(float degrees, float seconds)
+    {
+        if (seconds <= 0f || !float.IsFinite(seconds) || !float.IsFinite(degrees) || !MayShake)
+        {
+            return;
+        }
+        _punchDegrees = _punchRemaining > 0f ? MathF.Max(degrees, _punchDegrees) : degrees;
+        _punchRemaining = seconds;
+        _punchDuration = seconds;
+    }
 
     internal int NextStamp() => ++_stamp;
 
@@ -101,6 +135,11 @@ public sealed class CameraSystem
         {
             mt.Position -= _appliedShake;
             _appliedShake = Vector3.Zero;
+        }
+        if (_appliedPunch != 0f)
+        {
+            main.FieldOfView += _appliedPunch;
+            _appliedPunch = 0f;
         }
         float dt = _clock.DeltaTime;
 
@@ -153,13 +192,37 @@ public sealed class CameraSystem
             mt.SetPositionAndRotation(position, rotation);
         }
 
-        ApplyShake(mt);
+        bool allowed = MayShake;
+        ApplyShake(mt, allowed);
+        ApplyPunch(main, allowed);
     }
 
-    private void ApplyShake(Transform mt)
+    private void ApplyPunch(Camera main, bool allowed)
+    {
+        if (_punchRemaining <= 0f)
+        {
+            return;
+        }
+        _punchRemaining = allowed ? _punchRemaining - _clock.UnscaledDeltaTime : 0f;
+        if (_punchRemaining <= 0f)
+        {
+            _punchRemaining = 0f;
+            return;
+        }
+        float t = _punchRemaining / MathF.Max(_punchDuration, 1e-4f);
+        _appliedPunch = _punchDegrees * t * t;
+        main.FieldOfView -= _appliedPunch;
+    }
+
+    private void ApplyShake(Transform mt, bool allowed)
     {
         if (_shakeRemaining <= 0f)
         {
+            return;
+        }
+        if (!allowed)
+        {
+            _shakeRemaining = 0f;
             return;
         }
         float dt = _clock.UnscaledDeltaTime;

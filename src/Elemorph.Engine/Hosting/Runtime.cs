@@ -61,7 +61,8 @@ public sealed class Runtime : IDisposable
         Tweens = new TweenManager(Clock, Errors);
         Animators = new AnimatorSystem(Clock);
         Particles = new ParticleSystems(Clock);
-        Cameras = new CameraSystem(Clock, Scenes);
+        // Every shake and punch asks the player's screen-shake choice, the vibration's stand-in included.
+        Cameras = new CameraSystem(Clock, Scenes) { ShakeAllowed = () => Preferences.ScreenShake };
         var joysticks = new JoystickSet();
         Ui = new UiSystem(Screen, Input, joysticks);
         Navigation = new NavigationSystem(Clock);

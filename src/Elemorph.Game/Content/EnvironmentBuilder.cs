@@ -192,7 +192,7 @@ public static class EnvironmentBuilder
             var element = Enum.Parse<ElementType>(line.element);
             foreach (var pos in PickupPositions(line))
             {
-                PickupFactory.Create(scene, group.Transform, new Vector3(pos.X, 0, pos.Y), element, line.notElement);
+                PickupFactory.Create(scene, group.Transform, new Vector3(pos.X, 0, pos.Y), element, line.notElement, neutralBeforeChoice: true);
             }
         }
     }
@@ -239,30 +239,65 @@ public static class EnvironmentBuilder
         }
     }
 
+    // One look for every hazard in every environment: charcoal and warning yellow with bare steel
+    // points and teeth, colours no environment's ground or walls and no creature uses.
+    public static readonly Color HazardBase = new(0.16f, 0.16f, 0.19f);
+    public static readonly Color HazardStripe = new(1f, 0.78f, 0.05f);
+    public static readonly Color HazardSteel = new(0.86f, 0.88f, 0.93f);
+
     private static void ObstacleLook(Scene scene, SceneObject obj, string kind, Vector3 size, Palette p)
     {
-        var danger = new Color(0.85f, 0.15f, 0.15f);
+        _ = p;
         switch (kind)
         {
             case "spikes":
-                Art.Part(scene, obj.Transform, "Plate", Art.Cube, p.Wall, new Vector3(0, 0.08f, 0), null, new Vector3(size.X, 0.16f, size.Z));
+                Art.Part(scene, obj.Transform, "Plate", Art.Cube, HazardBase, new Vector3(0, 0.08f, 0), null, new Vector3(size.X, 0.16f, size.Z));
+                Art.Part(scene, obj.Transform, "Rim", Art.Cube, HazardStripe, new Vector3(0, 0.05f, 0), null, new Vector3(size.X + 0.16f, 0.1f, size.Z + 0.16f));
                 for (int ix = 0; ix < 3; ix++)
                 {
                     for (int iz = 0; iz < 3; iz++)
                     {
                         var at = new Vector3((ix - 1) * size.X / 3f, 0.16f + size.Y * 0.35f, (iz - 1) * size.Z / 3f);
-                        Art.Part(scene, obj.Transform, $"Spike{ix}{iz}", Art.Cone, danger, at, null, new Vector3(size.X / 3.5f, size.Y * 0.7f, size.Z / 3.5f));
+                        Art.Part(scene, obj.Transform, $"Spike{ix}{iz}", Art.Cone, HazardSteel, at, null, new Vector3(size.X / 3.5f, size.Y * 0.7f, size.Z / 3.5f));
                     }
                 }
                 break;
             case "saw":
-                Art.Part(scene, obj.Transform, "Post", Art.Cylinder, p.Wall, new Vector3(0, size.Y * 0.25f, 0), null, new Vector3(0.3f, size.Y * 0.5f, 0.3f));
-                var blade = Art.Part(scene, obj.Transform, "Blade", Art.Cylinder, danger, new Vector3(0, size.Y * 0.6f, 0), new Vector3(0, 0, 90), new Vector3(size.Y * 0.9f, 0.12f, size.Y * 0.9f));
-                blade.AddComponent<Presentation.Spinner>().BobHeight = 0f;
+                Saw(scene, obj, size);
                 break;
             default:
-                Art.Part(scene, obj.Transform, "Block", Art.Cube, danger, new Vector3(0, size.Y / 2f, 0), null, size);
+                Art.Part(scene, obj.Transform, "Block", Art.Cube, HazardBase, new Vector3(0, size.Y / 2f, 0), null, size);
+                // Warning bands round the block, just proud of its faces.
+                for (int band = 0; band < 2; band++)
+                {
+                    float y = size.Y * (band == 0 ? 0.3f : 0.72f);
+                    Art.Part(scene, obj.Transform, "Band" + band, Art.Cube, HazardStripe, new Vector3(0, y, 0), null, new Vector3(size.X + 0.04f, size.Y * 0.14f, size.Z + 0.04f));
+                }
                 break;
+        }
+    }
+
+    /// <summary>A standing saw: a steel disc with teeth that spins in its upright plane, on a post with a warning-yellow hub.</summary>
+    private static void Saw(Scene scene, SceneObject obj, Vector3 size)
+    {
+        float d = size.Y * 0.9f;
+        Art.Part(scene, obj.Transform, "Post", Art.Cylinder, HazardBase, new Vector3(0, size.Y * 0.25f, 0), null, new Vector3(0.3f, size.Y * 0.5f, 0.3f));
+        // The pivot stands the disc upright, facing down the lane; the spinner under it turns it about its own axle.
+        var pivot = new SceneObject(scene, "Blade", obj.Transform);
+        pivot.Transform.LocalPosition = new Vector3(0, size.Y * 0.6f, 0);
+        pivot.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
+        var spin = new SceneObject(scene, "Spin", pivot.Transform);
+        var spinner = spin.AddComponent<Presentation.Spinner>();
+        spinner.BobHeight = 0f;
+        spinner.DegreesPerSecond = 300f;
+        Art.Part(scene, spin.Transform, "Disc", Art.Cylinder, HazardSteel, Vector3.Zero, null, new Vector3(d, 0.12f, d));
+        Art.Part(scene, spin.Transform, "Hub", Art.Cylinder, HazardStripe, Vector3.Zero, null, new Vector3(d * 0.3f, 0.18f, d * 0.3f));
+        const int Teeth = 10;
+        for (int k = 0; k < Teeth; k++)
+        {
+            var tooth = new SceneObject(scene, "Tooth" + k, spin.Transform);
+            tooth.Transform.LocalRotation = MathUtil.Euler(0f, k * 360f / Teeth, 0f);
+            Art.Part(scene, tooth.Transform, "Point", Art.Cone, HazardSteel, new Vector3(d * 0.5f + 0.06f, 0, 0), new Vector3(0, 0, -90f), new Vector3(0.22f, 0.26f, 0.1f));
         }
     }
 

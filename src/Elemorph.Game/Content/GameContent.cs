@@ -44,6 +44,10 @@ public sealed class GameContent
         BannerAdUnitId = Settings.bannerAdUnitId,
         MRecAdUnitId = Settings.mrecAdUnitId,
         InterstitialAdUnitId = Settings.interstitialAdUnitId,
+        InterstitialFirstLevelEnds = Settings.interstitialCap?.firstLevelEnds ?? 3,
+        InterstitialLevelEndsBetween = Settings.interstitialCap?.levelEndsBetween ?? 3,
+        InterstitialMinSecondsBetween = Settings.interstitialCap?.minSecondsBetween ?? 90f,
+        InterstitialSkipAfterSeconds = Settings.interstitialCap?.skipAfterSeconds ?? 3f,
     };
 
     /// <summary>
@@ -256,6 +260,13 @@ public sealed class GameContent
         v.InRange(file.targetFrameRate, 15, 240, "settings", "targetFrameRate");
         v.InRange(file.musicVolume, 0f, 1f, "settings", "musicVolume");
         v.InRange(file.soundVolume, 0f, 1f, "settings", "soundVolume");
+        if (file.interstitialCap is { } cap)
+        {
+            v.InRange(cap.firstLevelEnds, 0, 1000, "settings", "interstitialCap.firstLevelEnds");
+            v.InRange(cap.levelEndsBetween, 1, 1000, "settings", "interstitialCap.levelEndsBetween");
+            v.InRange(cap.minSecondsBetween, 0f, 3600f, "settings", "interstitialCap.minSecondsBetween");
+            v.InRange(cap.skipAfterSeconds, 0f, 30f, "settings", "interstitialCap.skipAfterSeconds");
+        }
         v.ThrowIfAny();
         return file;
     }

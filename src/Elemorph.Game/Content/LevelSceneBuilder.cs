@@ -30,6 +30,8 @@ public static class LevelSceneBuilder
         gameplay.numberOfEnemiesToSend = 10;
         gameplay.harlessEnemy = CreatureBuilder.HarmlessEnemy;
 
+        // Made before the creatures, so every label finds it when it starts.
+        new SceneObject(scene, "LabelSpreader").AddComponent<Presentation.LabelSpreader>();
         var player = CreatureBuilder.BuildPlayer(scene, PlayerStart);
         gameplay._PlayerFollower = Cameras(scene, player);
 
@@ -126,6 +128,9 @@ public static class LevelSceneBuilder
         flow.CurrentLevelTxt = Screens.Label(levelObj.Transform, "Text", new Vector2(0.5f, 0.95f), Vector2.Zero, "LEVEL 1", Screens.HeadingSize, Color.White);
         flow.CurrentLevelObj = levelObj;
 
+        BuildProgress(scene, hud, player);
+        BuildFeel(scene, hud);
+
         var tut = new SceneObject(scene, "Tut", hud.Transform);
         Screens.Rect(tut, new Vector2(0.5f, 0.22f), new Vector2(900, 300));
         Screens.Label(tut.Transform, "Hint", new Vector2(0.5f, 0.75f), Vector2.Zero, "DRAG TO MOVE", Screens.HeadingSize, Color.White);
@@ -155,6 +160,61 @@ public static class LevelSceneBuilder
 
         var guide = new SceneObject(scene, "EnemyLocationGuid", hud.Transform);
         Screens.Stretch(guide);
+        guide.AddComponent<Elemorph.Game.Enemy.ArrowFan>();
+    }
+
+    /// <summary>The pooled feedback of the level's big moments: floating texts, "EVOLVED!", the barrel debris.</summary>
+    private static void BuildFeel(Scene scene, SceneObject hud)
+    {
+        var obj = new SceneObject(scene, "GameFeel");
+        var feel = obj.AddComponent<Presentation.GameFeel>();
+        var floaters = new Transform[10];
+        for (int k = 0; k < floaters.Length; k++)
+        {
+            var f = new SceneObject(scene, "Float" + k, obj.Transform);
+            EnvironmentBuilder.WorldLabel(scene, f.Transform, "Canvas", Vector3.Zero, "", 90f, Presentation.GameFeel.Gain);
+            floaters[k] = f.Transform;
+        }
+        feel.floaters = floaters;
+        var evolved = Screens.Label(hud.Transform, "Evolved", new Vector2(0.5f, 0.8f), Vector2.Zero, "EVOLVED!", Screens.TitleSize, Screens.Gold);
+        feel.evolvedLabel = evolved;
+        var debris = Effects.Burst(scene, obj.Transform, "Debris", new Color(0.42f, 0.33f, 0.26f), 36, 9f);
+        debris.StartSize = 0.32f;
+        debris.EndSize = 0.12f;
+        debris.Gravity = -14f;
+        debris.Lifetime = new Elemorph.Engine.Particles.FloatRange(0.6f, 1.1f);
+        feel.debris = debris;
+    }
+
+    /// <summary>
+    /// The lane's pickup count and the evolution bar, near the top where the level number was
+    /// (it hides at the first tap, when these show), clear of the monster and of the save notice.
+    /// </summary>
+    private static void BuildProgress(Scene scene, SceneObject hud, Player player)
+    {
+        // The component stays on while what it shows is hidden.
+        var holder = new SceneObject(scene, "Progress", hud.Transform);
+        Screens.Rect(holder, new Vector2(0.5f, 1f), new Vector2(900, 190), new Vector2(0, -190));
+        var progress = holder.AddComponent<ProgressHud>();
+        var root = new SceneObject(scene, "Shown", holder.Transform);
+        Screens.Stretch(root);
+        progress.player = player;
+        progress.root = root;
+        progress.pickupsLabel = Screens.Label(root.Transform, "Pickups", new Vector2(0.5f, 0.78f), Vector2.Zero, "", Screens.BodySize * 0.75f, Color.White);
+        var barObj = new SceneObject(scene, "Evolution", root.Transform);
+        Screens.Rect(barObj, new Vector2(0.5f, 0.25f), new Vector2(520, 38), new Vector2(-90, 0));
+        var bar = barObj.AddComponent<Slider>();
+        bar.BackgroundColor = new Color(0, 0, 0, 0.5f);
+        bar.FillColor = Screens.Gold;
+        bar.Interactable = false;
+        bar.ShowHandle = false;
+        bar.MinValue = 0f;
+        bar.MaxValue = 1f;
+        bar.Value = 0f;
+        progress.evolutionBar = bar;
+        var stage = Screens.Label(root.Transform, "Stage", new Vector2(0.5f, 0.25f), new Vector2(270, 0), "STAGE 1", Screens.BodySize * 0.6f, Screens.Gold);
+        stage.SceneObject.GetComponent<UiRect>()!.SizeDelta = new Vector2(220, Screens.BodySize * 0.6f * 1.4f);
+        progress.stageLabel = stage;
     }
 
     /// <summary>A joystick picture in the colour the monster shows it in (it fades them during the gate walk); hidden until a drag.</summary>

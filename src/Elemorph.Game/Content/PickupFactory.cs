@@ -18,7 +18,11 @@ public static class PickupFactory
 
     public const float TriggerHeight = 0.6f;
 
-    public static elementScript Create(Scene scene, Transform parent, Vector3 localPosition, ElementType element, bool notElement = false)
+    /// <summary>
+    /// A pickup of <paramref name="element"/>. A route pickup (<paramref name="neutralBeforeChoice"/>)
+    /// looks neutral while it has no element; a choice group's keeps the look of the element it offers.
+    /// </summary>
+    public static elementScript Create(Scene scene, Transform parent, Vector3 localPosition, ElementType element, bool notElement = false, bool neutralBeforeChoice = false)
     {
         var root = new SceneObject(scene, "Pickup", parent) { Tag = Tag };
         root.Transform.LocalPosition = localPosition;
@@ -40,12 +44,20 @@ public static class PickupFactory
         pickup.AirModel = Model(scene, visual.Transform, "AirModel", ElementType.Air);
         pickup.BatModel = Model(scene, visual.Transform, "BatModel", ElementType.Bat);
         pickup.SpiderModel = Model(scene, visual.Transform, "SpiderModel", ElementType.Spider);
+        if (neutralBeforeChoice)
+        {
+            pickup.NeutralModel = Neutral(scene, visual.Transform);
+        }
         if (notElement)
         {
             // A plain gem: every model shows the same neutral look.
-            foreach (var m in new[] { pickup.FireModel, pickup.IceModel, pickup.EarthModel, pickup.AirModel, pickup.BatModel, pickup.SpiderModel })
+            foreach (var m in new[] { pickup.FireModel, pickup.IceModel, pickup.EarthModel, pickup.AirModel, pickup.BatModel, pickup.SpiderModel, pickup.NeutralModel })
             {
-                foreach (var r in m!.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+                if (m is null)
+                {
+                    continue;
+                }
+                foreach (var r in m.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
                 {
                     r.Material = Art.MaterialFor(new Color(1f, 0.85f, 0.3f));
                 }
@@ -55,6 +67,16 @@ public static class PickupFactory
         pickup.ChangeEffect = Effects.Burst(scene, root.Transform, "Change", Color.White, 10);
         pickup.ChangeElementType(element);
         return pickup;
+    }
+
+    /// <summary>Before the choice: a pale orb in a silver ring, no element's colour, so no pickup promises one element.</summary>
+    private static SceneObject Neutral(Scene scene, Transform parent)
+    {
+        var model = new SceneObject(scene, "NeutralModel", parent);
+        Art.Part(scene, model.Transform, "Orb", Art.Ball, new Color(0.93f, 0.93f, 0.96f), Vector3.Zero, null, new Vector3(0.62f, 0.62f, 0.62f));
+        Art.Part(scene, model.Transform, "Halo", Art.Ring, new Color(0.7f, 0.72f, 0.8f), Vector3.Zero, new Vector3(20, 0, 0), new Vector3(1.3f, 1.3f, 1.3f));
+        model.SetActive(false);
+        return model;
     }
 
     private static SceneObject Model(Scene scene, Transform parent, string name, ElementType e)

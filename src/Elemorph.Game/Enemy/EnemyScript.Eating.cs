@@ -137,6 +137,7 @@ public sealed partial class EnemyScript
             Power += addPower;
         }
         PlayerKilledEnemy();
+        Presentation.GameFeel.Of(this)?.Ate(Transform, addPower, isPlayer: false);
         if (enm is not null)
         {
             TotalPoints = Power - initialPower + 1;

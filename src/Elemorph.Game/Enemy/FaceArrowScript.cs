@@ -2,6 +2,7 @@ using Elemorph.Engine.Cameras;
 using System.Numerics;
 using Elemorph.Engine.Mathematics;
 using Elemorph.Engine.Scenes;
+using Elemorph.Engine.Services;
 using Elemorph.Engine.Ui;
 
 namespace Elemorph.Game.Enemy;
@@ -17,6 +18,8 @@ public sealed class FaceArrowScript : Component
     public RawImage? rendere;
     public bool stopRender;
 
+    private ArrowFan? _fan;
+
     protected override void OnStart()
     {
         enemy = Transform;
@@ -26,6 +29,7 @@ public sealed class FaceArrowScript : Component
             var clone = arrowTemplate.Instantiate(guide.Scene, guide.Transform);
             rendere = clone.GetComponent<RawImage>();
             clone.SetActive(true);
+            _fan = guide.GetComponent<ArrowFan>();
         }
         stopRender = false;
     }
@@ -63,6 +67,17 @@ public sealed class FaceArrowScript : Component
         }
         rendere.Enabled = true;
         float a = MathF.Atan2(v.X - 0.5f, v.Y - 0.5f);
+        // The arrow takes the colour of its rival's number: edible, equal or dangerous.
+        var label = SceneObject.GetComponentInChildren<youtextEnemy>();
+        if (label is not null)
+        {
+            rendere.Color = Presentation.PowerLabelPalette.ColourOf(label.Standing, this.Preferences.ColourBlindPalette);
+        }
+        if (_fan.IsAlive())
+        {
+            _fan!.Request(rendere, a);
+            return;
+        }
         rendere.Transform.LocalRotation = MathUtil.Euler(0f, 0f, -a * 57.29578f);
         var edge = new Vector3(0.5f + 0.5f * MathF.Sin(a), 0.5f + 0.5f * MathF.Cos(a), cam.NearClip + 0.01f);
         rendere.Transform.Position = cam.ViewportToScreenPoint(edge);

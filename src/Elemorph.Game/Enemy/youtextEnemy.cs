@@ -2,11 +2,18 @@ using Elemorph.Engine.Cameras;
 using System.Globalization;
 using System.Numerics;
 using Elemorph.Engine.Scenes;
+using Elemorph.Engine.Services;
 using Elemorph.Engine.Ui;
+using Elemorph.Game.Level;
+using Elemorph.Game.Presentation;
 
 namespace Elemorph.Game.Enemy;
 
-/// <summary>The number above an enemy: what it has eaten, facing the camera.</summary>
+/// <summary>
+/// The number above an enemy: what it has eaten, facing the camera, coloured by how its power
+/// stands against the player's (see <see cref="PowerLabelPalette"/>) and kept clear of the other
+/// labels by the level's <see cref="LabelSpreader"/>.
+/// </summary>
 public sealed class youtextEnemy : Component
 {
     public Transform? cam;
@@ -14,6 +21,11 @@ public sealed class youtextEnemy : Component
     public EnemyScript? Enm;
 
     private int _shown = int.MinValue;
+    private PowerStanding _standing;
+    private bool _colourBlind;
+
+    /// <summary>How the enemy stands against the player as the label shows it now.</summary>
+    public PowerStanding Standing => _standing;
 
     protected override void OnStart()
     {
@@ -22,6 +34,7 @@ public sealed class youtextEnemy : Component
         Enm = SceneObject.GetComponentInParent<EnemyScript>();
         Transform.LocalScale *= 2f;
         Transform.LocalPosition += new Vector3(0f, 0.2f, 0f);
+        LabelSpreader.Of(this)?.Add(Transform, txt, LabelSpreader.RivalRank);
     }
 
     protected override void OnUpdate()
@@ -35,11 +48,24 @@ public sealed class youtextEnemy : Component
 
     public void showPoint()
     {
-        if (txt is null || Enm is null || Enm.TotalPoints == _shown)
+        if (txt is null || Enm is null)
+        {
+            return;
+        }
+        var player = Gameplay.i?._player;
+        var standing = player.IsAlive() ? PowerLabelPalette.Standing(Enm.Power, player!.Power) : PowerStanding.Equal;
+        bool colourBlind = this.Preferences.ColourBlindPalette;
+        if (Enm.TotalPoints == _shown && standing == _standing && colourBlind == _colourBlind)
         {
             return;
         }
         _shown = Enm.TotalPoints;
-        txt.Value = _shown.ToString(CultureInfo.InvariantCulture);
+        _standing = standing;
+        _colourBlind = colourBlind;
+        // Formatted only when the number, the standing or the palette changes.
+        txt.Value = PowerLabelPalette.Cue(standing, colourBlind) + _shown.ToString(CultureInfo.InvariantCulture);
+        txt.Color = PowerLabelPalette.ColourOf(standing, colourBlind);
     }
+
+    protected override void OnDestroyed() => LabelSpreader.Of(this)?.Remove(Transform);
 }

@@ -83,6 +83,7 @@ public sealed partial class Player
         gotHitParticle?.Play(true);
         this.Vibration.Vibrate(25);
         Presentation.GameSounds.Play(Presentation.GameSounds.Hit);
+        Presentation.GameFeel.Of(this)?.PlayerHit(SceneObject, SceneObject.GetComponentInChildren<youtext>()?.Transform);
         if (PlayerHealthBar.IsAlive() && !PlayerHealthBar!.SceneObject.ActiveSelf && !isDead)
         {
             PlayerHealthBar.SceneObject.SetActive(true);

@@ -50,6 +50,7 @@ public sealed partial class Player
         GetActiveAnim()?.Play("Transform", 1, 0f);
         this.Vibration.Vibrate(25);
         Presentation.GameSounds.Play(Presentation.GameSounds.Evolve);
+        Presentation.GameFeel.Of(this)?.Evolved(SceneObject, isPlayer: true);
     }
 
     /// <summary>Growth for an own-element pickup, run after the pickup has been collected.</summary>
@@ -166,6 +167,7 @@ public sealed partial class Player
         {
             Power += enm.Power;
             gameplay?.ShowPoint(Power - initialPower + 1);
+            Presentation.GameFeel.Of(this)?.Ate(Transform, enm.Power, isPlayer: true);
             gameplay?.RemoveEnemy(enm);
         }
         toDestroy.Destroy();

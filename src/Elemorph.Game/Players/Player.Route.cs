@@ -112,9 +112,11 @@ public sealed partial class Player : ITriggerReceiver
         }
         else
         {
+            var at = pickup.Transform.Position;
             pickup.wrong();
             ErrorAnim?.Play("ErrorFlash", 0, 0f);
             this.Vibration.Vibrate(20);
+            Presentation.GameFeel.Of(this)?.WrongPickup(at);
         }
     }
 

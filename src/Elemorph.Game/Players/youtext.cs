@@ -27,6 +27,7 @@ public sealed class youtext : Component
             _subscribed.onPointAdded += showPoint;
         }
         doEnable(false);
+        Presentation.LabelSpreader.Of(this)?.Add(Transform, txt, Presentation.LabelSpreader.PlayerRank);
     }
 
     public void doEnable(bool enable)
@@ -68,6 +69,7 @@ public sealed class youtext : Component
         {
             _subscribed.onPointAdded -= showPoint;
         }
+        Presentation.LabelSpreader.Of(this)?.Remove(Transform);
     }
 
     // Only a changed number is formatted, so the label costs nothing while the points stand still.

@@ -3,7 +3,7 @@ using Elemorph.Engine.Scenes;
 
 namespace Elemorph.Game.Presentation;
 
-/// <summary>Turns its object about y and bobs it gently, so pickups read as collectible.</summary>
+/// <summary>Turns its object about y and bobs it gently, so pickups read as collectible. With no turn it only bobs and keeps the way it was set to face.</summary>
 public sealed class Spinner : Component
 {
     public float DegreesPerSecond = 90f;
@@ -27,6 +27,11 @@ public sealed class Spinner : Component
         var pos = Transform.LocalPosition;
         pos.Y = _baseY + MathF.Sin((t * BobSpeed) + _phase) * BobHeight;
         Transform.LocalPosition = pos;
+        if (DegreesPerSecond == 0f)
+        {
+            // A pointer (the end lane's arrow) must keep pointing where it was built to.
+            return;
+        }
         Transform.LocalRotation = MathUtil.Euler(0f, MathUtil.Wrap360((t * DegreesPerSecond) + (_phase * 40f)), 0f);
     }
 }

@@ -14,6 +14,18 @@ public sealed class AdSettings
 
     public string InterstitialAdUnitId { get; init; } = "";
 
+    /// <summary>No interstitial at the first this many level ends.</summary>
+    public int InterstitialFirstLevelEnds { get; init; } = 3;
+
+    /// <summary>At most one interstitial in this many level ends.</summary>
+    public int InterstitialLevelEndsBetween { get; init; } = 3;
+
+    /// <summary>Never two interstitials closer than this many seconds of play.</summary>
+    public float InterstitialMinSecondsBetween { get; init; } = 90f;
+
+    /// <summary>The interstitial can be skipped after this many seconds.</summary>
+    public float InterstitialSkipAfterSeconds { get; init; } = 3f;
+
     public const string UserId = "USER_ID";
 
     private static readonly AdSettings None = new();

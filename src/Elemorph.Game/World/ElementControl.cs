@@ -22,6 +22,15 @@ public sealed class ElementControl : Component
         }
     }
 
+    // The offer stands still in the world: the monster's "YOU" and the numbers give way to it.
+    protected override void OnStart()
+    {
+        if (txt is not null)
+        {
+            Presentation.LabelSpreader.Of(this)?.Add(txt.Transform, txt, Presentation.LabelSpreader.SceneryRank);
+        }
+    }
+
     /// <summary>The label text for an element; Water is shown as "Ice", None as "Fire".</summary>
     public static string? LabelFor(ElementType t) => t switch
     {

@@ -62,6 +62,7 @@ public sealed class TNT : Component, ITriggerReceiver
             }
         }
         this.Vibration.Vibrate(25);
+        Presentation.GameFeel.Of(this)?.Blast(center);
         if (blastParticle.IsAlive())
         {
             blastParticle!.Transform.SetParent(null);

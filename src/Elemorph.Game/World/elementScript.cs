@@ -22,6 +22,9 @@ public sealed class elementScript : Component
     public SceneObject? BatModel;
     public SceneObject? SpiderModel;
 
+    /// <summary>The look of a pickup before the player has chosen an element: no element's colours. Fire's model stands in when unset.</summary>
+    public SceneObject? NeutralModel;
+
     /// <summary>Set once the pickup has been taken, so a second touch in the same step does nothing.</summary>
     public bool Consumed { get; private set; }
 
@@ -31,7 +34,7 @@ public sealed class elementScript : Component
         Gameplay.i?.allElements.Add(this);
     }
 
-    /// <summary>Shows the model of <paramref name="type"/> (None shares the Fire model) and stores the element.</summary>
+    /// <summary>Shows the model of <paramref name="type"/> (None shows the neutral model) and stores the element.</summary>
     public void ChangeElementType(ElementType type)
     {
         FireModel?.SetActive(false);
@@ -40,13 +43,15 @@ public sealed class elementScript : Component
         AirModel?.SetActive(false);
         BatModel?.SetActive(false);
         SpiderModel?.SetActive(false);
+        NeutralModel?.SetActive(false);
         elementType = type;
         ModelFor(type)?.SetActive(true);
     }
 
     private SceneObject? ModelFor(ElementType type) => type switch
     {
-        ElementType.None or ElementType.Fire => FireModel,
+        ElementType.None => NeutralModel ?? FireModel,
+        ElementType.Fire => FireModel,
         ElementType.Water => IceModel,
         ElementType.Earth => EarthModel,
         ElementType.Air => AirModel,

@@ -199,7 +199,7 @@ public class DeviceRouterTests
         ads.Update(0.02f, 540, 960, 0.5f);
         ads.ShowInterstitial("00112233aabbccdd");
         Assert.True(ads.InterstitialShowing);
-        ads.Update(HouseAdService.CloseDelaySeconds + 0.1f, 540, 960, 0.5f);
+        ads.Update(ads.CloseDelaySeconds + 0.1f, 540, 960, 0.5f);
         game.Hands.PadConnected(true);
         game.Hands.TapPad(PadButton.A);
         game.Frames();

@@ -6,6 +6,7 @@ using Elemorph.Engine.Random;
 using Elemorph.Engine.Rendering;
 using Elemorph.Engine.Scenes;
 using Elemorph.Engine.Services;
+using Elemorph.Engine.Storage;
 using Elemorph.Game.Content;
 using Elemorph.Game.Players;
 using Elemorph.Game.Services;
@@ -20,9 +21,16 @@ public class HouseAdServiceTests
     private const float Frame = 1f / 60f;
 
     /// <summary>The service as the game starts it, laid out on a 1080 x 1920 screen.</summary>
-    private static HouseAdService Started(bool loadInterstitial = true)
+    private static HouseAdService Started(bool loadInterstitial = true) => Started(new HouseAdService(), loadInterstitial);
+
+    private static HouseAdService Started(HouseAdService? service, bool loadInterstitial = true, bool pastFirstLevels = false)
     {
-        var ads = new HouseAdService();
+        var ads = service ?? throw new ArgumentNullException(nameof(service));
+        for (int k = 0; pastFirstLevels && k < ads.Cap.FirstLevelEnds; k++)
+        {
+            // The first levels' requests, which show nothing.
+            ads.Pacing.Opportunity();
+        }
         ads.SetInitializedCallback(_ =>
         {
             if (loadInterstitial)
@@ -145,7 +153,7 @@ public class HouseAdServiceTests
         Assert.True(ads.HandleKey());
         Assert.True(ads.InterstitialShowing);
 
-        Real(ads, HouseAdService.CloseDelaySeconds - 0.5f + Frame);
+        Real(ads, ads.CloseDelaySeconds - 0.5f + Frame);
         Assert.True(ads.CanCloseInterstitial);
         // A click away from the button does not close it.
         Assert.True(Click(ads, new Vector2(540, 960)));
@@ -165,12 +173,17 @@ public class HouseAdServiceTests
     }
 
     [Fact]
-    public void The_player_is_never_held_longer_than_a_second_and_a_half()
+    public void The_shipped_interstitial_can_be_skipped_after_three_seconds_and_not_before()
     {
-        Assert.InRange(HouseAdService.CloseDelaySeconds, 0.2f, 1.5f);
-        var ads = Started();
+        var content = GameContent.Load(GameContent.LocateDirectory());
+        var ads = Started(Program.AdsFor(AppCommandLine.Parse([], TextWriter.Null, TextWriter.Null, out _)!, content, new MemorySettingsStore()) as HouseAdService, pastFirstLevels: true);
+        Assert.Equal(3f, ads.CloseDelaySeconds);
         ads.ShowInterstitial(Interstitial);
-        Real(ads, 1.5f);
+        Assert.True(ads.InterstitialShowing);
+        Real(ads, 2.9f);
+        Assert.True(ads.HandleKey());
+        Assert.True(ads.InterstitialShowing);
+        Real(ads, 0.2f);
         Assert.True(ads.HandleKey());
         Assert.False(ads.InterstitialShowing);
     }
@@ -190,25 +203,90 @@ public class HouseAdServiceTests
         Assert.True(ads.InterstitialShowing);
     }
 
+    /// <summary>
+    /// Twelve level ends of the given lengths, each ending in the game's request; the ad, when it
+    /// shows, is skipped as soon as it may be. Returns the level ends (1-based) that showed it.
+    /// </summary>
+    private static List<int> LevelEnds(HouseAdService ads, float[] seconds, int from = 1)
+    {
+        var shown = new List<int>();
+        for (int k = 0; k < seconds.Length; k++)
+        {
+            Real(ads, seconds[k]);
+            ads.ShowInterstitial(Interstitial);
+            if (ads.InterstitialShowing)
+            {
+                shown.Add(from + k);
+                Real(ads, ads.CloseDelaySeconds + Frame);
+                Assert.True(ads.HandleKey());
+            }
+        }
+        return shown;
+    }
+
+    private static float[] Levels(int count, float seconds) => [.. Enumerable.Repeat(seconds, count)];
+
+    public static TheoryData<string, float[], int[]> CappedRuns => new()
+    {
+        // Levels of about 26 s: 3 level ends apart is too soon, 4 is 104 s.
+        { "26 s levels", Levels(12, 26f), [4, 8, 12] },
+        { "30 s levels", Levels(12, 30f), [4, 7, 10] },
+        { "2 min levels", Levels(12, 120f), [4, 7, 10] },
+        // Quick failures: the time cap holds them back.
+        { "10 s retries", Levels(12, 10f), [4] },
+        { "long then quick", [200f, 200f, 200f, 200f, 5f, 5f, 5f, 5f, 100f, 5f, 5f, 5f], [4, 9] },
+    };
+
+    [Theory]
+    [MemberData(nameof(CappedRuns))]
+    public void The_interstitial_keeps_to_its_cap_over_twelve_level_ends(string run, float[] seconds, int[] expected)
+    {
+        var ads = Started(new HouseAdService(InterstitialCap.Default, new MemorySettingsStore()));
+        var shown = LevelEnds(ads, seconds);
+        Assert.True(expected.SequenceEqual(shown), $"{run}: shown at level ends {string.Join(", ", shown)}, expected {string.Join(", ", expected)} ({ads.Pacing})");
+        Assert.Equal(expected.Length, ads.InterstitialsShown);
+    }
+
     [Fact]
-    public void Interstitials_come_back_only_after_the_cooldown()
+    public void The_cap_counts_on_across_a_restart_and_the_pause_panel_is_not_play()
+    {
+        var store = new MemorySettingsStore();
+        var first = Started(new HouseAdService(InterstitialCap.Default, store));
+        Assert.Empty(LevelEnds(first, Levels(2, 40f)));
+
+        // The game restarts: the third level end is still the third, the fourth shows.
+        var second = Started(new HouseAdService(InterstitialCap.Default, store));
+        Assert.Equal([4], LevelEnds(second, Levels(2, 40f), from: 3));
+
+        // Three quick level ends later with the pause panel open for minutes: too soon still.
+        var third = Started(new HouseAdService(InterstitialCap.Default, store));
+        for (int k = 0; k < 600 * 60; k++)
+        {
+            third.Update(Frame, 1080, 1920, 1f, gameHeld: true);
+        }
+        Assert.Empty(LevelEnds(third, Levels(3, 20f), from: 5));
+        Assert.Equal([8], LevelEnds(third, Levels(1, 40f), from: 8));
+    }
+
+    [Fact]
+    public void A_damaged_stored_count_only_makes_the_cap_stricter()
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(InterstitialPacing.OpportunitiesKey, -50);
+        store.SetFloat(InterstitialPacing.SecondsSinceShownKey, float.NaN);
+        var ads = Started(new HouseAdService(InterstitialCap.Default, store));
+        Assert.Equal([4], LevelEnds(ads, Levels(4, 30f)));
+    }
+
+    [Fact]
+    public void A_request_while_one_is_up_is_no_new_opportunity()
     {
         var ads = Started();
         ads.ShowInterstitial(Interstitial);
-        Real(ads, 1.1f);
-        ads.HandleKey();
+        int ends = ads.Pacing.LevelEnds;
         ads.ShowInterstitial(Interstitial);
-        Assert.False(ads.InterstitialShowing);
-        Real(ads, HouseAdService.InterstitialCooldownSeconds - 1f);
-        ads.ShowInterstitial(Interstitial);
-        Assert.False(ads.InterstitialShowing);
-        Real(ads, 1.1f);
-        ads.ShowInterstitial(Interstitial);
-        Assert.True(ads.InterstitialShowing);
-        Assert.Equal(2, ads.InterstitialsShown);
-        // A second show while one is up changes nothing.
-        ads.ShowInterstitial(Interstitial);
-        Assert.Equal(2, ads.InterstitialsShown);
+        Assert.Equal(ends, ads.Pacing.LevelEnds);
+        Assert.Equal(1, ads.InterstitialsShown);
     }
 
     [Fact]
@@ -257,10 +335,10 @@ public class HouseAdServiceTests
     {
         private readonly RunScope _current;
 
-        public HostedGame()
+        public HostedGame(HouseAdService? ads = null)
         {
             var content = GameContent.Load(GameContent.LocateDirectory());
-            Ads = new HouseAdService();
+            Ads = ads ?? new HouseAdService();
             Runtime = new Runtime(new RuntimeOptions { Random = new GameRandom(4), Ads = Ads });
             Runtime.Input.HostInterface = Ads.FeedPointer;
             bool holding = false;
@@ -352,7 +430,7 @@ public class HouseAdServiceTests
         Elemorph.Engine.Ui.UiPointer.Tap(game.Host, next);
         Assert.True(game.Ads.InterstitialShowing);
         int scene = game.Runtime.Scenes.LoadCount;
-        game.Host.RunSeconds(3f);
+        game.Host.RunSeconds(game.Ads.CloseDelaySeconds + 0.1f);
         Assert.Equal(scene, game.Runtime.Scenes.LoadCount);
         Assert.True(game.Ads.HandleKey());
         Assert.True(game.Host.RunUntil(() => game.Runtime.Scenes.LoadCount > scene, 3f), "the next level did not load once the ad closed");
@@ -460,11 +538,43 @@ public class HouseAdServiceTests
         using var game = new HostedGame();
         game.Runtime.Ads.ShowInterstitial(AdSettings.Current.InterstitialAdUnitId);
         float before = game.Runtime.Clock.Time;
-        game.Host.RunFrames(90);
+        game.Host.RunFrames((int)(game.Ads.CloseDelaySeconds * 60f) + 10);
         Assert.Equal(before, game.Runtime.Clock.Time);
         Assert.True(game.Ads.HandleKey());
         game.Host.RunFrames(60);
         Assert.True(game.Runtime.Clock.Time > before + 0.9f);
+    }
+
+    [Fact]
+    public void Through_the_game_the_shipped_cap_holds_the_ad_back_for_three_retries_and_then_the_play_time()
+    {
+        var content = GameContent.Load(GameContent.LocateDirectory());
+        var store = new MemorySettingsStore();
+        var ads = (HouseAdService)Program.AdsFor(AppCommandLine.Parse([], TextWriter.Null, TextWriter.Null, out _)!, content, store);
+        using var game = new HostedGame(ads);
+        var shown = new List<int>();
+        for (int end = 1; end <= 6; end++)
+        {
+            // A level of 35 s that the player loses, then the retry button as the player presses it.
+            game.Host.RunSeconds(35f);
+            var flow = Elemorph.Game.Flow.GameManagerScript.i!;
+            flow.levelFaild();
+            var retry = flow.RetryButton!;
+            Assert.True(game.Host.RunUntil(() => retry.SceneObject.ActiveInHierarchy && retry.Interactable, 10f), $"no retry button at level end {end}");
+            int scene = game.Runtime.Scenes.LoadCount;
+            Elemorph.Engine.Ui.UiPointer.Tap(game.Host, retry);
+            if (ads.InterstitialShowing)
+            {
+                shown.Add(end);
+                game.Host.RunSeconds(ads.CloseDelaySeconds + 0.1f);
+                Assert.True(ads.HandleKey());
+            }
+            Assert.True(game.Host.RunUntil(() => game.Runtime.Scenes.LoadCount > scene && game.Runtime.Scenes.Active.BuildIndex == 1, 10f), $"the level did not restart after level end {end}");
+        }
+        // The fourth shows (none before it); the seventh would be the next, as 105 s have passed by then.
+        Assert.Equal([4], shown);
+        Assert.Equal(6, store.GetInt(InterstitialPacing.OpportunitiesKey, 0));
+        Assert.Equal(0, game.Runtime.ErrorCount);
     }
 
     [Fact]
@@ -512,6 +622,6 @@ public class HouseAdServiceTests
     {
         var args = noAds ? new[] { "--no-ads" } : [];
         var options = AppCommandLine.Parse(args, TextWriter.Null, TextWriter.Null, out _)!;
-        Assert.IsType(expected, Program.AdsFor(options));
+        Assert.IsType(expected, Program.AdsFor(options, null, new MemorySettingsStore()));
     }
 }

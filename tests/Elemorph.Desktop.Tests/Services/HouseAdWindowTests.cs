@@ -45,9 +45,8 @@ public partial class HouseAdWindowTests
 
     private static bool BadgeYellow(Color c) => c.R > 220 && c.G > 170 && c.B < 60;
 
-    private static bool Night(Color c) => c.R is > 30 and < 70 && c.G is > 25 and < 65 && c.B is > 60 and < 100;
-
-    private static bool Purple(Color c) => c.B > c.G + 20 && c.R > c.G && c.R < 120;
+    private static bool Near(Color c, Color expected, int tolerance = 12) =>
+        Math.Abs(c.R - expected.R) <= tolerance && Math.Abs(c.G - expected.G) <= tolerance && Math.Abs(c.B - expected.B) <= tolerance;
 
     private static Image Shot(DesktopHost host, string dir, string name)
     {
@@ -97,8 +96,9 @@ public partial class HouseAdWindowTests
             Assert.True(bannerWhite > 540 * bannerRows / 2, $"the banner strip should be mostly white, {bannerWhite} px were");
             Assert.True(Count(first, 0, 960 - bannerRows, 80, 960, BadgeYellow) > 200, "the AD badge should sit at the banner's left");
             Assert.True(Count(first, 0, 960 - bannerRows - 40, 120, 960 - bannerRows - 10, White) < 100, "the game shows above the banner");
-            int mrecNight = Count(first, 200, 400, 340, 560, Night);
-            Assert.True(mrecNight > 140 * 160 / 3, $"the medium rectangle should cover the centre, {mrecNight} px did");
+            var card = HouseAdPainter.MRecBackground(ads);
+            int mrecCard = Count(first, 200, 400, 340, 560, c => Near(c, card));
+            Assert.True(mrecCard > 140 * 160 / 3, $"the medium rectangle should cover the centre, {mrecCard} px did");
         }
         finally
         {
@@ -118,8 +118,10 @@ public partial class HouseAdWindowTests
         var second = Shot(host, dir, "interstitial.png");
         try
         {
-            int covered = Count(second, 0, 0, 540, 960, c => Purple(c) || Night(c));
-            Assert.True(covered > 540 * 960 / 3, $"the interstitial should fill the window, {covered} px were its colours");
+            // A gradient from the advert's colour at the top to the night blue at the bottom.
+            var top = HouseAdPainter.InterstitialBackground(ads);
+            int covered = Count(second, 200, 0, 540, 20, c => Near(c, top, 20)) + Count(second, 0, 940, 540, 960, c => Near(c, HouseAdPainter.InterstitialFoot, 20));
+            Assert.True(covered > (340 * 20 + 540 * 20) * 3 / 4, $"the interstitial should fill the window, {covered} px of its top and foot were its colours");
             Assert.True(Count(second, 0, 0, 200, 120, BadgeYellow) > 200, "the AD badge should sit at the top left");
         }
         finally
@@ -127,7 +129,7 @@ public partial class HouseAdWindowTests
             Raylib.UnloadImage(second);
         }
 
-        for (int k = 0; k < 70; k++)
+        for (int k = 0; k < 240 && !ads.CanCloseInterstitial; k++)
         {
             host.RunFrame(out _);
         }

@@ -114,7 +114,7 @@ internal sealed class LaidOutGame : IDisposable
     }
 
     /// <summary>Where the main camera's view draws a world point, as the renderer finds it (it leaves out what lies far outside the view).</summary>
-    private bool Project(System.Numerics.Vector3 world, out System.Numerics.Vector2 screen, out float depth, out float pixelsPerUnit)
+    public bool Project(System.Numerics.Vector3 world, out System.Numerics.Vector2 screen, out float depth, out float pixelsPerUnit)
     {
         var camera = Runtime.Cameras.Main;
         var viewport = camera?.WorldToViewportPoint(world) ?? default;

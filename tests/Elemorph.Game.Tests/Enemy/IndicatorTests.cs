@@ -43,6 +43,46 @@ public class IndicatorTests
         Assert.True(enemy.IsAlive());
     }
 
+    /// <summary>Rivals bunched off one edge (and one straight across): with the fan, their arrows keep an arrow's width apart; the lone one keeps its place.</summary>
+    [Theory]
+    [InlineData(-60f, 0f, 5)]
+    [InlineData(0f, -40f, 6)]
+    [InlineData(-60f, 0f, 12)]
+    public void Arrows_to_rivals_bunched_off_screen_fan_out_along_the_edge(float camX, float camY, int rivals)
+    {
+        using var a = new Arena(new GameRandom(3), wayPoints: 1);
+        Guide(a).AddComponent<ArrowFan>();
+        a.Gameplay.wayPoints[0].Position = Vector3.Zero;
+        for (int k = 0; k < rivals; k++)
+        {
+            a.Add(false, new Vector3(0f, 0f, k * 0.5f), chase: true);
+        }
+        var lone = a.Add(false, new Vector3(-2f * camX, -2f * camY, 0f), chase: true);
+        a.Camera.Transform.Position = new Vector3(camX, camY, -20f);
+        a.World.Step(3);
+
+        var arrows = new List<RawImage>();
+        for (int k = 0; k < Guide(a).Transform.ChildCount; k++)
+        {
+            var arrow = Guide(a).Transform.GetChild(k).SceneObject.GetComponent<RawImage>()!;
+            if (arrow.Enabled)
+            {
+                arrows.Add(arrow);
+            }
+        }
+        Assert.Equal(rivals + 1, arrows.Count);
+        float width = 90f * a.World.Runtime.Ui.ReferenceScale;
+        for (int i = 0; i < arrows.Count; i++)
+        {
+            for (int j = i + 1; j < arrows.Count; j++)
+            {
+                float d = Vector3.Distance(arrows[i].Transform.Position, arrows[j].Transform.Position);
+                Assert.True(d >= width * 0.99f, $"arrows {i} and {j} are {d:0.0} px apart, under an arrow's width {width:0.0}");
+            }
+        }
+        Assert.True(lone.IsAlive());
+    }
+
     [Theory]
     [InlineData(0f, -20f)]
     [InlineData(0f, 20f)]

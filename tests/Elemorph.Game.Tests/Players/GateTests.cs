@@ -108,7 +108,8 @@ public class GateTests
         Assert.True(r.Gate.IsPlaying);
         Assert.Same(r.BattleDoor, p.ioDoor);
         Assert.False(r.BattleDoor.IsPlaying);
-        Assert.False(p.PowerBarParent!.SceneObject.ActiveSelf);
+        // No bar lies on the floor across the monster: its progress is on the HUD.
+        Assert.Null(p.PowerBarParent);
         Assert.All(r.Images, i => Assert.Equal(0f, i.Color.A));
 
         // The gate sets 1.5, then the last pickup still adds its own step.
@@ -239,7 +240,8 @@ public class GateTests
         Assert.Same(ride.Transform, p.Transform.Parent);
         Assert.True(ride.Follow);
         Assert.False(ride.SceneObject.GetComponent<BoxCollider>()!.Enabled);
-        Assert.False(p.PowerBarParent!.SceneObject.ActiveSelf);
+        // No bar lies on the floor across the monster: its progress is on the HUD.
+        Assert.Null(p.PowerBarParent);
 
         static SplineFollower Follower(Scene scene, Vector3 at)
         {

@@ -48,6 +48,29 @@ public class PickupTests
         return shown[0];
     }
 
+    [Fact]
+    public void Route_pickups_look_neutral_until_the_choice_then_take_the_chosen_elements_look()
+    {
+        using var world = FlowDriver.Start(row: 0);
+        var route = world.Gameplay.allElements.Where(p => p.NeutralModel is not null).ToList();
+        Assert.NotEmpty(route);
+        Assert.All(route, p => Assert.True(p.NeutralModel!.ActiveSelf && !p.FireModel!.ActiveSelf, $"{p.SceneObject.Path} does not look neutral"));
+        // No choice pickup looks neutral: each shows the element it offers.
+        Assert.All(world.Gameplay.allElements.Where(p => p.NeutralModel is null), p => Assert.NotNull(Shown(p)));
+
+        var bot = new Elemorph.Game.Autoplay.AutoplayBot();
+        world.Host.BeforeFrame = bot.BeforeFrame;
+        world.Until("the choice", () => world.Gameplay.PlayertypeElement != ElementType.None, 60f);
+        world.Step();
+        var chosen = world.Gameplay.PlayertypeElement;
+        Assert.All(world.Gameplay.allElements.Where(p => p.NeutralModel is not null), p =>
+        {
+            Assert.False(p.NeutralModel!.ActiveSelf);
+            Assert.Equal(chosen, p.elementType);
+            Assert.NotNull(Shown(p));
+        });
+    }
+
     [Theory]
     [InlineData(ElementType.None, "FireModel", "Fire")]
     [InlineData(ElementType.Fire, "FireModel", "Fire")]

@@ -30,6 +30,11 @@ public static class CreatureBuilder
     /// <summary>An enemy's body radius at scale 1.</summary>
     public const float EnemyRadius = 0.45f;
 
+    private static readonly Color YouRingColour = new(0.55f, 1f, 0.95f);
+
+    // Unlit, so the ring reads the same in every environment's light.
+    private static readonly Material YouRingMaterial = new() { Name = "YouRing", Color = YouRingColour, Emission = new Color(0.3f, 0.5f, 0.5f), Unlit = true, RimStrength = 0f };
+
     public static Curve GrowCurve { get; } = new(new CurveKey(0f, 0f), new CurveKey(0.6f, 1.08f), new CurveKey(1f, 1f));
 
     public static Player BuildPlayer(Scene scene, Vector3 position)
@@ -71,15 +76,22 @@ public static class CreatureBuilder
         player.WorldCanvas = canvas.Transform;
         player.PlayerHealthBar = Bar(scene, canvas.Transform, "HealthBar", new Color(0.3f, 0.9f, 0.35f));
 
-        var powerHolder = new SceneObject(scene, "PowerBarHolder", root.Transform);
-        powerHolder.Transform.LocalPosition = new Vector3(0, 0.05f, -1.1f);
-        var powerCanvas = WorldCanvas(scene, powerHolder.Transform, "PowerCanvas", Vector3.Zero);
-        player.PowerBar = Bar(scene, powerCanvas.Transform, "PowerBar", Screens.Gold);
+        // Progress toward the next stage is the HUD's (ProgressHud): a bar on the floor lay across the monster.
 
         var label = new SceneObject(scene, "PointLabel", root.Transform);
         label.Transform.LocalPosition = new Vector3(0, 2.8f, 0);
         label.AddComponent<youtext>();
-        EnvironmentBuilder.WorldLabel(scene, label.Transform, "Canvas", Vector3.Zero, "1", 130f, Screens.Gold);
+        EnvironmentBuilder.WorldLabel(scene, label.Transform, "Canvas", Vector3.Zero, "1", 130f, Presentation.PowerLabelPalette.Player);
+
+        // "YOU" over the monster at the start and in the arena, and a bright ring at its feet
+        // always: the rivals share its forms, so these tell it apart at a glance.
+        var you = new SceneObject(scene, "YouMarker", root.Transform);
+        you.Transform.LocalPosition = new Vector3(0, 3.6f, 0);
+        var marker = you.AddComponent<YouMarker>();
+        marker.player = player;
+        marker.label = EnvironmentBuilder.WorldLabel(scene, you.Transform, "Canvas", Vector3.Zero, "YOU", 90f, Presentation.PowerLabelPalette.Player);
+        var ring = Art.Part(scene, root.Transform, "YouRing", Art.Ring, YouRingColour, new Vector3(0, 0.04f, 0), null, new Vector3(2.3f, 0.6f, 2.3f));
+        ring.GetComponent<MeshRenderer>()!.Material = YouRingMaterial;
 
         var error = new SceneObject(scene, "ErrorFlash", root.Transform);
         error.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
@@ -131,7 +143,7 @@ public static class CreatureBuilder
         var label = new SceneObject(scene, "PointLabel", root.Transform);
         label.Transform.LocalPosition = new Vector3(0, 2.5f, 0);
         label.AddComponent<youtextEnemy>();
-        EnvironmentBuilder.WorldLabel(scene, label.Transform, "Canvas", Vector3.Zero, "1", 70f, Color.White);
+        EnvironmentBuilder.WorldLabel(scene, label.Transform, "Canvas", Vector3.Zero, "1", 70f, Presentation.PowerLabelPalette.Neutral);
 
         enemy.BodyParticle = Effects.Burst(scene, root.Transform, "HitFx", new Color(1f, 0.85f, 0.4f), 12, 3f);
         enemy.SmokePoof = Effects.Burst(scene, root.Transform, "Smoke", new Color(0.6f, 0.6f, 0.62f), 24, 2.5f);

@@ -55,8 +55,35 @@ public static class StageModels
         if (enemy is not null)
         {
             model.AddComponent<EnemyAttack>().enemy = enemy;
+            if (!enemy.HarmlessEnemy)
+            {
+                MarkAsRival(scene, model, head.Transform, size);
+            }
         }
         return animator;
+    }
+
+    /// <summary>A rival's shade: its body darker and duskier than the player's, under a frown.</summary>
+    public static readonly Color RivalTint = new(0.7f, 0.6f, 0.72f);
+
+    // Rivals share the player's forms, so every stage of theirs is shaded and frowns: the form
+    // still tells the element, the shade and the brows tell a rival from the player.
+    private static void MarkAsRival(Scene scene, SceneObject model, Transform head, float size)
+    {
+        var renderers = new List<MeshRenderer>();
+        model.GetComponentsInChildren(renderers);
+        foreach (var renderer in renderers)
+        {
+            if (!renderer.SceneObject.Name.StartsWith("Eye", StringComparison.Ordinal) && renderer.SceneObject.Name != "Pupil")
+            {
+                renderer.Tint = RivalTint;
+            }
+        }
+        for (int side = -1; side <= 1; side += 2)
+        {
+            Art.Part(scene, head, side < 0 ? "BrowL" : "BrowR", Art.Cube, Screens.Ink,
+                new Vector3(side * 0.17f, 0.22f, 0.3f) * size, new Vector3(0f, 0f, side * 24f), new Vector3(0.2f, 0.05f, 0.06f) * size);
+        }
     }
 
     private static void Eyes(Scene scene, Transform head, float size, int count)
