@@ -1,4 +1,5 @@
 using Elemorph.Engine.Diagnostics;
+using Elemorph.Engine.Hosting;
 using Elemorph.Engine.Input;
 using Elemorph.Engine.Storage;
 
@@ -56,6 +57,22 @@ public static class PlayerSettings
             log.Warning($"settings.json: {key}{shown} can't be used ({problem}); the default \"{InputBindings.Format(fallback)}\" is used instead");
         }
         return bindings;
+    }
+
+    /// <summary>Sets the music (or sound) volume, clamped to 0..1, in the audio backend and the store.</summary>
+    public static void SetVolume(Runtime runtime, bool music, float value)
+    {
+        value = Math.Clamp(value, 0f, 1f);
+        if (music)
+        {
+            runtime.Audio.MusicVolume = value;
+            runtime.Settings.SetFloat(MusicVolume, value);
+        }
+        else
+        {
+            runtime.Audio.SoundVolume = value;
+            runtime.Settings.SetFloat(SoundVolume, value);
+        }
     }
 
     /// <summary>Stores what <paramref name="action"/> is bound to.</summary>

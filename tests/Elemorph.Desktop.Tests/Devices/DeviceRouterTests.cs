@@ -130,11 +130,14 @@ public class DeviceRouterTests
         // Tab goes round; Quit by Enter asks the host to quit.
         Press(game, "key Tab");
         Press(game, "key Tab");
+        Press(game, "key Tab");
         Assert.Equal(PausePanel.QuitPart, game.Pause.FocusedPart);
         game.Hands.SetKey(Key.Shift, true);
         Press(game, "key Tab");
+        Press(game, "key Tab");
         game.Hands.SetKey(Key.Shift, false);
         Assert.Equal(PausePanel.ResumePart, game.Pause.FocusedPart);
+        Press(game, "key Down");
         Press(game, "key Down");
         Press(game, "key Enter");
         Assert.True(game.Pause.QuitRequested);

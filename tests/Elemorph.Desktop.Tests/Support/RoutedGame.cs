@@ -26,7 +26,15 @@ public sealed class RoutedGame : IDisposable
         _content ??= GameContent.Load(GameContent.LocateDirectory());
         Runtime = new Runtime(new RuntimeOptions { Random = new GameRandom(5), Settings = settings ?? new MemorySettingsStore(), Ads = ads, Log = Log });
         Pause = new PausePanel(Runtime);
-        Router = new DeviceRouter(Runtime.Input, Runtime.Screen, Pause, ads) { ToggleFullscreen = () => Fullscreens++ };
+        Settings = new SettingsPanel(Runtime, VideoSettings.Load(Runtime.Settings, Log), Pause, Window, new GameCommands(
+            RestartLevel: () => Runtime.Scenes.LoadScene(GameScenes.Entry),
+            ResetProgress: () =>
+            {
+                StoredProgress.Reset(Runtime.Settings);
+                Runtime.Scenes.LoadScene(GameScenes.Entry);
+            },
+            ProgressToLose: () => StoredProgress.Describe(Runtime.Settings)));
+        Router = new DeviceRouter(Runtime.Input, Runtime.Screen, Pause, ads, Settings, Runtime.HostRequests) { ToggleFullscreen = () => Fullscreens++ };
         Runtime.Input.UseBindings(PlayerSettings.LoadBindings(Runtime.Settings, Log));
         Host = new HeadlessHost(Runtime);
         GameScenes.Register(Runtime, _content);
@@ -44,6 +52,11 @@ public sealed class RoutedGame : IDisposable
     public PausePanel Pause { get; }
 
     public DeviceRouter Router { get; }
+
+    public SettingsPanel Settings { get; }
+
+    /// <summary>The window the settings screen changes, as a list of what it was told.</summary>
+    public RecordingWindow Window { get; } = new();
 
     public HandDevices Hands { get; } = new();
 
@@ -95,4 +108,16 @@ public sealed class RoutedGame : IDisposable
     {
         Host.Dispose();
     }
+}
+
+/// <summary>A window that keeps what the settings screen told it.</summary>
+public sealed class RecordingWindow : IWindowControls
+{
+    public List<string> Calls { get; } = [];
+
+    public void SetFullscreen(bool on) => Calls.Add($"fullscreen {on}");
+
+    public void SetVSync(bool on) => Calls.Add($"vsync {on}");
+
+    public void SetWindowSize(int width, int height) => Calls.Add($"size {width}x{height}");
 }
