@@ -69,8 +69,8 @@ public sealed partial class PausePanel
     /// <summary>Puts the stored volumes into the audio backend (at start).</summary>
     public void ApplyStoredVolumes()
     {
-        _runtime.Audio.MusicVolume = Math.Clamp(_runtime.Settings.GetFloat(MusicVolumeKey, DefaultMusicVolume), 0f, 1f);
-        _runtime.Audio.SoundVolume = Math.Clamp(_runtime.Settings.GetFloat(SoundVolumeKey, DefaultSoundVolume), 0f, 1f);
+        _runtime.Audio.MusicVolume = PlayerSettings.LoadVolume(_runtime.Settings, _runtime.Log, MusicVolumeKey, DefaultMusicVolume);
+        _runtime.Audio.SoundVolume = PlayerSettings.LoadVolume(_runtime.Settings, _runtime.Log, SoundVolumeKey, DefaultSoundVolume);
     }
 
     private float Scale => _runtime.Ui.ReferenceScale;

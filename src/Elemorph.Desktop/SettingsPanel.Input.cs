@@ -203,10 +203,12 @@ public sealed partial class SettingsPanel
             }
             var moved = theirs.Key1 == key ? theirs.WithKeys(old, theirs.Key2) : theirs.WithKeys(theirs.Key1, old);
             Bind(other, moved);
-            Message = name + " was on " + InputBindings.NameOf(other) + ": " + InputNames.Of(old) + " went there instead";
+            Message = name + " was on " + ActionName(other) + ": " + InputNames.Of(old) + " went there instead";
         }
         Bind(action, mine.WithKeys(key, mine.Key2));
     }
+
+    private static string ActionName(InputAction action) => action <= InputAction.Confirm ? NameOf(RowOf(action)) : "Back";
 
     private void ResetControls()
     {

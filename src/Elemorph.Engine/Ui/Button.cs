@@ -31,9 +31,9 @@ public sealed class Button : Component
     public bool IsDefault { get; set; }
 
     /// <summary>
-    /// A quiet button: it takes the focus only when the player asks (Tab, the pointer), never when
-    /// its screen appears, and a movement key that finds nothing beyond it lets it go, so a screen
-    /// whose keys start the game can still offer it.
+    /// A quiet button: it takes the focus only when the player asks (Tab), never when its screen
+    /// appears or the pointer passes, and lets it go when pressed or when a movement key finds
+    /// nothing beyond it, so a screen whose keys start the game can still offer it.
     /// </summary>
     public bool FocusOnlyWhenAsked { get; set; }
 

@@ -113,9 +113,19 @@ public sealed partial class UiSystem
             int step = input.IsKeyHeld(Key.Shift) ? -1 : 1;
             _focused = _focusable[at < 0 ? (step > 0 ? 0 : _focusable.Count - 1) : (at + step + _focusable.Count) % _focusable.Count];
         }
-        if (confirm)
+        if (confirm && _focused is Button pressed)
         {
-            (_focused as Button)?.Click();
+            pressed.Click();
+            LetGoIfQuiet(pressed);
+        }
+    }
+
+    // A quiet button lets the focus go once pressed: back on its screen, Enter is the game's again.
+    private void LetGoIfQuiet(Button button)
+    {
+        if (button.FocusOnlyWhenAsked && ReferenceEquals(_focused, button))
+        {
+            _focused = null;
         }
     }
 
@@ -127,7 +137,10 @@ public sealed partial class UiSystem
             if (c is Button { PadShortcut: { } pad } button && input.PadButtonWentDown(pad))
             {
                 input.TakeKeysForUi();
-                _focused = button;
+                if (!button.FocusOnlyWhenAsked)
+                {
+                    _focused = button;
+                }
                 button.Click();
                 return true;
             }
@@ -251,7 +264,8 @@ public sealed partial class UiSystem
     private void FocusUnderPointer(InputState input)
     {
         var handler = HandlerOf(HitTest(input.PointerPosition));
-        if (handler is not null && _focusable.Contains(handler))
+        // A quiet button is only pointed at, never focused, so Enter afterwards is still the game's.
+        if (handler is not null && handler is not Button { FocusOnlyWhenAsked: true } && _focusable.Contains(handler))
         {
             _focused = handler;
         }

@@ -12,7 +12,11 @@ namespace Elemorph.Game.Level;
 /// </summary>
 public static class StoredProgress
 {
-    /// <summary>One line for each piece of progress the store holds, in the player's words; empty when there is none.</summary>
+    /// <summary>
+    /// One line for each piece of progress the store holds, in the player's words; empty when there
+    /// is none. The sub-level counter and the last award picture are kept at every level's start
+    /// whatever the player did, so they are reset but not named.
+    /// </summary>
     public static List<string> Describe(ISettingsStore store)
     {
         var lost = new List<string>();
@@ -33,14 +37,6 @@ public static class StoredProgress
         if (store.GetFloat(StoredKeys.CFill, StoredKeys.CFillDefault) is var fill and > 0f)
         {
             lost.Add("the unlock progress: " + MathF.Round(Math.Clamp(fill, 0f, 1f) * 100f).ToString(CultureInfo.InvariantCulture) + "% to the next item");
-        }
-        if (store.GetInt(StoredKeys.LastLevelProgressINT, StoredKeys.LastLevelProgressINTDefault) is var part and not StoredKeys.LastLevelProgressINTDefault)
-        {
-            lost.Add("the sub-level place: " + part.ToString(CultureInfo.InvariantCulture) + " of 3");
-        }
-        if (store.GetString(StoredKeys.LocationNameSaved, StoredKeys.LocationNameSavedDefault) is { Length: > 0 } location)
-        {
-            lost.Add("the last place shown: " + location);
         }
         return lost;
     }

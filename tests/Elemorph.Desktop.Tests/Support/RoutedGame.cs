@@ -2,7 +2,9 @@ using Elemorph.Desktop.Devices;
 using Elemorph.Desktop.Services;
 using Elemorph.Engine.Diagnostics;
 using Elemorph.Engine.Hosting;
+using Elemorph.Engine.Input;
 using Elemorph.Engine.Random;
+using Elemorph.Engine.Services;
 using Elemorph.Engine.Storage;
 using Elemorph.Game.Content;
 using Elemorph.Game.Flow;
@@ -21,10 +23,10 @@ public sealed class RoutedGame : IDisposable
     private static GameContent? _content;
     private readonly DeviceFrame _frame = new();
 
-    public RoutedGame(ISettingsStore? settings = null, HouseAdService? ads = null)
+    public RoutedGame(ISettingsStore? settings = null, HouseAdService? ads = null, IVibrationService? vibration = null)
     {
         _content ??= GameContent.Load(GameContent.LocateDirectory());
-        Runtime = new Runtime(new RuntimeOptions { Random = new GameRandom(5), Settings = settings ?? new MemorySettingsStore(), Ads = ads, Log = Log });
+        Runtime = new Runtime(new RuntimeOptions { Random = new GameRandom(5), Settings = settings ?? new MemorySettingsStore(), Ads = ads, Log = Log, Vibration = vibration });
         Pause = new PausePanel(Runtime);
         Settings = new SettingsPanel(Runtime, VideoSettings.Load(Runtime.Settings, Log), Pause, Window, new GameCommands(
             RestartLevel: () => Runtime.Scenes.LoadScene(GameScenes.Entry),
@@ -88,6 +90,26 @@ public sealed class RoutedGame : IDisposable
             Hands.Take(_frame);
             Router.Route(_frame, HeadlessHost.DefaultStep, forward: true);
             Host.RunFrames(1);
+        }
+    }
+
+    /// <summary>Each step one press and release before a frame: <c>key Escape</c>, <c>pad dpaddown</c>.</summary>
+    public void Press(params string[] steps)
+    {
+        foreach (string what in steps)
+        {
+            string[] w = what.Split(' ');
+            if (w[0] == "key")
+            {
+                Assert.True(InputNames.TryParseKey(w[1], out var key), what);
+                Hands.Tap(key);
+            }
+            else
+            {
+                Assert.True(InputNames.TryParseButton(w[1], out var button), what);
+                Hands.TapPad(button);
+            }
+            Frames();
         }
     }
 
