@@ -202,6 +202,7 @@ public static class LevelSceneBuilder
         unlock.slider = slider;
         unlock.CurrentElement = Screens.Picture(bar.Transform, "Current", new Vector2(0.06f, 0.35f), new Vector2(110, 110), Vector2.Zero, null);
         unlock.NextElement = Screens.Picture(bar.Transform, "Next", new Vector2(0.94f, 0.35f), new Vector2(110, 110), Vector2.Zero, null);
+        bar.AddComponent<Presentation.ElementColouring>().Pictures.AddRange([unlock.CurrentElement, unlock.NextElement]);
         unlock.white = new Color(0.95f, 0.95f, 0.95f);
         unlock.green = new Color(0.3f, 0.85f, 0.4f);
         unlock.yellow = new Color(1f, 0.85f, 0.2f);

@@ -6,7 +6,10 @@ using Elemorph.Engine.Input;
 using Elemorph.Engine.Storage;
 using Elemorph.Engine.Ui;
 using Elemorph.Game.Content;
+using Elemorph.Engine.Rendering;
 using Elemorph.Game.Level;
+using Elemorph.Game.Players;
+using Elemorph.Game.Presentation;
 
 namespace Elemorph.Desktop.Tests.Devices;
 
@@ -349,6 +352,46 @@ public class SettingsScreenTests
         // What the monster does when it touches a pickup of the wrong element.
         game.Runtime.Vibration.Vibrate(20);
         Assert.Equal(shake, game.Runtime.Cameras.IsShaking);
+    }
+
+    [Fact]
+    public void The_colour_blind_palette_switched_on_the_settings_screen_recolours_the_pickups_at_once()
+    {
+        var store = new MemorySettingsStore();
+        using var game = new RoutedGame(store);
+        List<Engine.Scenes.SceneObject> pickups;
+        using (game.Runtime.Enter())
+        {
+            pickups = [.. Gameplay.i!.allElements.Select(p => p.SceneObject)];
+        }
+        var (pickup, pickupElement) = pickups.Select(o => Shown(game, o)).First(x => x is not null)!.Value;
+        Assert.Equal(ElementPalette.Of(pickupElement, false), Drawn(pickup));
+        OpenSection(game, SettingsPanel.Section.Accessibility);
+        game.Press("key Down", "key Down", "key Down");
+        Assert.Equal(SettingsPanel.Row.ColourBlindPalette, game.Settings.FocusedRow);
+        game.Press("key Enter");
+        game.Frames(2);
+        Assert.Equal(1, store.GetInt(PlayerPreferences.ColourBlindPaletteKey, -1));
+        AssertNear(ElementPalette.Of(pickupElement, true), Drawn(pickup));
+        game.Press("key Enter");
+        game.Frames(2);
+        AssertNear(ElementPalette.Of(pickupElement, false), Drawn(pickup));
+    }
+
+    // The part of an object's shown model that is drawn in its element's main colour.
+    private static (MeshRenderer Part, Player.ElementType Element)? Shown(RoutedGame game, Engine.Scenes.SceneObject obj)
+    {
+        using var current = game.Runtime.Enter();
+        var colouring = obj.GetComponentsInChildren<ElementColouring>().FirstOrDefault(c => c.SceneObject.ActiveInHierarchy && c.Colours.Count > 0);
+        var part = colouring?.SceneObject.GetComponentsInChildren<MeshRenderer>().FirstOrDefault(r => r.Material.Color == colouring.Colours[0]);
+        return part is null ? null : (part, colouring!.Element);
+    }
+
+    private static Color Drawn(MeshRenderer r) => new(r.Material.Color.R * r.Tint.R, r.Material.Color.G * r.Tint.G, r.Material.Color.B * r.Tint.B);
+
+    private static void AssertNear(Color expected, Color actual)
+    {
+        Assert.True(MathF.Abs(expected.R - actual.R) < 0.1f && MathF.Abs(expected.G - actual.G) < 0.1f && MathF.Abs(expected.B - actual.B) < 0.1f, $"drawn {actual}, not {expected}");
     }
 
     public static TheoryData<string, string, string> BadValues() => new()
