@@ -54,11 +54,13 @@ public sealed partial class SettingsPanel
     public UiRect AnswerRect(bool yes) =>
         PanelText.Around(new Vector2(Centre.X + (yes ? 230f : -230f) * Scale, PanelRect.Y + 330f * Scale), new Vector2(420f, 120f) * Scale);
 
-    private UiRect LabelSlot(int index, bool whole)
+    // The label takes what the value leaves of the row (at least 42% of it), so a short value leaves a long name whole.
+    private UiRect LabelSlot(int index, float valueWidth)
     {
         var r = RowRect(index);
         float pad = 30f * Scale;
-        return whole ? new UiRect(r.X + pad, r.Y, r.Width - 2f * pad, r.Height) : new UiRect(r.X + pad, r.Y, r.Width * 0.42f - pad, r.Height);
+        float room = valueWidth <= 0f ? r.Width - 2f * pad : Math.Max(r.Width * 0.42f - pad, r.Width - 2f * pad - valueWidth - 30f * Scale);
+        return new UiRect(r.X + pad, r.Y, room, r.Height);
     }
 
     private UiRect ValueSlot(int index)
@@ -78,7 +80,7 @@ public sealed partial class SettingsPanel
     /// Every text of the open screen, in the order it is drawn, with its size at 100% text (for
     /// the layout check's "shrunk too far"); <paramref name="add"/> gets each.
     /// </summary>
-    private void ForEachText(Action<PanelText, float, TextRole> add)
+    private void ForEachText(ITextMeasure measure, Action<PanelText, float, TextRole> add)
     {
         float s = Scale;
         float t = TextScale;
@@ -97,10 +99,12 @@ public sealed partial class SettingsPanel
             {
                 var row = Rows[i];
                 string value = ValueOf(row);
-                add(new PanelText(NameOf(row), LabelSlot(i, value.Length == 0), LabelPixels * s * t, true, TextAlign.Left), LabelPixels * s, TextRole.Label);
+                var shown = new PanelText(value, ValueSlot(i), ValuePixels * s * t, false, TextAlign.Right);
+                float valueWidth = value.Length == 0 ? 0f : shown.Box(measure).Width;
+                add(new PanelText(NameOf(row), LabelSlot(i, valueWidth), LabelPixels * s * t, true, TextAlign.Left), LabelPixels * s, TextRole.Label);
                 if (value.Length > 0)
                 {
-                    add(new PanelText(value, ValueSlot(i), ValuePixels * s * t, false, TextAlign.Right), ValuePixels * s, TextRole.Value);
+                    add(shown, ValuePixels * s, TextRole.Value);
                 }
             }
             float below = BelowRows;
@@ -166,7 +170,7 @@ public sealed partial class SettingsPanel
             }
             boxes.Add(new UiBox(UiBoxKind.Button, "settings/Back", BackRect));
         }
-        ForEachText((text, normal, _) => boxes.Add(text.CheckBox("settings", measure, normal)));
+        ForEachText(measure, (text, normal, _) => boxes.Add(text.CheckBox("settings", measure, normal)));
     }
 
     internal void Draw(Func<float, bool, Font> fonts, ITextMeasure measure, int height)
@@ -176,7 +180,8 @@ public sealed partial class SettingsPanel
             return;
         }
         Raylib.DrawRectangle(0, 0, _runtime.Screen.Width, height, new Color(0, 0, 0, 150));
-        PanelText.Fill(PanelRect, new Color(30, 34, 48, 245), height, 0.05f);
+        // Opaque: the pause panel under it would show through as a ghost.
+        PanelText.Fill(PanelRect, new Color(30, 34, 48, 255), height, 0.05f);
         var plain = new Color(52, 58, 78, 255);
         PanelText.Fill(ArrowRect(false), plain, height, 0.3f);
         PanelText.Fill(ArrowRect(true), plain, height, 0.3f);
@@ -212,7 +217,7 @@ public sealed partial class SettingsPanel
                 Ring(BackRect, height);
             }
         }
-        ForEachText((text, _, role) => text.Draw(fonts, measure, role switch
+        ForEachText(measure, (text, _, role) => text.Draw(fonts, measure, role switch
         {
             TextRole.Value => new Color(255, 220, 120, 255),
             TextRole.Note => new Color(200, 200, 215, 255),

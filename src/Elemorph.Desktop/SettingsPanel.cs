@@ -160,7 +160,7 @@ public sealed partial class SettingsPanel
     {
         string keys = b.Key2 == Key.None ? InputNames.Of(b.Key1) : InputNames.Of(b.Key1) + ", " + InputNames.Of(b.Key2);
         string pad = b.Pad1 is { } p1 ? PadName(p1) + (b.Pad2 is { } p2 ? ", " + PadName(p2) : "") : "";
-        return pad.Length == 0 ? keys : keys + "  |  pad " + pad;
+        return pad.Length == 0 ? keys : keys + "  |  " + pad;
     }
 
     private static string PadName(PadButton b) => b switch
@@ -171,7 +171,7 @@ public sealed partial class SettingsPanel
         PadButton.DpadRight => "D-pad right",
         PadButton.LeftShoulder => "LB",
         PadButton.RightShoulder => "RB",
-        _ => b.ToString(),
+        _ => b + " button",
     };
 
     /// <summary>Left or right on a row: a volume a step, a switch over, a choice to the one before or after.</summary>

@@ -48,8 +48,8 @@ public sealed class VideoSettings
     {
         var v = new VideoSettings(store)
         {
-            Fullscreen = ReadSwitch(store, log, FullscreenKey, false),
-            VSync = ReadSwitch(store, log, VSyncKey, false),
+            Fullscreen = PlayerPreferences.ReadSwitch(store, log, FullscreenKey, false),
+            VSync = PlayerPreferences.ReadSwitch(store, log, VSyncKey, false),
         };
         if (store.HasKey(FrameCapKey))
         {
@@ -109,21 +109,5 @@ public sealed class VideoSettings
         WindowSize = size;
         WindowSizeStored = true;
         _store?.SetString(WindowSizeKey, Format(size));
-    }
-
-    // Switches are stored as 0 or 1, as the game's other flags are.
-    private static bool ReadSwitch(ISettingsStore store, LogSink log, string key, bool fallback)
-    {
-        if (!store.HasKey(key))
-        {
-            return fallback;
-        }
-        int value = store.GetInt(key, int.MinValue);
-        if (value is 0 or 1)
-        {
-            return value == 1;
-        }
-        log.Warning($"settings.json: {key} can't be used (it must be 0 or 1); the default {(fallback ? 1 : 0)} is used instead");
-        return fallback;
     }
 }

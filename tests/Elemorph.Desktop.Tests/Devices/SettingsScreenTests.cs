@@ -148,7 +148,7 @@ public class SettingsScreenTests
             Assert.Contains("Press a key for Move up", first.Settings.Message);
             first.Press("key I");
             Assert.Null(first.Settings.Capturing);
-            Assert.Equal("I, Up  |  pad D-pad up", first.Settings.ValueOf(SettingsPanel.Row.MoveUp));
+            Assert.Equal("I, Up  |  D-pad up", first.Settings.ValueOf(SettingsPanel.Row.MoveUp));
             Assert.Equal(new ActionBinding(Key.I, Key.Up, PadButton.DpadUp), first.Runtime.Input.Bindings[InputAction.MoveUp]);
         }
         // The app started again on the same data folder.
