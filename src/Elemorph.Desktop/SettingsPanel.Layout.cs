@@ -7,16 +7,16 @@ using UiRect = Elemorph.Engine.Ui.Rect;
 namespace Elemorph.Desktop;
 
 /// <summary>
-/// Where the settings screen's parts go: a 1000 by 1800 reference-pixel panel around the window's
+/// Where the settings screen's parts go: a 1000 by 1760 reference-pixel panel just above the window's
 /// centre (the reference frame is 1080 by 1920, so it shows whole in a window of any shape), rows
 /// that grow with the player's text size, every text shrunk to its slot when too long for it.
 /// </summary>
 public sealed partial class SettingsPanel
 {
     private const float PanelWidth = 1000f;
-    private const float PanelHeight = 1800f;
-    private const float RowsTop = 330f;
-    private const float RowGap = 16f;
+    private const float PanelHeight = 1760f;
+    private const float RowsTop = 310f;
+    private const float RowGap = 12f;
     private const float TitlePixels = 80f;
     private const float SectionPixels = 60f;
     private const float LabelPixels = 46f;
@@ -27,7 +27,8 @@ public sealed partial class SettingsPanel
 
     private float TextScale => _runtime.Preferences.TextScale;
 
-    private Vector2 Centre => new(_runtime.Screen.Width * 0.5f, _runtime.Screen.Height * 0.5f);
+    // A little above the middle, clear of the banner along the bottom.
+    private Vector2 Centre => new(_runtime.Screen.Width * 0.5f, _runtime.Screen.Height * 0.5f + 60f * Scale);
 
     /// <summary>The panel in screen pixels, y up.</summary>
     public UiRect PanelRect => PanelText.Around(Centre, new Vector2(PanelWidth, PanelHeight) * Scale);
