@@ -52,6 +52,7 @@ public sealed partial class SettingsPanel
     private readonly string?[] _values = new string?[RowNames.Length];
     private InputBindings _bindings = InputBindings.Defaults;
     private IReadOnlyList<string> _toLose = [];
+    private (int Width, int Height) _windowShown;
 
     /// <param name="runtime">The run whose settings, input and preferences it changes.</param>
     /// <param name="video">The window's stored settings.</param>
@@ -127,7 +128,16 @@ public sealed partial class SettingsPanel
     }
 
     /// <summary>What a row shows as its value (empty for a row that does something).</summary>
-    public string ValueOf(Row row) => _values[(int)row] ?? "";
+    public string ValueOf(Row row)
+    {
+        if (row == Row.WindowSize && WindowNow != _windowShown)
+        {
+            // The window as it is (dragged, or given on the command line), which need not be a preset.
+            _windowShown = WindowNow;
+            _values[(int)Row.WindowSize] = VideoSettings.Format(_windowShown);
+        }
+        return _values[(int)row] ?? "";
+    }
 
     private void Refresh()
     {
@@ -136,7 +146,6 @@ public sealed partial class SettingsPanel
         _values[(int)Row.Fullscreen] = OnOff(Video.Fullscreen);
         _values[(int)Row.VSync] = OnOff(Video.VSync);
         _values[(int)Row.FrameCap] = Video.FrameCap == 0 ? "No cap" : Video.FrameCap.ToString(CultureInfo.InvariantCulture) + " fps";
-        _values[(int)Row.WindowSize] = VideoSettings.Format(Video.WindowSize);
         for (var action = InputAction.MoveUp; action <= InputAction.Confirm; action++)
         {
             _values[(int)RowOf(action)] = Describe(_bindings[action]);
@@ -146,6 +155,8 @@ public sealed partial class SettingsPanel
         _values[(int)Row.TextSize] = prefs.TextSize.ToString(CultureInfo.InvariantCulture) + "%";
         _values[(int)Row.ColourBlindPalette] = OnOff(prefs.ColourBlindPalette);
     }
+
+    private (int Width, int Height) WindowNow => (_runtime.Screen.Width, _runtime.Screen.Height);
 
     private static string Percent(float v) => MathF.Round(v * 100f).ToString(CultureInfo.InvariantCulture) + "%";
 
@@ -195,7 +206,7 @@ public sealed partial class SettingsPanel
                 Video.SetFrameCap(Cycle(VideoSettings.FrameCaps, Video.FrameCap, step));
                 break;
             case Row.WindowSize:
-                var size = Cycle(VideoSettings.WindowSizes, Video.WindowSize, step);
+                var size = Cycle(VideoSettings.WindowSizes, WindowNow, step);
                 Video.SetWindowSize(size);
                 if (Video.Fullscreen)
                 {

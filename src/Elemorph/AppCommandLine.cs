@@ -115,8 +115,14 @@ internal static class AppCommandLine
         var fast = Rows.Single(r => r.Option.Name == "--fast").Option;
         var replay = Rows.Single(r => r.Option.Name == "--replay").Option;
         var autoplay = Rows.Single(r => r.Option.Name == "--autoplay").Option;
+        var panel = Rows.Single(r => r.Option.Name == "--panel").Option;
         root.Validators.Add(r =>
         {
+            if (r.GetResult(panel) is not null && (r.GetResult(screenshot) is null || r.GetResult(replay) is not null))
+            {
+                // The panel opens when the picture is due; a replay leaves the host's panels out.
+                r.AddError("--panel opens a panel for a picture: it needs --screenshot, and no --replay");
+            }
             if (r.GetResult(headless) is not null && r.GetResult(screenshot) is not null)
             {
                 r.AddError("--screenshot needs a window; it cannot be combined with --headless");

@@ -355,6 +355,24 @@ public class SettingsScreenTests
     }
 
     [Fact]
+    public void The_video_rows_tell_the_window_and_store_each_choice()
+    {
+        var store = new MemorySettingsStore();
+        using var game = new RoutedGame(store);
+        OpenSection(game, SettingsPanel.Section.Video);
+        game.Press("key Down", "key Enter", "key Down", "key Right", "key Down", "key Right", "key Right", "key Down");
+        Assert.Equal("540x960", game.Settings.ValueOf(SettingsPanel.Row.WindowSize));
+        game.Press("key Right");
+        Assert.Equal(["fullscreen True", "vsync True", "size 720x1280"], game.Window.Calls);
+        Assert.Equal((0, 1, 0, "720x1280"), (store.GetInt(VideoSettings.FullscreenKey, -1), store.GetInt(VideoSettings.VSyncKey, -1), store.GetInt(VideoSettings.FrameCapKey, -1), store.GetString(VideoSettings.WindowSizeKey, "")));
+        // A window size leaves fullscreen; the frame cap went 60, 120, none.
+        Assert.False(game.Settings.Video.Fullscreen);
+        Assert.Equal("No cap", game.Settings.ValueOf(SettingsPanel.Row.FrameCap));
+        var read = VideoSettings.Load(store, new LogSink());
+        Assert.Equal((false, true, 0, (720, 1280), true), (read.Fullscreen, read.VSync, read.FrameCap, read.WindowSize, read.WindowSizeStored));
+    }
+
+    [Fact]
     public void The_colour_blind_palette_switched_on_the_settings_screen_recolours_the_pickups_at_once()
     {
         var store = new MemorySettingsStore();
