@@ -37,6 +37,7 @@ public sealed class DesktopHost : IDisposable
     private SceneRenderer? _scene;
     private UiRenderer? _ui;
     private PausePanel? _pause;
+    private SettingsPanel? _settings;
     private readonly HouseAdService? _ads;
     private HouseAdPainter? _adPainter;
     private Func<float, bool, Font>? _pickFont;
@@ -51,6 +52,7 @@ public sealed class DesktopHost : IDisposable
     private bool _open;
     private bool _skipNextFrameTime;
     private int _calmFrames;
+    private int _panelFrames = -1;
     private IEnumerable<Engine.Rendering.Sprite>? _prefetch;
 
     public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
@@ -65,6 +67,8 @@ public sealed class DesktopHost : IDisposable
     public SceneRenderer? SceneRenderer => _scene;
 
     public PausePanel? PausePanel => _pause;
+
+    public SettingsPanel? SettingsPanel => _settings;
 
     /// <summary>Interface sprites the game will show: painted on a worker once the title is drawn, so they do not delay it.</summary>
     public void PrefetchSprites(IEnumerable<Engine.Rendering.Sprite> sprites) => _prefetch = sprites;
@@ -91,7 +95,8 @@ public sealed class DesktopHost : IDisposable
             throw new InvalidOperationException("No display is available (DISPLAY is not set).");
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        var video = _options.Video ?? VideoSettings.Load(_runtime.Settings, _runtime.Log);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (video.VSync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -128,7 +133,19 @@ public sealed class DesktopHost : IDisposable
         {
             _devices = _options.Devices;
         }
-        _router = new DeviceRouter(_runtime.Input, _runtime.Screen, _pause, _ads) { ToggleFullscreen = Raylib.ToggleBorderlessWindowed };
+        var window = _options.Window ?? new RaylibWindowControls();
+        _settings = new SettingsPanel(_runtime, video, _pause, window, _options.Game);
+        if (video.Fullscreen && !_options.Replaying && _options.ScreenshotPath is null)
+        {
+            // The player's fullscreen holds at every start (a screenshot keeps the size it was asked for).
+            window.SetFullscreen(true);
+        }
+        var settings = _settings;
+        _router = new DeviceRouter(_runtime.Input, _runtime.Screen, _pause, _ads, settings, _runtime.HostRequests)
+        {
+            ToggleFullscreen = () => settings.SetFullscreen(!settings.Video.Fullscreen),
+        };
+
         if (!_options.Replaying)
         {
             // A replay's file says which presses the host took and which bindings it played with; live, the host decides.
@@ -199,7 +216,14 @@ public sealed class DesktopHost : IDisposable
             }
         }
 
-        bool shoot = _options.ScreenshotPath is not null && _runtime.Clock.Time >= _options.ScreenshotAtSeconds - 1e-4f;
+        bool due = _options.ScreenshotPath is not null && _runtime.Clock.Time >= _options.ScreenshotAtSeconds - 1e-4f;
+        if (due && _options.OpenPanel is { } panel && _panelFrames < 0)
+        {
+            // Game time stands still under a panel: it opens at the picture's time, and the picture follows a few frames on.
+            OpenPanel(panel);
+            _panelFrames = 3;
+        }
+        bool shoot = due && (_options.OpenPanel is null || _panelFrames-- == 0);
         Draw(shoot ? _options.ScreenshotPath : null, out bool saved);
         FramesDrawn++;
         _options.FrameDrawn?.Invoke();
@@ -236,6 +260,7 @@ public sealed class DesktopHost : IDisposable
             _adPainter!.Draw(_ads, h);
         }
         _pause!.Draw(_pickFont!, _ui.TextMeasure, h);
+        _settings!.Draw(_pickFont!, _ui.TextMeasure, h);
         if (screenshotPath is not null)
         {
             // Flush the batch first, or the last text and quads are not in the picture yet.
@@ -247,8 +272,9 @@ public sealed class DesktopHost : IDisposable
 
     private void ApplyFrameRate()
     {
-        int fps = _runtime.Clock.TargetFrameRate;
-        _framePeriod = _options.Unthrottled || _options.FixedFrameTime is not null ? 0 : 1.0 / (fps > 0 ? fps : 60);
+        // The player's cap (none: as fast as the machine, or vsync, allows).
+        int fps = _settings!.Video.FrameCap;
+        _framePeriod = _options.Unthrottled || _options.FixedFrameTime is not null || fps <= 0 ? 0 : 1.0 / fps;
     }
 
     /// <summary>
@@ -300,7 +326,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>While the pause panel is open every press is its own; otherwise a press on a shown ad is the ad's.</summary>
     private void TakePointerForHost(InputState input)
     {
-        if (_pause!.IsOpen)
+        if (_pause!.IsOpen || _settings!.IsOpen)
         {
             if (input.RawPointerDown || input.RawPointerHeld)
             {
@@ -310,6 +336,28 @@ public sealed class DesktopHost : IDisposable
         else
         {
             _ads?.FeedPointer(input);
+        }
+    }
+
+    /// <summary>
+    /// Opens a host panel by name: <c>pause</c>, or <c>settings</c> with a section
+    /// (<c>settings/video</c>, ...; over the pause panel). For pictures of the panels.
+    /// </summary>
+    private void OpenPanel(string name)
+    {
+        _pause!.Open();
+        if (name == "pause")
+        {
+            return;
+        }
+        string section = name.Length > "settings/".Length ? name["settings/".Length..] : "audio";
+        var chosen = Enum.GetValues<SettingsPanel.Section>().FirstOrDefault(x => x.ToString().Equals(section, StringComparison.OrdinalIgnoreCase));
+        _settings!.Open(chosen);
+        if (section == "reset")
+        {
+            _settings.Open(SettingsPanel.Section.Game);
+            _settings.FocusRow(SettingsPanel.Row.ResetProgress);
+            _settings.Press(InputAction.Confirm);
         }
     }
 

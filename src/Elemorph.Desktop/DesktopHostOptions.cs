@@ -46,6 +46,18 @@ public sealed record DesktopHostOptions
     /// </summary>
     public bool Replaying { get; init; }
 
+    /// <summary>The player's stored window settings (the app reads them before the window opens, for its size); null reads them at open.</summary>
+    public VideoSettings? Video { get; init; }
+
+    /// <summary>What changes the window's fullscreen, vsync and size; null for Raylib's own.</summary>
+    public IWindowControls? Window { get; init; }
+
+    /// <summary>The game's restart and reset, for the settings screen's Game section (the app wires them).</summary>
+    public GameCommands? Game { get; init; }
+
+    /// <summary>A host panel open from the first frame (<c>pause</c>, <c>settings/video</c>, ...), for pictures of it.</summary>
+    public string? OpenPanel { get; init; }
+
     /// <summary>Called after every drawn frame (the app notes when the title screen first shows).</summary>
     public Action? FrameDrawn { get; init; }
 

@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Elemorph.Desktop;
 
 /// <summary>
-/// The pause panel without a mouse: a focus over its parts (the two sliders, Resume, Quit) that
+/// The pause panel without a mouse: a focus over its parts (the two sliders, Resume, Settings, Quit) that
 /// the movement actions and Tab move, left and right turn a focused slider (held, they repeat),
 /// Confirm presses the focused button, and Back or Pause close the panel.
 /// </summary>
@@ -16,7 +16,10 @@ public sealed partial class PausePanel
     public const int MusicPart = 0;
     public const int SoundPart = 1;
     public const int ResumePart = 2;
-    public const int QuitPart = 3;
+    public const int SettingsPart = 3;
+    public const int QuitPart = 4;
+    /// <summary>The panel itself, for <see cref="PartRect"/>.</summary>
+    public const int PanelPart = 5;
 
     /// <summary>How much one step of left or right turns a volume.</summary>
     public const float VolumeStep = 0.05f;
@@ -54,17 +57,26 @@ public sealed partial class PausePanel
                 _sinceRepeat = 0f;
                 break;
             case InputAction.Confirm:
-                if (FocusedPart == ResumePart)
-                {
-                    Close();
-                }
-                else if (FocusedPart == QuitPart)
-                {
-                    QuitRequested = true;
-                }
+                PressButton(FocusedPart);
                 break;
             case InputAction.Back or InputAction.Pause:
                 Close();
+                break;
+        }
+    }
+
+    private void PressButton(int part)
+    {
+        switch (part)
+        {
+            case ResumePart:
+                Close();
+                break;
+            case SettingsPart:
+                OpenSettings?.Invoke();
+                break;
+            case QuitPart:
+                QuitRequested = true;
                 break;
         }
     }

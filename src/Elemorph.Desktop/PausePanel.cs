@@ -8,7 +8,7 @@ namespace Elemorph.Desktop;
 
 /// <summary>
 /// The host's own pause panel (Esc, P, pad Start): music and sound volume sliders stored in the
-/// settings store, and Resume / Quit buttons. While it is open game time stands still and every
+/// settings store, and Resume / Settings / Quit buttons. While it is open game time stands still and every
 /// press belongs to the panel. Laid out in reference pixels around the screen centre, scaled as the
 /// game's screens are (by the smaller ratio), so it shows whole in a window of any shape. Keys and
 /// the pad move a focus over its parts (PausePanel.Navigation.cs).
@@ -69,30 +69,34 @@ public sealed partial class PausePanel
     /// <summary>Puts the stored volumes into the audio backend (at start).</summary>
     public void ApplyStoredVolumes()
     {
-        _runtime.Audio.MusicVolume = Math.Clamp(_runtime.Settings.GetFloat(MusicVolumeKey, DefaultMusicVolume), 0f, 1f);
-        _runtime.Audio.SoundVolume = Math.Clamp(_runtime.Settings.GetFloat(SoundVolumeKey, DefaultSoundVolume), 0f, 1f);
+        _runtime.Audio.MusicVolume = PlayerSettings.LoadVolume(_runtime.Settings, _runtime.Log, MusicVolumeKey, DefaultMusicVolume);
+        _runtime.Audio.SoundVolume = PlayerSettings.LoadVolume(_runtime.Settings, _runtime.Log, SoundVolumeKey, DefaultSoundVolume);
     }
 
     private float Scale => _runtime.Ui.ReferenceScale;
 
     private Vector2 Centre => new(_runtime.Screen.Width * 0.5f, _runtime.Screen.Height * 0.5f);
 
-    /// <summary>Rect of a part in screen pixels (y up): 0, 1 = sliders, 2 = Resume, 3 = Quit, 4 = the panel.</summary>
+    /// <summary>Rect of a part in screen pixels (y up): 0, 1 = sliders, 2 = Resume, 3 = Settings, 4 = Quit, 5 = the panel.</summary>
     public UiRect PartRect(int part)
     {
         float s = Scale;
         var c = Centre;
         return part switch
         {
-            0 => Around(c + new Vector2(0, 150) * s, new Vector2(640, 60) * s),
-            1 => Around(c + new Vector2(0, -30) * s, new Vector2(640, 60) * s),
-            2 => Around(c + new Vector2(0, -220) * s, new Vector2(560, 120) * s),
-            3 => Around(c + new Vector2(0, -370) * s, new Vector2(560, 120) * s),
-            _ => Around(c, new Vector2(860, 1100) * s),
+            MusicPart => Around(c + new Vector2(0, 260) * s, new Vector2(640, 60) * s),
+            SoundPart => Around(c + new Vector2(0, 90) * s, new Vector2(640, 60) * s),
+            ResumePart => Around(c + new Vector2(0, -90) * s, new Vector2(560, 120) * s),
+            SettingsPart => Around(c + new Vector2(0, -240) * s, new Vector2(560, 120) * s),
+            QuitPart => Around(c + new Vector2(0, -390) * s, new Vector2(560, 120) * s),
+            _ => Around(c, new Vector2(860, 1200) * s),
         };
     }
 
-    private static UiRect Around(Vector2 centre, Vector2 size) => new(centre.X - size.X * 0.5f, centre.Y - size.Y * 0.5f, size.X, size.Y);
+    /// <summary>What the Settings button does (the host opens its settings screen over the panel).</summary>
+    public Action? OpenSettings { get; set; }
+
+    private static UiRect Around(Vector2 centre, Vector2 size) => PanelText.Around(centre, size);
 
     /// <summary>Handles this frame's pointer while open; the press is always captured from the game.</summary>
     public void HandlePointer(bool down, bool held, bool up, Vector2 p)
@@ -110,7 +114,14 @@ public sealed partial class PausePanel
         if (down)
         {
             _dragging = PartRect(0).Contains(p) ? 0 : PartRect(1).Contains(p) ? 1 : -1;
-            _pressedButton = PartRect(2).Contains(p) ? 2 : PartRect(3).Contains(p) ? 3 : -1;
+            _pressedButton = -1;
+            for (int part = ResumePart; part <= QuitPart; part++)
+            {
+                if (PartRect(part).Contains(p))
+                {
+                    _pressedButton = part;
+                }
+            }
         }
         if (held && _dragging >= 0)
         {
@@ -122,52 +133,33 @@ public sealed partial class PausePanel
         {
             if (_pressedButton >= 0 && PartRect(_pressedButton).Contains(p))
             {
-                if (_pressedButton == 2)
-                {
-                    Close();
-                }
-                else
-                {
-                    QuitRequested = true;
-                }
+                PressButton(_pressedButton);
             }
             _dragging = -1;
             _pressedButton = -1;
         }
     }
 
-    public void SetVolume(int slider, float value)
-    {
-        value = Math.Clamp(value, 0f, 1f);
-        if (slider == 0)
-        {
-            _runtime.Audio.MusicVolume = value;
-            _runtime.Settings.SetFloat(MusicVolumeKey, value);
-        }
-        else
-        {
-            _runtime.Audio.SoundVolume = value;
-            _runtime.Settings.SetFloat(SoundVolumeKey, value);
-        }
-    }
+    public void SetVolume(int slider, float value) => PlayerSettings.SetVolume(_runtime, music: slider == MusicPart, value);
 
     /// <summary>A line of the panel's text: what it says, where its middle is (pixels, y up), its height in pixels, whether bold.</summary>
     private readonly record struct Line(string Text, Vector2 Centre, float Pixels, bool Bold);
 
-    private const int LineCount = 5;
+    private const int LineCount = 6;
 
     /// <summary>The panel's text, in the order it is drawn: the title, the sliders' names, the buttons' labels.</summary>
     private Line LineAt(int index)
     {
         float s = Scale;
-        var panel = PartRect(4);
+        var panel = PartRect(PanelPart);
         return index switch
         {
-            0 => new Line("PAUSED", new Vector2(panel.Center.X, panel.Y + panel.Height - 130 * s), 96 * s, true),
-            1 => SliderName(0, "Music"),
-            2 => SliderName(1, "Sound"),
-            3 => new Line("Resume", PartRect(2).Center, 56 * s, true),
-            _ => new Line("Quit", PartRect(3).Center, 56 * s, true),
+            0 => new Line("PAUSED", new Vector2(panel.Center.X, panel.Y + panel.Height - 120 * s), 96 * s, true),
+            1 => SliderName(MusicPart, "Music"),
+            2 => SliderName(SoundPart, "Sound"),
+            3 => new Line("Resume", PartRect(ResumePart).Center, 56 * s, true),
+            4 => new Line("Settings", PartRect(SettingsPart).Center, 56 * s, true),
+            _ => new Line("Quit", PartRect(QuitPart).Center, 56 * s, true),
         };
     }
 
@@ -187,15 +179,16 @@ public sealed partial class PausePanel
         {
             return;
         }
-        boxes.Add(new UiBox(UiBoxKind.Cover, "pause panel", PartRect(4)));
+        boxes.Add(new UiBox(UiBoxKind.Cover, "pause panel", PartRect(PanelPart)));
         for (int part = 0; part < 2; part++)
         {
             // The handle reaches half its width past either end of the track.
             var r = PartRect(part);
             boxes.Add(new UiBox(UiBoxKind.Picture, $"pause panel/slider {part}", r with { X = r.X - r.Height * 0.5f, Width = r.Width + r.Height }));
         }
-        boxes.Add(new UiBox(UiBoxKind.Button, "pause panel/Resume", PartRect(2)));
-        boxes.Add(new UiBox(UiBoxKind.Button, "pause panel/Quit", PartRect(3)));
+        boxes.Add(new UiBox(UiBoxKind.Button, "pause panel/Resume", PartRect(ResumePart)));
+        boxes.Add(new UiBox(UiBoxKind.Button, "pause panel/Settings", PartRect(SettingsPart)));
+        boxes.Add(new UiBox(UiBoxKind.Button, "pause panel/Quit", PartRect(QuitPart)));
         for (int i = 0; i < LineCount; i++)
         {
             var line = LineAt(i);
@@ -218,11 +211,12 @@ public sealed partial class PausePanel
             return;
         }
         Raylib.DrawRectangle(0, 0, _runtime.Screen.Width, height, new Color(0, 0, 0, 150));
-        Fill(PartRect(4), new Color(30, 34, 48, 235), height, 0.08f);
+        Fill(PartRect(PanelPart), new Color(30, 34, 48, 235), height, 0.08f);
         DrawSlider(0, _runtime.Audio.MusicVolume, height);
         DrawSlider(1, _runtime.Audio.SoundVolume, height);
-        DrawButton(2, new Color(70, 170, 90, 255), height);
-        DrawButton(3, new Color(190, 70, 70, 255), height);
+        DrawButton(ResumePart, new Color(70, 170, 90, 255), height);
+        DrawButton(SettingsPart, new Color(70, 110, 190, 255), height);
+        DrawButton(QuitPart, new Color(190, 70, 70, 255), height);
         for (int i = 0; i < LineCount; i++)
         {
             var line = LineAt(i);
@@ -252,8 +246,7 @@ public sealed partial class PausePanel
 
     private Vector2 Pointer => _pointer;
 
-    private static void Fill(UiRect r, Color c, int height, float roundness) =>
-        Raylib.DrawRectangleRounded(new Rectangle(r.X, height - r.Y - r.Height, r.Width, r.Height), roundness, 8, c);
+    private static void Fill(UiRect r, Color c, int height, float roundness) => PanelText.Fill(r, c, height, roundness);
 
     private static void Label(in Line line, Color color, Func<float, bool, Font> fonts, ITextMeasure measure, int height)
     {

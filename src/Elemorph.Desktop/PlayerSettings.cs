@@ -1,4 +1,5 @@
 using Elemorph.Engine.Diagnostics;
+using Elemorph.Engine.Hosting;
 using Elemorph.Engine.Input;
 using Elemorph.Engine.Storage;
 
@@ -56,6 +57,39 @@ public static class PlayerSettings
             log.Warning($"settings.json: {key}{shown} can't be used ({problem}); the default \"{InputBindings.Format(fallback)}\" is used instead");
         }
         return bindings;
+    }
+
+    /// <summary>A stored volume (0..1); one that is not a number in that range is named in one warning and <paramref name="fallback"/> used.</summary>
+    public static float LoadVolume(ISettingsStore store, LogSink log, string key, float fallback)
+    {
+        fallback = Math.Clamp(fallback, 0f, 1f);
+        if (!store.HasKey(key))
+        {
+            return fallback;
+        }
+        float value = store.GetFloat(key, float.NaN);
+        if (value is >= 0f and <= 1f)
+        {
+            return value;
+        }
+        log.Warning($"settings.json: {key} can't be used (it must be a number from 0 to 1); the default {fallback.ToString(System.Globalization.CultureInfo.InvariantCulture)} is used instead");
+        return fallback;
+    }
+
+    /// <summary>Sets the music (or sound) volume, clamped to 0..1, in the audio backend and the store.</summary>
+    public static void SetVolume(Runtime runtime, bool music, float value)
+    {
+        value = Math.Clamp(value, 0f, 1f);
+        if (music)
+        {
+            runtime.Audio.MusicVolume = value;
+            runtime.Settings.SetFloat(MusicVolume, value);
+        }
+        else
+        {
+            runtime.Audio.SoundVolume = value;
+            runtime.Settings.SetFloat(SoundVolume, value);
+        }
     }
 
     /// <summary>Stores what <paramref name="action"/> is bound to.</summary>

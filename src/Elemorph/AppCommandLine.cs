@@ -55,7 +55,12 @@ internal static class AppCommandLine
         Row.Flag("--demo", "show the renderer's test scene instead of the game", o => o with { Demo = true }),
         Row.Of(new Option<ShowScreen>("--show") { HelpName = "win|fail|reward", Description = "developer aid: half a second into the first level, jump to the end panel after a win (win) or a failure (fail), or past the reward claim to the coins and the unlock fill (reward)", CustomParser = Screen },
             (o, v) => o with { Show = v }),
+        Row.Of(new Option<string>("--panel") { HelpName = "pause|settings/SECTION", Description = "developer aid: with --screenshot, open the pause panel or a section of the settings screen (audio, video, controls, accessibility, game, or reset for its question) at --at seconds and take the picture just after", CustomParser = Panel },
+            (o, v) => o with { Panel = v }),
     ];
+
+    /// <summary>The names --panel takes.</summary>
+    public static readonly string[] PanelNames = ["pause", "settings/audio", "settings/video", "settings/controls", "settings/accessibility", "settings/game", "settings/reset"];
 
     private static readonly RootCommand Root = Build();
 
@@ -110,8 +115,14 @@ internal static class AppCommandLine
         var fast = Rows.Single(r => r.Option.Name == "--fast").Option;
         var replay = Rows.Single(r => r.Option.Name == "--replay").Option;
         var autoplay = Rows.Single(r => r.Option.Name == "--autoplay").Option;
+        var panel = Rows.Single(r => r.Option.Name == "--panel").Option;
         root.Validators.Add(r =>
         {
+            if (r.GetResult(panel) is not null && (r.GetResult(screenshot) is null || r.GetResult(replay) is not null))
+            {
+                // The panel opens when the picture is due; a replay leaves the host's panels out.
+                r.AddError("--panel opens a panel for a picture: it needs --screenshot, and no --replay");
+            }
             if (r.GetResult(headless) is not null && r.GetResult(screenshot) is not null)
             {
                 r.AddError("--screenshot needs a window; it cannot be combined with --headless");
@@ -198,6 +209,16 @@ internal static class AppCommandLine
                 r.AddError($"--show needs win, fail or reward, got '{text}'");
                 return default;
         }
+    }
+
+    private static string Panel(ArgumentResult r)
+    {
+        string text = r.Tokens[0].Value;
+        if (Array.IndexOf(PanelNames, text) < 0)
+        {
+            r.AddError($"--panel needs one of {string.Join(", ", PanelNames)}, got '{text}'");
+        }
+        return text;
     }
 
     private const string DumpAtNeeds = "--dump-at needs run times in seconds separated by commas, like 10,12.5, then a file name";

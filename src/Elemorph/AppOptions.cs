@@ -66,6 +66,9 @@ public sealed record AppOptions
     /// <summary>Seconds in their shortest form: 10 for 10.00, 12.5 for 12.50.</summary>
     public static string ShortTime(decimal seconds) => seconds.ToString("0.############################", CultureInfo.InvariantCulture);
 
+    /// <summary>A host panel to open at the screenshot's time (--panel).</summary>
+    public string? Panel { get; init; }
+
     /// <summary>The end screen the first level jumps to (--show), for looking at its layout.</summary>
     public ShowScreen? Show { get; init; }
 

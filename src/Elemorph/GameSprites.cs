@@ -33,6 +33,12 @@ internal static class GameSprites
         {
             yield return SpriteArt.CardBack(e);
         }
+        // The colour-blind-safe palette's, which the settings screen can switch to at any moment.
+        foreach (var e in elements)
+        {
+            yield return SpriteArt.ElementIcon(e, colourBlindSafe: true);
+            yield return SpriteArt.CardBack(e, colourBlindSafe: true);
+        }
         yield return SpriteArt.Rays;
     }
 }

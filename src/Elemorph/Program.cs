@@ -234,9 +234,11 @@ public static class Program
             () => true,
             () => app.Content is null || (runtime.Scenes.Active.BuildIndex == GameScenes.Level && Gameplay.i?.BuiltEnvironment is { } env && env.IsAlive()));
         // A replay opens at the size it was recorded at, unless told otherwise.
+        // The player's stored window size counts when neither the command line nor a replay gives one.
+        var video = VideoSettings.Load(settings, app.Log);
         var size = !options.WindowSizeGiven && driver.Script?.FirstScreen is { } recorded
             ? (Math.Clamp(recorded.Width, 64, 16384), Math.Clamp(recorded.Height, 64, 16384))
-            : (options.WindowWidth, options.WindowHeight);
+            : !options.WindowSizeGiven && video.WindowSizeStored ? video.WindowSize : (options.WindowWidth, options.WindowHeight);
         var hostOptions = new DesktopHostOptions
         {
             Width = size.Item1,
@@ -252,6 +254,9 @@ public static class Program
             DefaultSoundVolume = app.Content?.Settings?.soundVolume ?? 1f,
             FontDirectory = app.ContentDir is null ? null : Path.Combine(app.ContentDir, "fonts"),
             FrameDrawn = startup.FrameDrawn,
+            Video = video,
+            Game = app.Content is null ? null : GameCommandsFor(runtime),
+            OpenPanel = options.Panel,
         };
         using var host = new DesktopHost(runtime, hostOptions);
         try
@@ -279,6 +284,16 @@ public static class Program
         dumped &= WriteDump(runtime, options);
         return code != 0 ? code : dumped ? 0 : 1;
     }
+
+    /// <summary>The settings screen's restart and reset, done as the game does them: through its entry scene, which carries on to the level.</summary>
+    internal static GameCommands GameCommandsFor(Runtime runtime) => new(
+        RestartLevel: () => runtime.Scenes.LoadScene(GameScenes.Entry),
+        ResetProgress: () =>
+        {
+            StoredProgress.Reset(runtime.Settings);
+            runtime.Scenes.LoadScene(GameScenes.Entry);
+        },
+        ProgressToLose: () => StoredProgress.Describe(runtime.Settings));
 
     private static bool WriteDump(Runtime runtime, AppOptions options) => options.DumpPath is null || WriteDump(runtime, options.DumpPath);
 

@@ -43,7 +43,7 @@ public class HostLogicTests
     {
         var (runtime, panel) = MakePanel();
         using var _ = runtime;
-        var music = panel.PartRect(0);
+        var music = panel.PartRect(PausePanel.MusicPart);
         panel.HandlePointer(down: true, held: true, up: false, new Vector2(music.X + music.Width * 0.25f, music.Center.Y));
         // Dragging past the end clamps.
         panel.HandlePointer(down: false, held: true, up: false, new Vector2(music.X - 500, music.Center.Y));
@@ -51,7 +51,7 @@ public class HostLogicTests
         Assert.Equal(0f, runtime.Audio.MusicVolume);
         Assert.Equal(0f, runtime.Settings.GetFloat(PausePanel.MusicVolumeKey, -1f));
 
-        var sound = panel.PartRect(1);
+        var sound = panel.PartRect(PausePanel.SoundPart);
         Click(panel, new Vector2(sound.X + sound.Width * 0.75f, sound.Center.Y));
         Assert.Equal(0.75f, runtime.Settings.GetFloat(PausePanel.SoundVolumeKey, -1f), 3);
         Assert.Equal(0.75f, runtime.Audio.SoundVolume, 3);
@@ -67,7 +67,7 @@ public class HostLogicTests
     {
         var (runtime, panel) = MakePanel();
         using var _ = runtime;
-        var resume = panel.PartRect(2);
+        var resume = panel.PartRect(PausePanel.ResumePart);
         // Pressing Resume and releasing elsewhere does nothing.
         panel.HandlePointer(down: true, held: true, up: false, resume.Center);
         panel.HandlePointer(down: false, held: false, up: true, new Vector2(1, 1));
@@ -76,7 +76,7 @@ public class HostLogicTests
         Assert.False(panel.IsOpen);
 
         panel.Open();
-        Click(panel, panel.PartRect(3).Center);
+        Click(panel, panel.PartRect(PausePanel.QuitPart).Center);
         Assert.True(panel.QuitRequested);
     }
 

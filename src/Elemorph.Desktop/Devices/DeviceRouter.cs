@@ -2,6 +2,7 @@ using System.Numerics;
 using Elemorph.Desktop.Services;
 using Elemorph.Engine.Input;
 using Elemorph.Engine.Rendering;
+using Elemorph.Engine.Services;
 
 namespace Elemorph.Desktop.Devices;
 
@@ -18,6 +19,8 @@ public sealed class DeviceRouter
     private readonly ScreenInfo _screen;
     private readonly PausePanel _pause;
     private readonly HouseAdService? _ads;
+    private readonly SettingsPanel? _settings;
+    private readonly HostRequests? _requests;
     private readonly bool[] _takenKeys = new bool[InputNames.KeyCount];
     private readonly bool[] _takenButtons = new bool[(int)PadButton.DpadRight + 1];
     private readonly Func<InputAction, bool> _heldNow;
@@ -29,14 +32,24 @@ public sealed class DeviceRouter
     /// <param name="screen">The drawing surface, for the mouse's place on it.</param>
     /// <param name="pause">The host's pause panel.</param>
     /// <param name="ads">The house ads, whose interstitial takes every key while it is up.</param>
-    public DeviceRouter(InputState input, ScreenInfo screen, PausePanel pause, HouseAdService? ads)
+    /// <param name="settings">The host's settings screen, opened from the pause panel and when the game asks.</param>
+    /// <param name="requests">Where the game asks for the settings screen (its title's button).</param>
+    public DeviceRouter(InputState input, ScreenInfo screen, PausePanel pause, HouseAdService? ads, SettingsPanel? settings = null, HostRequests? requests = null)
     {
         _input = input;
         _screen = screen;
         _pause = pause;
         _ads = ads;
+        _settings = settings;
+        _requests = requests;
         _heldNow = IsHeldNow;
+        if (settings is not null)
+        {
+            pause.OpenSettings = () => settings.Open();
+        }
     }
+
+    private bool SettingsOpen => _settings is { IsOpen: true };
 
     /// <summary>What F11 does (the window goes fullscreen or back).</summary>
     public Action? ToggleFullscreen { get; set; }
@@ -54,8 +67,12 @@ public sealed class DeviceRouter
     /// </summary>
     public void Route(DeviceFrame frame, float dt, bool forward)
     {
+        if (_requests?.TakeSettingsAsk() == true && _settings is { IsOpen: false } && !_pause.IsOpen)
+        {
+            _settings.Open();
+        }
         TakeForHost(frame, dt);
-        bool hold = _pause.IsOpen || (_ads?.HoldsGame ?? false);
+        bool hold = _pause.IsOpen || SettingsOpen || (_ads?.HoldsGame ?? false);
         if (hold != _holding)
         {
             _holding = hold;
@@ -76,7 +93,12 @@ public sealed class DeviceRouter
             switch (e.Kind)
             {
                 case DeviceEdgeKind.MouseDown or DeviceEdgeKind.MouseUp:
-                    if (_pause.IsOpen)
+                    if (SettingsOpen)
+                    {
+                        bool down = e.Kind == DeviceEdgeKind.MouseDown;
+                        _settings!.HandlePointer(down, down, !down, ToScreen(e.Mouse));
+                    }
+                    else if (_pause.IsOpen)
                     {
                         bool down = e.Kind == DeviceEdgeKind.MouseDown;
                         _pause.HandlePointer(down, down, !down, ToScreen(e.Mouse));
@@ -92,12 +114,20 @@ public sealed class DeviceRouter
         }
         var stick = new Vector2(frame.PadAxes[(int)PadAxis.LeftX], 0f - frame.PadAxes[(int)PadAxis.LeftY]);
         bool stickOut = stick.LengthSquared() >= InputState.StickPushThreshold * InputState.StickPushThreshold;
-        if (stickOut && !_stickOut && _pause.IsOpen)
+        if (stickOut && !_stickOut && SettingsOpen)
+        {
+            _settings!.Press(DirectionOf(stick));
+        }
+        else if (stickOut && !_stickOut && _pause.IsOpen)
         {
             _pause.Press(DirectionOf(stick));
         }
         _stickOut = stickOut;
-        if (_pause.IsOpen)
+        if (SettingsOpen)
+        {
+            _settings!.HandlePointer(false, frame.MouseHeld, false, ToScreen(frame.Mouse));
+        }
+        else if (_pause.IsOpen)
         {
             _pause.HandlePointer(false, frame.MouseHeld, false, ToScreen(frame.Mouse));
             _pause.Hold(_heldNow, dt);
@@ -177,6 +207,11 @@ public sealed class DeviceRouter
             return true;
         }
         var bindings = _input.Bindings;
+        if (SettingsOpen)
+        {
+            SettingsKey(key, frame);
+            return true;
+        }
         if (_pause.IsOpen)
         {
             if (key == Key.Tab)
@@ -209,6 +244,18 @@ public sealed class DeviceRouter
             return true;
         }
         var bindings = _input.Bindings;
+        if (SettingsOpen)
+        {
+            foreach (var action in InputBindings.AllActions)
+            {
+                if (bindings[action].Has(button))
+                {
+                    _settings!.Press(action);
+                    break;
+                }
+            }
+            return true;
+        }
         if (_pause.IsOpen)
         {
             foreach (var action in InputBindings.AllActions)
@@ -226,6 +273,31 @@ public sealed class DeviceRouter
             return true;
         }
         return false;
+    }
+
+    // A key on the settings screen: the new key of a binding being asked for, else its one action
+    // (Esc is both Pause and Back: it closes once, not twice).
+    private void SettingsKey(Key key, DeviceFrame frame)
+    {
+        var settings = _settings!;
+        if (settings.Capturing is not null)
+        {
+            settings.CaptureKey(key);
+            return;
+        }
+        if (key == Key.Tab)
+        {
+            settings.Tab(frame.Keys[(int)Key.Shift]);
+            return;
+        }
+        foreach (var action in InputBindings.AllActions)
+        {
+            if (_input.Bindings[action].Has(key))
+            {
+                settings.Press(action);
+                return;
+            }
+        }
     }
 
     private bool IsHeldNow(InputAction action)

@@ -4,8 +4,8 @@ using Elemorph.Engine.Services;
 namespace Elemorph.Desktop.Services;
 
 /// <summary>
-/// Vibration on the desktop: a camera shake of the same length, and the gamepad's motors too when
-/// a pad that can rumble is connected.
+/// Vibration on the desktop: a camera shake of the same length (unless the player turned screen
+/// shake off), and the gamepad's motors too when a pad that can rumble is connected.
 /// </summary>
 public sealed class DesktopVibrationService : IVibrationService
 {
@@ -21,7 +21,10 @@ public sealed class DesktopVibrationService : IVibrationService
         {
             return;
         }
-        Runtime?.Cameras.Shake(milliseconds / 1000f);
+        if (Runtime is { Preferences.ScreenShake: true } runtime)
+        {
+            runtime.Cameras.Shake(milliseconds / 1000f);
+        }
         if (Rumble is { CanRumble: true } rumble)
         {
             rumble.Rumble(1f, milliseconds / 1000f);

@@ -84,6 +84,7 @@ public sealed class Runtime : IDisposable
         services.Set(Social);
         services.Set(Vibration);
         services.Set(Preferences);
+        services.Set(HostRequests);
     }
 
     /// <summary>The runtime whose frame, scene build or host call is going on on this thread; null outside any.</summary>
@@ -128,6 +129,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>The player's accessibility choices (screen shake, colour-blind palette, text size).</summary>
     public PlayerPreferences Preferences { get; } = new();
+
+    /// <summary>What the game asks of the host's own screens (the settings screen from the title).</summary>
+    public HostRequests HostRequests { get; } = new();
 
     /// <summary>The platform the run is on.</summary>
     public RuntimePlatform Platform { get; }
@@ -192,6 +196,8 @@ public sealed class Runtime : IDisposable
         Input.BeginFrame();
         Recorder?.RecordFrame(Clock.FrameCount, Screen, Input);
         Clock.Advance(realDeltaSeconds);
+        // The player's text size holds for the whole frame, its layout and its drawing.
+        Ui.TextScale = Preferences.TextScale;
         Ui.ProcessInput();
         Components.RunStarts();
         Components.RunUpdates();

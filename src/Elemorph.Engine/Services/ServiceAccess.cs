@@ -22,5 +22,8 @@ public static class ServiceAccess
 
         /// <summary>The player's accessibility choices.</summary>
         public PlayerPreferences Preferences => component.SceneObject.Context.Services.Require<PlayerPreferences>();
+
+        /// <summary>Where the game asks the host for its own screens.</summary>
+        public HostRequests HostRequests => component.SceneObject.Context.Services.Require<HostRequests>();
     }
 }

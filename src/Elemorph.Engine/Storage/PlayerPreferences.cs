@@ -88,8 +88,11 @@ public sealed class PlayerPreferences
         Version++;
     }
 
-    // Switches are stored as 0 or 1, as the game's other flags are.
-    private static bool ReadSwitch(ISettingsStore store, LogSink log, string key, bool fallback)
+    /// <summary>
+    /// A stored on/off choice: 0 or 1, as the game's other flags are; anything else is named in one
+    /// warning and <paramref name="fallback"/> used.
+    /// </summary>
+    public static bool ReadSwitch(ISettingsStore store, LogSink log, string key, bool fallback)
     {
         if (!store.HasKey(key))
         {

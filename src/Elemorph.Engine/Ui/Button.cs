@@ -30,6 +30,16 @@ public sealed class Button : Component
     /// <summary>The screen's main button: it takes the focus when its screen appears (otherwise the first in reading order does).</summary>
     public bool IsDefault { get; set; }
 
+    /// <summary>
+    /// A quiet button: it takes the focus only when the player asks (Tab), never when its screen
+    /// appears or the pointer passes, and lets it go when pressed or when a movement key finds
+    /// nothing beyond it, so a screen whose keys start the game can still offer it.
+    /// </summary>
+    public bool FocusOnlyWhenAsked { get; set; }
+
+    /// <summary>A pad button that presses this button whenever its screen is the focus's.</summary>
+    public Input.PadButton? PadShortcut { get; set; }
+
     /// <summary>The button has the focus: Confirm (Enter, Space, pad A) presses it.</summary>
     public bool IsFocused => ReferenceEquals(this.Ui.Focused, this);
 

@@ -61,8 +61,8 @@ public static class TextLayout
 
     /// <summary>
     /// The font size the text is drawn at inside a rect of <paramref name="room"/> (the same units
-    /// as <see cref="Text.FontSize"/>): its own, or with <see cref="Text.ShrinkToFit"/> as much
-    /// smaller as its lines and outline need to fit, never larger.
+    /// as <see cref="Text.FontSize"/>): its own, or with <see cref="Text.ShrinkToFit"/> its own
+    /// times the player's text size, as much smaller as its lines and outline need to fit.
     /// </summary>
     public static float DrawnSize(Text text, Vector2 room, ITextMeasure measure)
     {
@@ -71,6 +71,8 @@ public static class TextLayout
         {
             return size;
         }
+        // A label that fits its rect may grow with the player's text size; the rect still bounds it.
+        size *= text.Ui.TextScale;
         // The outline keeps its width while the letters shrink.
         float outline = 2f * Outline(text, 1f);
         float width = Width(text.Value, size, text.Bold, measure);

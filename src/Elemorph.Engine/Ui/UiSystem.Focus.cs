@@ -72,9 +72,24 @@ public sealed partial class UiSystem
         {
             FocusUnderPointer(input);
         }
+        if (PressShortcut(input))
+        {
+            return;
+        }
         var direction = PressedDirection(input);
         bool tab = input.KeyWentDown(Key.Tab);
-        bool confirm = input.ActionWentDown(InputAction.Confirm);
+        bool confirm = input.ActionWentDown(InputAction.Confirm) && _focused is not null;
+        if (_focused is null && direction != Vector2.Zero)
+        {
+            // Only quiet buttons show: the movement keys are the game's.
+            return;
+        }
+        if (direction != Vector2.Zero && _focused is Button { FocusOnlyWhenAsked: true } && Nearest(direction) is null)
+        {
+            // Moving off a quiet button lets it go and leaves the press to the game (it starts the level).
+            _focused = null;
+            return;
+        }
         if (direction == Vector2.Zero && !tab && !confirm)
         {
             return;
@@ -94,14 +109,43 @@ public sealed partial class UiSystem
         }
         if (tab)
         {
-            int at = _focusable.IndexOf(_focused!);
+            int at = _focused is null ? -1 : _focusable.IndexOf(_focused);
             int step = input.IsKeyHeld(Key.Shift) ? -1 : 1;
-            _focused = _focusable[(at + step + _focusable.Count) % _focusable.Count];
+            _focused = _focusable[at < 0 ? (step > 0 ? 0 : _focusable.Count - 1) : (at + step + _focusable.Count) % _focusable.Count];
         }
-        if (confirm)
+        if (confirm && _focused is Button pressed)
         {
-            (_focused as Button)?.Click();
+            pressed.Click();
+            LetGoIfQuiet(pressed);
         }
+    }
+
+    // A quiet button lets the focus go once pressed: back on its screen, Enter is the game's again.
+    private void LetGoIfQuiet(Button button)
+    {
+        if (button.FocusOnlyWhenAsked && ReferenceEquals(_focused, button))
+        {
+            _focused = null;
+        }
+    }
+
+    // A pad button a shown button answers to presses it wherever the focus is.
+    private bool PressShortcut(InputState input)
+    {
+        foreach (var c in _focusable)
+        {
+            if (c is Button { PadShortcut: { } pad } button && input.PadButtonWentDown(pad))
+            {
+                input.TakeKeysForUi();
+                if (!button.FocusOnlyWhenAsked)
+                {
+                    _focused = button;
+                }
+                button.Click();
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Collects the focusable widgets of the topmost screen canvas that has any; returns that canvas.</summary>
@@ -188,7 +232,7 @@ public sealed partial class UiSystem
 
     private static float Height(Component c) => c.SceneObject.GetComponent<UiRect>()!.ScreenRect.Height;
 
-    private Component DefaultFocus()
+    private Component? DefaultFocus()
     {
         foreach (var c in _focusable)
         {
@@ -197,7 +241,15 @@ public sealed partial class UiSystem
                 return c;
             }
         }
-        return _focusable[0];
+        foreach (var c in _focusable)
+        {
+            if (c is not Button { FocusOnlyWhenAsked: true })
+            {
+                return c;
+            }
+        }
+        // A screen of quiet buttons only (the title's settings button) leaves the keys to the game.
+        return null;
     }
 
     private bool PointerMoved(InputState input)
@@ -212,7 +264,8 @@ public sealed partial class UiSystem
     private void FocusUnderPointer(InputState input)
     {
         var handler = HandlerOf(HitTest(input.PointerPosition));
-        if (handler is not null && _focusable.Contains(handler))
+        // A quiet button is only pointed at, never focused, so Enter afterwards is still the game's.
+        if (handler is not null && handler is not Button { FocusOnlyWhenAsked: true } && _focusable.Contains(handler))
         {
             _focused = handler;
         }

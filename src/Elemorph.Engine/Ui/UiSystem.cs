@@ -42,6 +42,23 @@ public sealed partial class UiSystem
         set => field = value ?? ApproximateTextMeasure.Instance;
     } = ApproximateTextMeasure.Instance;
 
+    /// <summary>
+    /// The player's text size as a factor (1 to 1.5): labels that shrink to fit their rect are
+    /// drawn this much larger where their rect has the room, never beyond it.
+    /// </summary>
+    public float TextScale
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                _layoutDirty = true;
+            }
+        }
+    } = 1f;
+
     /// <summary>Enabled canvases in draw order: by sort order, then by when they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 

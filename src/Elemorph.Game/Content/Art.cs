@@ -16,16 +16,8 @@ public static class Art
     private static readonly Dictionary<string, Mesh> Meshes = new(StringComparer.Ordinal);
     private static readonly Lock Gate = new();
 
-    public static Color ElementColor(ElementType e) => e switch
-    {
-        ElementType.Fire or ElementType.None => new Color(1f, 0.42f, 0.12f),
-        ElementType.Water => new Color(0.36f, 0.82f, 1f),
-        ElementType.Earth => new Color(0.55f, 0.75f, 0.25f),
-        ElementType.Air => new Color(0.86f, 0.9f, 1f),
-        ElementType.Bat => new Color(0.55f, 0.3f, 0.85f),
-        ElementType.Spider => new Color(0.85f, 0.18f, 0.22f),
-        _ => Color.White,
-    };
+    /// <summary>The element's main colour in the game's own palette (models are built in it; <see cref="Presentation.ElementColouring"/> shows the player's).</summary>
+    public static Color ElementColor(ElementType e) => Presentation.ElementPalette.Of(e, colourBlindSafe: false);
 
     /// <summary>The secondary colour of an element (details, eyes, accents).</summary>
     public static Color ElementAccent(ElementType e) => e switch

@@ -57,6 +57,9 @@ public static class Catalog
                 {
                     var root = new SceneObject(scene, name, parent);
                     Art.Part(scene, root.Transform, "Body", Art.Ball, Art.ElementColor(e), new Vector3(0, 0.6f, 0), null, new Vector3(1.2f, 1.1f, 1.2f));
+                    var colouring = root.AddComponent<Presentation.ElementColouring>();
+                    colouring.Element = e;
+                    colouring.Colours.Add(Art.ElementColor(e));
                     return root;
                 });
                 Creatures[name] = t;
@@ -89,6 +92,10 @@ public static class Catalog
                     fill.Type = ImageType.Filled;
                     fill.FillMethod = FillMethod.Radial360;
                     fill.FillAmount = 0f;
+                    var colouring = root.AddComponent<Presentation.ElementColouring>();
+                    colouring.Element = e;
+                    colouring.Icon = fill;
+                    colouring.CardBack = root.GetComponent<Image>();
                     return root;
                 });
                 Cards[name] = t;

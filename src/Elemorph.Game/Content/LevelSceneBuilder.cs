@@ -4,6 +4,7 @@ using Elemorph.Engine.Input;
 using Elemorph.Engine.Mathematics;
 using Elemorph.Engine.Rendering;
 using Elemorph.Engine.Scenes;
+using Elemorph.Engine.Services;
 using Elemorph.Engine.Tweening;
 using Elemorph.Engine.Ui;
 using Elemorph.Game.Content.Creatures;
@@ -114,6 +115,22 @@ public static class LevelSceneBuilder
         return rig;
     }
 
+    /// <summary>
+    /// The title's way to the settings screen, hidden with the level number at the first tap. It is
+    /// a quiet button (Tab or the pad's Back button reaches it), so Enter, the movement keys and a
+    /// tap anywhere else still start the level.
+    /// </summary>
+    private static void TitleSettingsButton(SceneObject title)
+    {
+        var size = new Vector2(250, 96);
+        var (button, label) = Screens.Button(title.Transform, "Settings", new Vector2(0.86f, 0.955f), size, "Settings", new Color(0.16f, 0.18f, 0.26f, 0.9f));
+        label.SceneObject.GetComponent<UiRect>()!.SizeDelta = size - new Vector2(24, 12);
+        label.FontSize = 44f;
+        button.FocusOnlyWhenAsked = true;
+        button.PadShortcut = PadButton.Back;
+        button.AddListener(() => button.HostRequests.AskForSettings());
+    }
+
     // However the monster moves (a snap, a fall, a huge form), the view never goes inside it or under the floor.
     private static void KeepClearOfTheMonster(VirtualCamera camera)
     {
@@ -127,6 +144,7 @@ public static class LevelSceneBuilder
         Screens.Stretch(levelObj);
         flow.CurrentLevelTxt = Screens.Label(levelObj.Transform, "Text", new Vector2(0.5f, 0.95f), Vector2.Zero, "LEVEL 1", Screens.HeadingSize, Color.White);
         flow.CurrentLevelObj = levelObj;
+        TitleSettingsButton(levelObj);
 
         BuildProgress(scene, hud, player);
         BuildFeel(scene, hud);
@@ -244,6 +262,7 @@ public static class LevelSceneBuilder
         unlock.slider = slider;
         unlock.CurrentElement = Screens.Picture(bar.Transform, "Current", new Vector2(0.06f, 0.35f), new Vector2(110, 110), Vector2.Zero, null);
         unlock.NextElement = Screens.Picture(bar.Transform, "Next", new Vector2(0.94f, 0.35f), new Vector2(110, 110), Vector2.Zero, null);
+        bar.AddComponent<Presentation.ElementColouring>().Pictures.AddRange([unlock.CurrentElement, unlock.NextElement]);
         unlock.white = new Color(0.95f, 0.95f, 0.95f);
         unlock.green = new Color(0.3f, 0.85f, 0.4f);
         unlock.yellow = new Color(1f, 0.85f, 0.2f);

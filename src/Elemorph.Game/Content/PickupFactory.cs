@@ -116,6 +116,9 @@ public static class PickupFactory
                 }
                 break;
         }
+        var colouring = model.AddComponent<Presentation.ElementColouring>();
+        colouring.Element = e;
+        colouring.Colours.Add(main);
         model.SetActive(false);
         return model;
     }

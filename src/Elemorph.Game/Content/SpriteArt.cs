@@ -26,9 +26,9 @@ public static class SpriteArt
         }
     }
 
-    public static Sprite ElementIcon(ElementType e) => Shared("icon-" + Catalog.ElementKey(e), () =>
+    public static Sprite ElementIcon(ElementType e, bool colourBlindSafe = false) => Shared(Name("icon-", e, colourBlindSafe), () =>
     {
-        var main = Art.ElementColor(e);
+        var main = Presentation.ElementPalette.Of(e, colourBlindSafe);
         var accent = Art.ElementAccent(e);
         var shapes = new List<SpriteShape>
         {
@@ -36,14 +36,30 @@ public static class SpriteArt
             new SpriteShape.Circle(new Vector2(0.5f, 0.5f), 0.42f, main),
         };
         shapes.AddRange(Symbol(e, accent));
-        return new Sprite("icon-" + Catalog.ElementKey(e), 128, 128, shapes);
+        return new Sprite(Name("icon-", e, colourBlindSafe), 128, 128, shapes);
     });
 
-    public static Sprite CardBack(ElementType e) => Shared("card-" + Catalog.ElementKey(e), () => new Sprite("card-" + Catalog.ElementKey(e), 128, 128,
+    public static Sprite CardBack(ElementType e, bool colourBlindSafe = false) => Shared(Name("card-", e, colourBlindSafe), () => new Sprite(Name("card-", e, colourBlindSafe), 128, 128,
     [
         new SpriteShape.RoundedRect(new Vector2(0.02f, 0.02f), new Vector2(0.98f, 0.98f), 0.12f, new Color(0.12f, 0.12f, 0.18f)),
-        new SpriteShape.RoundedRect(new Vector2(0.07f, 0.07f), new Vector2(0.93f, 0.93f), 0.09f, Color.Lerp(Art.ElementColor(e), Color.Black, 0.55f)),
+        new SpriteShape.RoundedRect(new Vector2(0.07f, 0.07f), new Vector2(0.93f, 0.93f), 0.09f, Color.Lerp(Presentation.ElementPalette.Of(e, colourBlindSafe), Color.Black, 0.55f)),
     ]));
+
+    /// <summary>The element whose icon <paramref name="sprite"/> is (in either palette), or null for any other picture.</summary>
+    public static ElementType? IconElement(Sprite sprite)
+    {
+        foreach (var e in (ReadOnlySpan<ElementType>)[ElementType.Fire, ElementType.Water, ElementType.Earth, ElementType.Air, ElementType.Bat, ElementType.Spider])
+        {
+            if (sprite.Name == Name("icon-", e, false) || sprite.Name == Name("icon-", e, true))
+            {
+                return e;
+            }
+        }
+        return null;
+    }
+
+    // The colour-blind-safe pictures keep the normal ones' names with "safe-" after the kind.
+    private static string Name(string kind, ElementType e, bool safe) => kind + (safe ? "safe-" : "") + Catalog.ElementKey(e);
 
     /// <summary>The picture of a location; its name is the location's name (the award screen shows and stores it).</summary>
     public static Sprite Location(string name, Color sky, Color ground, Color accent) => Shared("location:" + name, () => new Sprite(name, 192, 128,

@@ -81,21 +81,7 @@ public class DeviceRouterTests
         Assert.False(game.Player!.StartGame);
     }
 
-    private static void Press(RoutedGame game, string what)
-    {
-        string[] w = what.Split(' ');
-        if (w[0] == "key")
-        {
-            Assert.True(InputNames.TryParseKey(w[1], out var key));
-            game.Hands.Tap(key);
-        }
-        else
-        {
-            Assert.True(InputNames.TryParseButton(w[1], out var button));
-            game.Hands.TapPad(button);
-        }
-        game.Frames();
-    }
+    private static void Press(RoutedGame game, string what) => game.Press(what);
 
     [Fact]
     public void In_the_pause_panel_keys_and_the_pad_move_the_focus_and_turn_the_volumes()
@@ -130,11 +116,14 @@ public class DeviceRouterTests
         // Tab goes round; Quit by Enter asks the host to quit.
         Press(game, "key Tab");
         Press(game, "key Tab");
+        Press(game, "key Tab");
         Assert.Equal(PausePanel.QuitPart, game.Pause.FocusedPart);
         game.Hands.SetKey(Key.Shift, true);
         Press(game, "key Tab");
+        Press(game, "key Tab");
         game.Hands.SetKey(Key.Shift, false);
         Assert.Equal(PausePanel.ResumePart, game.Pause.FocusedPart);
+        Press(game, "key Down");
         Press(game, "key Down");
         Press(game, "key Enter");
         Assert.True(game.Pause.QuitRequested);

@@ -33,6 +33,7 @@ internal sealed class LaidOutGame : IDisposable
         // The test reads the game's per-run accessors between frames, so the run stays current.
         _current = Runtime.Enter();
         Pause = new PausePanel(Runtime);
+        Settings = new SettingsPanel(Runtime, new VideoSettings(), Pause, game: new GameCommands(() => { }, () => { }, () => Game.Level.StoredProgress.Describe(Runtime.Settings)));
         Host = new HeadlessHost(Runtime) { BeforeFrame = BeforeFrame };
         GameScenes.Register(Runtime, content);
         Runtime.Scenes.LoadNow(GameScenes.Entry);
@@ -48,6 +49,8 @@ internal sealed class LaidOutGame : IDisposable
 
     public PausePanel Pause { get; }
 
+    public SettingsPanel Settings { get; }
+
     public AutoplayBot? Bot { get; set; }
 
     /// <summary>Screens times windows checked so far.</summary>
@@ -61,7 +64,7 @@ internal sealed class LaidOutGame : IDisposable
     private void BeforeFrame(Runtime runtime)
     {
         Ads.Update(1f / 60f, runtime.Screen.Width, runtime.Screen.Height, runtime.Ui.ReferenceScale);
-        bool hold = Pause.IsOpen || Ads.HoldsGame;
+        bool hold = Pause.IsOpen || Settings.IsOpen || Ads.HoldsGame;
         if (hold != _holding)
         {
             _holding = hold;
@@ -97,6 +100,11 @@ internal sealed class LaidOutGame : IDisposable
                 // The panel dims the whole window behind it.
                 _boxes.Add(new UiBox(UiBoxKind.Cover, "the pause dim", new Rect(0, 0, w, h)));
                 Pause.CollectBoxes(_boxes, Runtime.Ui.TextMeasure);
+            }
+            if (Settings.IsOpen)
+            {
+                _boxes.Add(new UiBox(UiBoxKind.Cover, "the settings dim", new Rect(0, 0, w, h)));
+                Settings.CollectBoxes(_boxes, Runtime.Ui.TextMeasure);
             }
             int before = problems.Count;
             UiBoxes.Check(_boxes, w, h, problems);

@@ -2,7 +2,9 @@ using Elemorph.Desktop.Devices;
 using Elemorph.Desktop.Services;
 using Elemorph.Engine.Diagnostics;
 using Elemorph.Engine.Hosting;
+using Elemorph.Engine.Input;
 using Elemorph.Engine.Random;
+using Elemorph.Engine.Services;
 using Elemorph.Engine.Storage;
 using Elemorph.Game.Content;
 using Elemorph.Game.Flow;
@@ -21,12 +23,20 @@ public sealed class RoutedGame : IDisposable
     private static GameContent? _content;
     private readonly DeviceFrame _frame = new();
 
-    public RoutedGame(ISettingsStore? settings = null, HouseAdService? ads = null)
+    public RoutedGame(ISettingsStore? settings = null, HouseAdService? ads = null, IVibrationService? vibration = null)
     {
         _content ??= GameContent.Load(GameContent.LocateDirectory());
-        Runtime = new Runtime(new RuntimeOptions { Random = new GameRandom(5), Settings = settings ?? new MemorySettingsStore(), Ads = ads, Log = Log });
+        Runtime = new Runtime(new RuntimeOptions { Random = new GameRandom(5), Settings = settings ?? new MemorySettingsStore(), Ads = ads, Log = Log, Vibration = vibration });
         Pause = new PausePanel(Runtime);
-        Router = new DeviceRouter(Runtime.Input, Runtime.Screen, Pause, ads) { ToggleFullscreen = () => Fullscreens++ };
+        Settings = new SettingsPanel(Runtime, VideoSettings.Load(Runtime.Settings, Log), Pause, Window, new GameCommands(
+            RestartLevel: () => Runtime.Scenes.LoadScene(GameScenes.Entry),
+            ResetProgress: () =>
+            {
+                StoredProgress.Reset(Runtime.Settings);
+                Runtime.Scenes.LoadScene(GameScenes.Entry);
+            },
+            ProgressToLose: () => StoredProgress.Describe(Runtime.Settings)));
+        Router = new DeviceRouter(Runtime.Input, Runtime.Screen, Pause, ads, Settings, Runtime.HostRequests) { ToggleFullscreen = () => Fullscreens++ };
         Runtime.Input.UseBindings(PlayerSettings.LoadBindings(Runtime.Settings, Log));
         Host = new HeadlessHost(Runtime);
         GameScenes.Register(Runtime, _content);
@@ -44,6 +54,11 @@ public sealed class RoutedGame : IDisposable
     public PausePanel Pause { get; }
 
     public DeviceRouter Router { get; }
+
+    public SettingsPanel Settings { get; }
+
+    /// <summary>The window the settings screen changes, as a list of what it was told.</summary>
+    public RecordingWindow Window { get; } = new();
 
     public HandDevices Hands { get; } = new();
 
@@ -78,6 +93,26 @@ public sealed class RoutedGame : IDisposable
         }
     }
 
+    /// <summary>Each step one press and release before a frame: <c>key Escape</c>, <c>pad dpaddown</c>.</summary>
+    public void Press(params string[] steps)
+    {
+        foreach (string what in steps)
+        {
+            string[] w = what.Split(' ');
+            if (w[0] == "key")
+            {
+                Assert.True(InputNames.TryParseKey(w[1], out var key), what);
+                Hands.Tap(key);
+            }
+            else
+            {
+                Assert.True(InputNames.TryParseButton(w[1], out var button), what);
+                Hands.TapPad(button);
+            }
+            Frames();
+        }
+    }
+
     public void Until(string what, Func<bool> done, int frames)
     {
         for (int i = 0; i < frames; i++)
@@ -95,4 +130,16 @@ public sealed class RoutedGame : IDisposable
     {
         Host.Dispose();
     }
+}
+
+/// <summary>A window that keeps what the settings screen told it.</summary>
+public sealed class RecordingWindow : IWindowControls
+{
+    public List<string> Calls { get; } = [];
+
+    public void SetFullscreen(bool on) => Calls.Add($"fullscreen {on}");
+
+    public void SetVSync(bool on) => Calls.Add($"vsync {on}");
+
+    public void SetWindowSize(int width, int height) => Calls.Add($"size {width}x{height}");
 }

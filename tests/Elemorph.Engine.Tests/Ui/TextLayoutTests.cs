@@ -21,6 +21,29 @@ public class TextLayoutTests
     };
 
     [Theory]
+    // text size, shrink to fit, drawn size: "ABCD" at 100 is 200 wide and 115 high in a 600 x 140 rect, so it may grow to 121.7 (the height)
+    [InlineData(100, true, 100f)]
+    [InlineData(125, true, 121.74f)]
+    [InlineData(150, true, 121.74f)]
+    [InlineData(150, false, 100f)]
+    public void The_player_s_text_size_grows_a_label_that_fits_its_rect_as_far_as_the_rect_allows(int percent, bool shrink, float drawn)
+    {
+        using var t = new TestRuntime();
+        t.Runtime.Screen.Resize(1080, 1920);
+        t.Runtime.Ui.TextMeasure = new HalfEmMeasure();
+        t.Runtime.Preferences.SetTextSize(percent);
+        var canvas = t.Create("Canvas");
+        canvas.AddComponent<Canvas>();
+        var obj = t.Create("label", canvas.Transform);
+        obj.AddComponent(new UiRect { SizeDelta = new Vector2(600, 140) });
+        var text = obj.AddComponent(new Text { Value = "ABCD", FontSize = 100f, ShrinkToFit = shrink });
+        t.Frames(1);
+        Assert.Equal(drawn, TextLayout.DrawnSize(text, new Vector2(600, 140), t.Runtime.Ui.TextMeasure), 1);
+        var box = TextLayout.ScreenBounds(text, t.Runtime.Ui.TextMeasure);
+        Assert.True(!shrink || (box.Height <= 140.01f && box.Width <= 600.01f), $"{box} leaves its rect");
+    }
+
+    [Theory]
     [MemberData(nameof(Cases))]
     public void A_text_lands_where_its_alignment_and_size_put_it_and_shrinks_to_fit_its_rect(string name, TextAlign align, string value, float size, bool shrink, float[] expected)
     {

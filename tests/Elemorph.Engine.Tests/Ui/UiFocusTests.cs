@@ -116,6 +116,77 @@ public class UiFocusTests
     }
 
     [Theory]
+    // presses before the last, the last press, then: clicks, focused after, whether the game saw the last press as a start
+    [InlineData("", "Enter", 0, null, true)]              // nothing focused: Enter is the game's
+    [InlineData("", "Up", 0, null, true)]
+    [InlineData("Tab", "Enter", 1, null, false)]          // Tab reaches it; pressed, it lets the focus go
+    [InlineData("Tab Enter", "Enter", 0, null, true)]     // back on the screen, Enter starts
+    [InlineData("Tab", "Up", 0, null, true)]              // a move off it lets it go and is the game's
+    [InlineData("", "pad:back", 1, null, false)]          // its pad button presses it from anywhere
+    [InlineData("", "pad:a", 0, null, true)]
+    public void A_quiet_button_takes_the_focus_only_when_asked_and_leaves_the_start_keys_to_the_game(string before, string last, int clicks, string? focused, bool start)
+    {
+        using var t = new TestRuntime();
+        t.Runtime.Screen.Resize(1080, 1920);
+        var root = t.Create("Title");
+        root.AddComponent<Canvas>();
+        var obj = t.Create("Settings", root.Transform);
+        obj.AddComponent(new UiRect { AnchoredPosition = new Vector2(400, 850), SizeDelta = new Vector2(250, 96) });
+        obj.AddComponent(new Image { RaycastTarget = true });
+        var quiet = obj.AddComponent(new Button { FocusOnlyWhenAsked = true, PadShortcut = PadButton.Back });
+        int clicked = 0;
+        quiet.AddListener(() => clicked++);
+        var watcher = root.AddComponent<StartWatcher>();
+        t.Frames(1);
+        Assert.Null(t.Runtime.Ui.Focused);
+        foreach (string press in before.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            Tap(t, press);
+        }
+        clicked = 0;
+        watcher.Seen = false;
+        Tap(t, last);
+        Assert.Equal(clicks, clicked);
+        Assert.Equal(focused, t.Runtime.Ui.Focused?.Name);
+        Assert.Equal(start, watcher.Seen);
+    }
+
+    /// <summary>Notes whether the game saw a start, as the monster looks for one every frame.</summary>
+    private sealed class StartWatcher : Component
+    {
+        public bool Seen;
+
+        protected internal override void OnUpdate() => Seen |= this.Input.StartPressed;
+    }
+
+    private static void Tap(TestRuntime t, string what)
+    {
+        var input = t.Runtime.Input;
+        bool pad = what.StartsWith("pad:", StringComparison.Ordinal);
+        PadButton button = default;
+        Key key = default;
+        Assert.True(pad ? InputNames.TryParseButton(what.AsSpan(4), out button) : InputNames.TryParseKey(what, out key));
+        if (pad)
+        {
+            input.SetPadButton(button, true);
+        }
+        else
+        {
+            input.SetKey(key, true);
+        }
+        t.Frames(1);
+        if (pad)
+        {
+            input.SetPadButton(button, false);
+        }
+        else
+        {
+            input.SetKey(key, false);
+        }
+        t.Frames(1);
+    }
+
+    [Theory]
     [InlineData("Enter")]
     [InlineData("Space")]
     [InlineData("pad:a")]

@@ -49,6 +49,13 @@ public static class StageModels
         Limb(scene, body.Transform, "LegR", new Vector3(0.26f, -0.42f, 0) * size, main, size, 0.42f);
         Features(scene, body.Transform, head.Transform, element, stage, size, main, accent);
 
+        if (element != ElementType.None)
+        {
+            var colouring = model.AddComponent<Presentation.ElementColouring>();
+            colouring.Element = element;
+            colouring.Colours.AddRange([main, belly, Color.Lerp(main, Color.Black, 0.25f)]);
+        }
+
         var attack = model.AddComponent<PlayerAttack>();
         attack.player = player;
         attack.MouthObj = mouth.Transform;
