@@ -29,6 +29,7 @@ public static class Effects
         fx.Gravity = -4f;
         fx.ShapeRadius = 0.2f;
         fx.PlayOnEnable = false;
+        fx.Prepare();
         return fx;
     }
 }
