@@ -2,6 +2,7 @@ using Elemorph.Engine.Tests.Support;
 
 namespace Elemorph.Engine.Tests.Scenes;
 
+[Collection(RunsAlone.Name)]
 public class FindChildTests
 {
     [Theory]

@@ -7,6 +7,7 @@ using Elemorph.Engine.Tests.Support;
 
 namespace Elemorph.Engine.Tests.Scenes;
 
+[Collection(RunsAlone.Name)]
 public class TemplateReserveTests
 {
     /// <summary>A critter like the game's: a body, an agent, an effect, and a probe journaling its hooks.</summary>

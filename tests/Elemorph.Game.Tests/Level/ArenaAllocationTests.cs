@@ -12,8 +12,10 @@ namespace Elemorph.Game.Tests.Level;
 /// What the real game allocates in the middle of a fight: the frames where something is eaten,
 /// dies or is topped up used to build a creature or a particle buffer (tens of KB); now at most
 /// a meal's own routine is made. Counted on this thread over a seeded, fixed-step run, so the
-/// figure repeats.
+/// figure repeats; alone, since beside busy tests the runtime's own work now and then adds a few
+/// KB to a frame of this thread (the same frames of the same run, with the game unchanged).
 /// </summary>
+[Collection(RunsAlone.Name)]
 public class ArenaAllocationTests
 {
     // A creature built mid-fight is over 15 KB, a particle buffer or a stage's first binding about 1 KB;
@@ -33,15 +35,19 @@ public class ArenaAllocationTests
         runtime.Scenes.LoadNow(GameScenes.Entry);
 
         const int Warmup = 2 * 60;
-        int inFight = 0, counted = 0, fights = 0, removals = 0, lastCount = -1;
+        int inFight = 0, counted = 0, skipped = 0, fights = 0, removals = 0, lastCount = -1;
         long total = 0, largest = 0;
         int largestFrame = -1;
         for (int frame = 0; fights < 8 || inFight > 0; frame++)
         {
             Assert.True(frame < 60 * 60 * 12, $"the bot played {fights} fights in twelve minutes ({bot.Activity})");
+            int collections = GC.CollectionCount(0);
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrames(1);
             long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+            // Tests beside this one make the collector run; a frame it ran in counts a few KB of its
+            // bookkeeping on this thread too, so such frames are left out.
+            bool collected = GC.CollectionCount(0) != collections;
             var g = Gameplay.i;
             if (!(runtime.Scenes.Active.BuildIndex == GameScenes.Level && g is not null && g.inIOZone && !g.won && g.Enemies.Count > 0))
             {
@@ -58,7 +64,11 @@ public class ArenaAllocationTests
                 removals += lastCount - g.Enemies.Count;
             }
             lastCount = g.Enemies.Count;
-            if (inFight > Warmup)
+            if (inFight > Warmup && collected)
+            {
+                skipped++;
+            }
+            else if (inFight > Warmup)
             {
                 counted++;
                 total += spent;
@@ -69,8 +79,10 @@ public class ArenaAllocationTests
                 }
             }
         }
+        Assert.True(skipped * 4 < counted, $"{skipped} of {counted + skipped} fight frames had a collection in them");
         Assert.True(removals >= 5, $"only {removals} creatures were eaten or died in the fights");
         Assert.True(largest <= MaxFrameBytes, $"frame {largestFrame} of a fight allocated {largest} bytes");
         Assert.True(total <= counted * 4L, $"the fights allocated {total} bytes over {counted} frames");
     }
 }
+
