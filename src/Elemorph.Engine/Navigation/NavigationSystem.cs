@@ -22,6 +22,9 @@ public sealed class NavigationSystem
     private int[] _near = new int[16];
     private readonly AgentGrid _grid = new();
 
+    /// <summary>Crowds up to this size are separated by a scan of every pair, larger ones through the grid (tests set it).</summary>
+    internal int ScanAllBelow { get; set; } = 64;
+
     internal NavigationSystem(FrameClock clock)
     {
         _clock = clock;
@@ -94,6 +97,16 @@ public sealed class NavigationSystem
         return side;
     }
 
+    private int AllAfter(int index, int count)
+    {
+        int found = 0;
+        for (int j = index + 1; j < count; j++)
+        {
+            _near[found++] = j;
+        }
+        return found;
+    }
+
     internal void Step()
     {
         float dt = _clock.DeltaTime;
@@ -121,13 +134,18 @@ public sealed class NavigationSystem
             _flat[i] = new Vector2(p.X, p.Z);
             maxRadius = MathF.Max(maxRadius, a.Radius);
         }
-        // Steering moves no transform, so the positions filed here hold for the whole pass.
-        _grid.Build(_flat.AsSpan(0, n), maxRadius);
+        // Steering moves no transform, so the positions filed here hold for the whole pass. A
+        // small crowd is cheaper to scan pair by pair than to file; both visit pairs in one order.
+        bool filed = n > ScanAllBelow;
+        if (filed)
+        {
+            _grid.Build(_flat.AsSpan(0, n), maxRadius);
+        }
         for (int i = 0; i < n; i++)
         {
             var a = _agents[i];
             var pa = a.Transform.Position;
-            int near = _grid.NeighboursAfter(i, a.Radius, _near);
+            int near = filed ? _grid.NeighboursAfter(i, a.Radius, _near) : AllAfter(i, n);
             for (int k = 0; k < near; k++)
             {
                 int j = _near[k];
