@@ -78,7 +78,8 @@ public sealed class ArenaBenchmark : IBenchmark
             Ads = new RecordingAdService(),
             Analytics = new RecordingAnalyticsService(),
             Social = new RecordingSocialService(),
-            Vibration = new RecordingVibrationService(),
+            // Not the recording one: its own notes of every buzz would be counted as the game's allocations.
+            Vibration = new NullVibrationService(),
         });
         Player? player = null;
         var enemies = new List<EnemyScript>();
@@ -154,7 +155,8 @@ public sealed class ArenaBenchmark : IBenchmark
             Ads = new RecordingAdService(),
             Analytics = new RecordingAnalyticsService(),
             Social = new RecordingSocialService(),
-            Vibration = new RecordingVibrationService(),
+            // Not the recording one: its own notes of every buzz would be counted as the game's allocations.
+            Vibration = new NullVibrationService(),
         });
         EnemyScript? enemy = null;
         runtime.Scenes.Register(0, "contest", scene =>

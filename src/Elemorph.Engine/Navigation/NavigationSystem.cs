@@ -18,6 +18,12 @@ public sealed class NavigationSystem
     private readonly List<NavSurface> _surfaces = [];
     private Vector3[] _moves = new Vector3[16];
     private bool[] _active = new bool[16];
+    private Vector2[] _flat = new Vector2[16];
+    private int[] _near = new int[16];
+    private readonly AgentGrid _grid = new();
+
+    /// <summary>Crowds up to this size are separated by a scan of every pair, larger ones through the grid (tests set it).</summary>
+    internal int ScanAllBelow { get; set; } = 64;
 
     internal NavigationSystem(FrameClock clock)
     {
@@ -91,6 +97,16 @@ public sealed class NavigationSystem
         return side;
     }
 
+    private int AllAfter(int index, int count)
+    {
+        int found = 0;
+        for (int j = index + 1; j < count; j++)
+        {
+            _near[found++] = j;
+        }
+        return found;
+    }
+
     internal void Step()
     {
         float dt = _clock.DeltaTime;
@@ -103,7 +119,10 @@ public sealed class NavigationSystem
         {
             _moves = new Vector3[Math.Max(n, _moves.Length * 2)];
             _active = new bool[_moves.Length];
+            _flat = new Vector2[_moves.Length];
+            _near = new int[_moves.Length];
         }
+        float maxRadius = 0f;
         for (int i = 0; i < n; i++)
         {
             var a = _agents[i];
@@ -111,13 +130,25 @@ public sealed class NavigationSystem
             _moves[i] = surface is not null && surface.IsBuilt ? a.Steer(dt, surface) * dt : Vector3.Zero;
             // An idle agent (no path, at rest) leaves its transform to whoever else moves it.
             _active[i] = surface is not null && surface.IsBuilt && (a.HasPath || a.Velocity != Vector3.Zero);
+            var p = a.Transform.Position;
+            _flat[i] = new Vector2(p.X, p.Z);
+            maxRadius = MathF.Max(maxRadius, a.Radius);
+        }
+        // Steering moves no transform, so the positions filed here hold for the whole pass. A
+        // small crowd is cheaper to scan pair by pair than to file; both visit pairs in one order.
+        bool filed = n > ScanAllBelow;
+        if (filed)
+        {
+            _grid.Build(_flat.AsSpan(0, n), maxRadius);
         }
         for (int i = 0; i < n; i++)
         {
             var a = _agents[i];
             var pa = a.Transform.Position;
-            for (int j = i + 1; j < n; j++)
+            int near = filed ? _grid.NeighboursAfter(i, a.Radius, _near) : AllAfter(i, n);
+            for (int k = 0; k < near; k++)
             {
+                int j = _near[k];
                 if (!_active[i] && !_active[j])
                 {
                     continue;

@@ -135,6 +135,12 @@ public sealed class ParticleEffect : Component
         }
     }
 
+    /// <summary>
+    /// Makes the particle buffer now. An effect whose object starts inactive otherwise makes it
+    /// when first shown, which for a blast or a hit is in the middle of a fight.
+    /// </summary>
+    public void Prepare() => EnsureCapacity();
+
     /// <summary>Removes every live particle at once.</summary>
     public void Clear()
     {

@@ -10,13 +10,14 @@ public sealed class ParticleSystems
 {
     private readonly FrameClock _clock;
     private readonly List<ParticleEffect> _effects = [];
-    private readonly Stack<List<ParticleEffect>> _scratch = new();
+    private readonly Stack<List<ParticleEffect>> _scratch = new(4);
     private ulong _seeds = 0x9E3779B97F4A7C15UL;
     private bool _needsCompaction;
 
     internal ParticleSystems(FrameClock clock)
     {
         _clock = clock;
+        _scratch.Push(new List<ParticleEffect>(16));
     }
 
     /// <summary>Effects that exist (playing or not).</summary>
@@ -67,7 +68,8 @@ public sealed class ParticleSystems
         return z == 0 ? 1UL : z;
     }
 
-    internal List<ParticleEffect> Scratch() => _scratch.Count > 0 ? _scratch.Pop() : [];
+    // Sized for an effect with its children up front, so the first hit of a fight allocates nothing.
+    internal List<ParticleEffect> Scratch() => _scratch.Count > 0 ? _scratch.Pop() : new List<ParticleEffect>(16);
 
     internal void Return(List<ParticleEffect> list)
     {

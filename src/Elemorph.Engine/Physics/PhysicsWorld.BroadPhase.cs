@@ -280,29 +280,32 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void Presize(int colliders)
     {
+        // Doubled at least, so creatures coming in one by one do not grow them every time.
         int pairs = colliders * 4;
         if (_candidates.Length < pairs)
         {
-            Array.Resize(ref _candidates, pairs);
+            Array.Resize(ref _candidates, Grown(_candidates.Length, pairs));
         }
         if (_contactPairs.Capacity < pairs)
         {
-            _contactPairs.Capacity = pairs;
+            _contactPairs.Capacity = Grown(_contactPairs.Capacity, pairs);
         }
         if (_triggerPairs.Capacity < pairs)
         {
-            _triggerPairs.Capacity = pairs;
-            _entries.Capacity = pairs;
+            _triggerPairs.Capacity = Grown(_triggerPairs.Capacity, pairs);
+            _entries.Capacity = Math.Max(_entries.Capacity, _triggerPairs.Capacity);
         }
         if (_proxies.Length < colliders)
         {
-            Array.Resize(ref _proxies, colliders);
+            Array.Resize(ref _proxies, Grown(_proxies.Length, colliders));
         }
         if (_gathered.Length < colliders)
         {
-            Array.Resize(ref _gathered, colliders);
+            Array.Resize(ref _gathered, Grown(_gathered.Length, colliders));
         }
     }
+
+    private static int Grown(int now, int needed) => Math.Max(needed, now * 2);
 
     private void ClearLoose()
     {

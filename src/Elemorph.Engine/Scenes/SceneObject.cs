@@ -218,14 +218,19 @@ public sealed class SceneObject
     /// <summary>Finds a direct or deeper child by name; a '/' separated path walks down level by level.</summary>
     public SceneObject? FindChild(string path)
     {
+        // Walked segment by segment without splitting: an animator binds its parts this way when a
+        // creature's next stage first shows, mid-fight.
         var current = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             SceneObject? next = null;
             for (int i = 0; i < current.Transform.ChildCount; i++)
             {
                 var c = current.Transform.GetChild(i).SceneObject;
-                if (c.Name == part)
+                if (part.SequenceEqual(c.Name))
                 {
                     next = c;
                     break;
@@ -236,8 +241,12 @@ public sealed class SceneObject
                 return null;
             }
             current = next;
+            if (slash < 0)
+            {
+                return current;
+            }
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     /// <summary>Destroys the object and its subtree at once, or after <paramref name="delaySeconds"/> of game time.</summary>

@@ -14,6 +14,9 @@ public static class Effects
         obj.Transform.LocalPosition = new System.Numerics.Vector3(0, 0.6f, 0);
         var fx = obj.AddComponent<ParticleEffect>();
         fx.Burst = count;
+        // Room for two bursts: a replay while the last one still fades shows in full, and every
+        // creature's few effects stay small to build (the default buffer is 256).
+        fx.MaxParticles = count * 2;
         fx.EmissionRate = 0f;
         fx.Duration = 0.2f;
         fx.Loop = false;
@@ -26,6 +29,7 @@ public static class Effects
         fx.Gravity = -4f;
         fx.ShapeRadius = 0.2f;
         fx.PlayOnEnable = false;
+        fx.Prepare();
         return fx;
     }
 }

@@ -155,7 +155,7 @@ public sealed partial class EnemyScript
         stopRaying = true;
         this.Tweens.CompleteAll(Transform);
         float s = Transform.LocalScale.X + WholePlayerGrowValue;
-        Transform.ScaleTo(new Vector3(s, s, s), 0.3f).SetEase(Ease.OutBack).OnComplete(ResumeSensing);
+        Transform.ScaleTo(new Vector3(s, s, s), 0.3f).SetEase(Ease.OutBack).OnComplete(_resumeSensing ??= ResumeSensing);
         float bonus = 0.05f;
         var gameplay = Gameplay.i;
         bool alwaysWin = gameplay?.AlwaysWin ?? false;
@@ -190,6 +190,9 @@ public sealed partial class EnemyScript
     }
 
     private void ResumeSensing() => stopRaying = false;
+
+    // Made once: a method group makes a new delegate at every meal.
+    private Action? _resumeSensing;
 
     // An eater that goes while it holds a victim settles the meal at once: a held player still
     // loses the level (so the retry button appears), and a held enemy still leaves the roster.

@@ -59,6 +59,26 @@ public sealed partial class EnemyScript : Component
 
     private readonly List<MonsterIdentity> _formBuffer = [];
     private FaceArrowScript? _arrow;
+    private IEnumerator<Wait>? _wander;
+
+    // A critter taken from the level's reserve was created when the reserve was filled: what it
+    // needs at its start is made here, so joining a fight makes nothing.
+    protected override void OnCreated()
+    {
+        FindForms();
+        _wander = SwitchWavepoints();
+    }
+
+    private void FindForms()
+    {
+        _formBuffer.Clear();
+        SceneObject.GetComponentsInChildren(_formBuffer);
+        if (_monsters.Length != _formBuffer.Count)
+        {
+            _monsters = new MonsterIdentity[_formBuffer.Count];
+        }
+        _formBuffer.CopyTo(_monsters);
+    }
 
     protected override void OnStart()
     {
@@ -75,9 +95,7 @@ public sealed partial class EnemyScript : Component
             EnemyHealthBar.SceneObject.SetActive(false);
         }
         MonsterLevel = 0;
-        _formBuffer.Clear();
-        SceneObject.GetComponentsInChildren(_formBuffer);
-        _monsters = [.. _formBuffer];
+        FindForms();
         ChangeEnemyType(ElementType.None);
         stopRaying = false;
         if (!HarmlessEnemy && gameplay is not null)
@@ -87,7 +105,8 @@ public sealed partial class EnemyScript : Component
         TotalPoints = 1;
         initialPower = Power;
         _arrow = SceneObject.GetComponent<FaceArrowScript>();
-        StartRoutine(SwitchWavepoints());
+        StartRoutine(_wander ?? SwitchWavepoints());
+        _wander = null;
     }
 
     protected override void OnUpdate()

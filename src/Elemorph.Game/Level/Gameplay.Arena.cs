@@ -10,6 +10,11 @@ public sealed partial class Gameplay
 {
     private bool _gateOpened;
 
+    // Harmless top-ups come from copies built when the gate opens, so a meal mid-fight builds
+    // nothing; the bot's fights take two to six of them.
+    private const int HarmlessReserveSize = 8;
+    private TemplateReserve? _harmlessReserve;
+
     /// <summary>Takes an enemy out of the roster and tops up the harmless ones (toward seven) while the arena is not cleared.</summary>
     public void RemoveEnemy(EnemyScript enm)
     {
@@ -43,7 +48,8 @@ public sealed partial class Gameplay
         {
             return;
         }
-        var clone = harlessEnemy.Instantiate(SceneObject.Scene, point.Position, System.Numerics.Quaternion.Identity);
+        _harmlessReserve ??= new TemplateReserve(harlessEnemy, HarmlessReserveSize);
+        var clone = _harmlessReserve.Take(SceneObject.Scene, point.Position, System.Numerics.Quaternion.Identity);
         // While the arena door is open a new critter would join the roster without ever passing
         // the door, and the door would never shut: it waits behind it with the arena's own.
         if (enemyDoor.IsAlive() && !enemyDoor!.Shut)
@@ -188,6 +194,11 @@ public sealed partial class Gameplay
         if (count == 0 && !_gateOpened)
         {
             _gateOpened = true;
+            if (harlessEnemy is not null)
+            {
+                _harmlessReserve ??= new TemplateReserve(harlessEnemy, HarmlessReserveSize);
+                _harmlessReserve.Fill(SceneObject.Scene, HarmlessReserveSize);
+            }
             if (_player.IsAlive())
             {
                 _player!.OpenGateEnterIO();

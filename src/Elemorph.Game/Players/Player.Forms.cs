@@ -194,7 +194,7 @@ public sealed partial class Player
         else
         {
             float x = Transform.LocalScale.X + WholePlayerGrowValue;
-            var tween = Transform.ScaleTo(new Vector3(x, x, x), 0.3f).SetId(KillGrowTweenId).OnComplete(ResumeRaying);
+            var tween = Transform.ScaleTo(new Vector3(x, x, x), 0.3f).SetId(KillGrowTweenId).OnComplete(_resumeRaying ??= ResumeRaying);
             if (GrowEaseCurve is not null)
             {
                 tween.SetEase(GrowEaseCurve);
@@ -221,4 +221,7 @@ public sealed partial class Player
     }
 
     private void ResumeRaying() => stopRaying = false;
+
+    // Made once: a method group makes a new delegate at every meal.
+    private Action? _resumeRaying;
 }

@@ -333,15 +333,21 @@ public class NavigationTests
         }
     }
 
-    private static List<Vector3> Run()
+    private static List<Vector3> Run(int agents = 8, int scanAllBelow = 64)
     {
         using var t = new TestRuntime();
         Arena(t);
+        t.Runtime.Navigation.ScanAllBelow = scanAllBelow;
         var list = new List<NavAgent>();
-        for (int i = 0; i < 8; i++)
+        for (int i = 0; i < agents; i++)
         {
-            var o = t.Create($"e{i}").At(new Vector3(-8 + i * 0.3f, 1, -8 + i * 0.2f));
-            list.Add(o.AddComponent(new NavAgent { Speed = 3f + i * 0.2f }));
+            var o = t.Create($"e{i}").At(new Vector3(-8 + i % 10 * 0.3f, 1, -8 + i / 10 * 0.35f + i * 0.02f));
+            // Idle agents among the walkers: they are pushed by none and push all.
+            var agent = o.AddComponent(new NavAgent { Speed = 3f + i % 7 * 0.2f, Radius = 0.4f + i % 3 * 0.1f });
+            if (i % 9 != 4)
+            {
+                list.Add(agent);
+            }
         }
         var goal = new Vector3(-6, 1, 6);
         for (int f = 0; f < 300; f++)
@@ -365,5 +371,15 @@ public class NavigationTests
     public void Two_identical_runs_give_identical_agent_positions()
     {
         Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
+    public void A_crowd_separated_through_the_grid_ends_exactly_where_a_scan_of_every_pair_puts_it()
+    {
+        var scanned = Run(agents: 120, scanAllBelow: int.MaxValue);
+        var filed = Run(agents: 120, scanAllBelow: 0);
+        Assert.Equal(scanned, filed);
+        // The crowd did press together, so the grid had pairs to find.
+        Assert.Contains(scanned, p => scanned.Count(q => Vector3.Distance(p, q) < 0.9f) > 1);
     }
 }

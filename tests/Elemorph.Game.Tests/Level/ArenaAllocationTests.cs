@@ -1,0 +1,88 @@
+using Elemorph.Engine.Hosting;
+using Elemorph.Engine.Random;
+using Elemorph.Engine.Storage;
+using Elemorph.Game.Autoplay;
+using Elemorph.Game.Content;
+using Elemorph.Game.Level;
+using Elemorph.Game.Tests.Support;
+
+namespace Elemorph.Game.Tests.Level;
+
+/// <summary>
+/// What the real game allocates in the middle of a fight: the frames where something is eaten,
+/// dies or is topped up used to build a creature or a particle buffer (tens of KB); now at most
+/// a meal's own routine is made. Counted on this thread over a seeded, fixed-step run, so the
+/// figure repeats; alone, since beside busy tests the runtime's own work now and then adds a few
+/// KB to a frame of this thread (the same frames of the same run, with the game unchanged).
+/// </summary>
+[Collection(RunsAlone.Name)]
+public class ArenaAllocationTests
+{
+    // A creature built mid-fight is over 15 KB, a particle buffer or a stage's first binding about 1 KB;
+    // a meal's routine object and a changed point label are under a few hundred bytes.
+    private const long MaxFrameBytes = 512;
+
+    [Fact]
+    public void Meals_deaths_and_top_ups_in_the_bots_fights_allocate_no_more_than_a_meals_routine()
+    {
+        // The game's own services (the tests' recording ones note every call, and would be counted).
+        var runtime = new Runtime(new RuntimeOptions { Random = new GameRandom(3), Settings = new MemorySettingsStore() });
+        GameScenes.Register(runtime, GameWorld.Shipped);
+        using var host = new HeadlessHost(runtime);
+        using var current = runtime.Enter();
+        var bot = new AutoplayBot();
+        host.BeforeFrame = bot.BeforeFrame;
+        runtime.Scenes.LoadNow(GameScenes.Entry);
+
+        const int Warmup = 2 * 60;
+        int inFight = 0, counted = 0, skipped = 0, fights = 0, removals = 0, lastCount = -1;
+        long total = 0, largest = 0;
+        int largestFrame = -1;
+        for (int frame = 0; fights < 8 || inFight > 0; frame++)
+        {
+            Assert.True(frame < 60 * 60 * 12, $"the bot played {fights} fights in twelve minutes ({bot.Activity})");
+            int collections = GC.CollectionCount(0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrames(1);
+            long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+            // Tests beside this one make the collector run; a frame it ran in counts a few KB of its
+            // bookkeeping on this thread too, so such frames are left out.
+            bool collected = GC.CollectionCount(0) != collections;
+            var g = Gameplay.i;
+            if (!(runtime.Scenes.Active.BuildIndex == GameScenes.Level && g is not null && g.inIOZone && !g.won && g.Enemies.Count > 0))
+            {
+                inFight = 0;
+                lastCount = -1;
+                continue;
+            }
+            if (inFight++ == 0)
+            {
+                fights++;
+            }
+            if (lastCount >= 0 && g.Enemies.Count < lastCount)
+            {
+                removals += lastCount - g.Enemies.Count;
+            }
+            lastCount = g.Enemies.Count;
+            if (inFight > Warmup && collected)
+            {
+                skipped++;
+            }
+            else if (inFight > Warmup)
+            {
+                counted++;
+                total += spent;
+                if (spent > largest)
+                {
+                    largest = spent;
+                    largestFrame = frame;
+                }
+            }
+        }
+        Assert.True(skipped * 4 < counted, $"{skipped} of {counted + skipped} fight frames had a collection in them");
+        Assert.True(removals >= 5, $"only {removals} creatures were eaten or died in the fights");
+        Assert.True(largest <= MaxFrameBytes, $"frame {largestFrame} of a fight allocated {largest} bytes");
+        Assert.True(total <= counted * 4L, $"the fights allocated {total} bytes over {counted} frames");
+    }
+}
+
