@@ -5,6 +5,7 @@ using Elemorph.Engine.Input;
 namespace Elemorph.Desktop.Tests.Devices;
 
 /// <summary>A key the player rebinds is the one that works after the game is started again, and a recording made with it replays anywhere.</summary>
+[Collection(InProcessRaylib.Name)]
 public class RebindingTests
 {
     private static readonly ActionBinding UpOnI = new(Key.I, Key.Up, PadButton.DpadUp);
