@@ -87,7 +87,7 @@ public class InstancedRendererWindowTests
         var host = new DesktopHost(runtime, new DesktopHostOptions { Width = 400, Height = 300, Unthrottled = true });
         try
         {
-            host.Open();
+            InProcessRaylib.Open(host);
             UntilMerged(host);
         }
         catch
