@@ -87,7 +87,7 @@ public class InstancedRendererWindowTests
         var host = new DesktopHost(runtime, new DesktopHostOptions { Width = 400, Height = 300, Unthrottled = true });
         try
         {
-            InProcessRaylib.Open(host);
+            host.Open();
             UntilMerged(host);
         }
         catch

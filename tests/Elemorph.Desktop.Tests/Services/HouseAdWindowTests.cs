@@ -63,7 +63,7 @@ public class HouseAdWindowTests
         Program.RegisterScenes(runtime);
         runtime.Scenes.LoadNow(0);
         using var host = new DesktopHost(runtime, new DesktopHostOptions { Width = 540, Height = 960, Unthrottled = true, FontDirectory = Path.Combine(GameContent.LocateDirectory(), "fonts") });
-        InProcessRaylib.Open(host);
+        host.Open();
         string dir = AppRunner.TempDir();
 
         ads.SetInitializedCallback(_ => ads.LoadInterstitial(Interstitial));

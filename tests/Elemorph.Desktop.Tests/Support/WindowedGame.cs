@@ -48,7 +48,7 @@ public sealed class WindowedGame : IDisposable
             Title = "Elemorph input test",
             FontDirectory = Path.Combine(GameContent.LocateDirectory(), "fonts"),
         });
-        InProcessRaylib.Open(Host);
+        Host.Open();
         // As the app does: the recording starts once the window has read the player's bindings.
         _recorder = new InputRecorder(_script, null, Seed, 0, Runtime.Input.Bindings);
         Runtime.Recorder = _recorder;

@@ -26,7 +26,7 @@ public class TextMeasureTests
         runtime.Scenes.LoadNow(GameScenes.Entry);
         using var current = runtime.Enter();
         using var host = new DesktopHost(runtime, new DesktopHostOptions { Width = 540, Height = 960, Unthrottled = true, FontDirectory = Path.Combine(content.Directory, "fonts") });
-        InProcessRaylib.Open(host);
+        host.Open();
         for (int k = 0; k < 30 && runtime.Scenes.Active.BuildIndex != GameScenes.Level; k++)
         {
             Assert.True(host.RunFrame(out _));
