@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Elemorph.Desktop.Audio;
 using Elemorph.Desktop.Tests.Support;
 using Elemorph.Engine.Audio;
@@ -14,6 +15,7 @@ public class NoDeviceAudioTests
     [Fact]
     public void Without_a_sound_device_the_game_plays_every_sound_as_a_silent_no_op()
     {
+        InProcessRaylib.Check();
         using var backend = new RaylibAudioBackend();
         if (backend.IsAvailable)
         {
@@ -55,6 +57,7 @@ public class NoDeviceAudioTests
     [Fact]
     public void A_device_opened_in_the_background_keeps_what_was_asked_meanwhile_and_then_tells_the_truth()
     {
+        InProcessRaylib.Check();
         using var backend = RaylibAudioBackend.OpenInBackground();
         var clip = SoundClips.PickupBlip();
         bool opening = backend.IsOpening;
@@ -66,10 +69,13 @@ public class NoDeviceAudioTests
             Assert.False(backend.IsAvailable);
             backend.SetVoice(music, 0.5f, 1.2f, true);
         }
-        // The device search ends on its own; the game's frames go on meanwhile.
-        for (int frame = 0; backend.IsOpening && frame < 100_000_000; frame++)
+        // The device search ends on its own; the game's frames go on meanwhile. On a busy machine
+        // it takes seconds, so the frames are not counted: a minute only stops a search that hangs.
+        var searching = Stopwatch.StartNew();
+        while (backend.IsOpening && searching.Elapsed < TimeSpan.FromMinutes(1))
         {
             backend.Update();
+            Thread.Yield();
         }
         Assert.False(backend.IsOpening);
         if (backend.IsAvailable)

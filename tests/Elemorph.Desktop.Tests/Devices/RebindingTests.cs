@@ -5,7 +5,6 @@ using Elemorph.Engine.Input;
 namespace Elemorph.Desktop.Tests.Devices;
 
 /// <summary>A key the player rebinds is the one that works after the game is started again, and a recording made with it replays anywhere.</summary>
-// Its window is opened in this process: beside another in-process window, one's CloseWindow and the other's drawing crash the test host.
 [Collection(InProcessRaylib.Name)]
 public class RebindingTests
 {

@@ -22,11 +22,8 @@ namespace Elemorph.Desktop.Tests.Rendering;
 /// sight. Run alone: the window is this process's only one.
 /// </summary>
 [Collection(InProcessRaylib.Name)]
-public partial class InstancedRendererWindowTests
+public class InstancedRendererWindowTests
 {
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetNativeEnvironment(string name, string value, int overwrite);
-
     private static readonly EngineColor Stone = new(0.55f, 0.5f, 0.45f);
 
     private static void Build(Scene scene)
@@ -83,11 +80,7 @@ public partial class InstancedRendererWindowTests
     /// <summary>The fixture in a window, run until its still walls have been merged; pictures go to the returned folder.</summary>
     private static (DesktopHost Host, Runtime Runtime, string Dir) OpenMerged()
     {
-        if (OperatingSystem.IsLinux())
-        {
-            SetNativeEnvironment("DISPLAY", DisplayProvider.Display!, 1);
-            Environment.SetEnvironmentVariable("DISPLAY", DisplayProvider.Display);
-        }
+        InProcessRaylib.WindowDisplay();
         var runtime = new Runtime(new RuntimeOptions { Random = new GameRandom(5) });
         runtime.Scenes.Register(0, "Fixture", Build);
         runtime.Scenes.LoadNow(0);

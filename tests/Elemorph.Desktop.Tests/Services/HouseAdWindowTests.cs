@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Elemorph.Desktop.Services;
 using Elemorph.Desktop.Tests.Support;
 using Elemorph.Engine.Hosting;
@@ -15,15 +14,11 @@ namespace Elemorph.Desktop.Tests.Services;
 /// The window is this process's own, on a display of its own so it takes no other window's focus.
 /// </summary>
 [Collection(InProcessRaylib.Name)]
-public partial class HouseAdWindowTests
+public class HouseAdWindowTests
 {
     private const string Banner = "0123456789abcdef";
     private const string MRec = "fedcba9876543210";
     private const string Interstitial = "00112233aabbccdd";
-
-    // The window library reads the display from the process environment, which .NET does not write through.
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetNativeEnvironment(string name, string value, int overwrite);
 
     private static int Count(Image image, int x0, int y0, int x1, int y1, Func<Color, bool> test)
     {
@@ -61,12 +56,7 @@ public partial class HouseAdWindowTests
     [WindowFact]
     public void The_banner_the_medium_rectangle_and_the_interstitial_are_drawn_over_the_game()
     {
-        using var display = DisplayProvider.Lease();
-        if (OperatingSystem.IsLinux())
-        {
-            SetNativeEnvironment("DISPLAY", display.Name, 1);
-            Environment.SetEnvironmentVariable("DISPLAY", display.Name);
-        }
+        InProcessRaylib.WindowDisplay();
         var ads = new HouseAdService();
         using var runtime = new Runtime(new RuntimeOptions { Random = new GameRandom(1), Ads = ads });
         Program.RegisterScenes(runtime);

@@ -8,14 +8,15 @@ namespace Elemorph.Desktop.Tests.Support;
 /// window goes there, one at a time: windows on one server take the focus from each other, and
 /// an unfocused game stands still. Otherwise each window gets a private Xvfb of its own, started
 /// on a free display number when no idle one is left, so window tests run side by side. Only
-/// those Xvfb processes are stopped at the end of the run.
+/// those Xvfb processes are stopped, at the end of the run or with the test host if it dies
+/// (<see cref="WatchedServer"/>).
 /// </summary>
-public static class DisplayProvider
+public static partial class DisplayProvider
 {
     private static readonly Lazy<string?> Shared = new(Find);
     private static readonly Lock Gate = new();
     private static readonly Stack<string> Idle = new();
-    private static readonly List<Process> Servers = [];
+    private static readonly List<WatchedServer> Servers = [];
     private static readonly SemaphoreSlim OneWindow = new(1, 1);
     private static bool _private;
 
@@ -74,12 +75,35 @@ public static class DisplayProvider
         }
         _private = true;
         AppDomain.CurrentDomain.ProcessExit += (_, _) => StopAll();
+        if (OperatingSystem.IsLinux())
+        {
+            // The window library reads DISPLAY from the native environment, which .NET does not
+            // write through. Set once here, while the tests are still being found: setenv beside
+            // threads that read the environment (starting processes) is not safe.
+            _ = SetNativeEnvironment("DISPLAY", display, 1);
+        }
+        Environment.SetEnvironmentVariable("DISPLAY", display);
         // This one is the in-process windows' own: a child's window beside them would take their
         // focus and the keys a test types, so leases start servers of their own.
         return display;
     }
 
     private static string? StartXvfb(out string? problem)
+    {
+        var server = StartWatched(out problem);
+        if (server is null)
+        {
+            return null;
+        }
+        lock (Gate)
+        {
+            Servers.Add(server);
+        }
+        return server.Name;
+    }
+
+    /// <summary>Starts an Xvfb of this process's own on a free display number; null, with the reason, when none can be had.</summary>
+    internal static WatchedServer? StartWatched(out string? problem)
     {
         string? xvfb = FindOnPath("Xvfb");
         if (xvfb is null)
@@ -92,41 +116,26 @@ public static class DisplayProvider
         {
             for (int n = 90; n < 140; n++)
             {
-                // The lock file marks a live server; a socket without one is a leftover Xvfb replaces.
-                if (LockHeld($"/tmp/.X{n}-lock"))
+                if (!Claimable(n))
                 {
                     continue;
                 }
-                var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
-                {
-                    psi.ArgumentList.Add(a);
-                }
-                var p = Process.Start(psi);
-                if (p is null)
+                var server = WatchedServer.Start(xvfb, n);
+                if (server is null)
                 {
                     continue;
                 }
-                p.ErrorDataReceived += (_, _) => { };
-                p.OutputDataReceived += (_, _) => { };
-                p.BeginErrorReadLine();
-                p.BeginOutputReadLine();
                 var deadline = Stopwatch.StartNew();
-                while (deadline.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"))
+                while (deadline.Elapsed < TimeSpan.FromSeconds(10) && server.Running && !File.Exists($"/tmp/.X11-unix/X{n}"))
                 {
                     Thread.Sleep(20);
                 }
-                if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+                if (server.Running && File.Exists($"/tmp/.X11-unix/X{n}"))
                 {
-                    Servers.Add(p);
                     problem = null;
-                    return $":{n}";
+                    return server;
                 }
-                if (!p.HasExited)
-                {
-                    p.Kill();
-                }
-                p.Dispose();
+                server.Stop();
             }
         }
         problem = "Xvfb could not be started on any display from :90 to :139";
@@ -135,57 +144,70 @@ public static class DisplayProvider
 
     private static void StopAll()
     {
-        Process[] servers;
+        WatchedServer[] servers;
         lock (Gate)
         {
             servers = [.. Servers];
             Servers.Clear();
         }
-        foreach (var p in servers)
+        // All are told at once: the test host may be ended before a one-by-one stop is through
+        // (the watchdogs end the rest then anyway).
+        foreach (var server in servers)
         {
-            Stop(p);
+            server.Release();
+        }
+        foreach (var server in servers)
+        {
+            server.Stop();
         }
     }
 
-    private static void Stop(Process p)
+    /// <summary>
+    /// A display number is free unless a live server holds its lock file. A lock left by a server
+    /// that is gone, or that died unreaped (a zombie still answers kill(pid, 0), so Xvfb itself
+    /// would take it for a live one), is removed with its socket, and the number used again.
+    /// </summary>
+    private static bool Claimable(int n)
     {
-        try
-        {
-            if (!p.HasExited)
-            {
-                // SIGTERM lets Xvfb remove its lock file and socket; SIGKILL only if it will not go.
-                _ = Kill(p.Id, 15);
-                if (!p.WaitForExit(5000))
-                {
-                    p.Kill();
-                }
-            }
-        }
-        catch (InvalidOperationException)
-        {
-        }
-        p.Dispose();
-    }
-
-    /// <summary>A lock file whose server process is gone does not hold the display number.</summary>
-    private static bool LockHeld(string path)
-    {
-        if (!File.Exists(path))
-        {
-            return false;
-        }
-        try
-        {
-            return !int.TryParse(File.ReadAllText(path).Trim(), out int pid) || Directory.Exists($"/proc/{pid}");
-        }
-        catch (IOException)
+        string lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile))
         {
             return true;
         }
+        try
+        {
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Alive(pid))
+            {
+                return false;
+            }
+            File.Delete(lockFile);
+            File.Delete($"/tmp/.X11-unix/X{n}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
-    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
-    private static extern int Kill(int pid, int signal);
+    /// <summary>True while the process runs: it exists and is not a zombie.</summary>
+    internal static bool Alive(int pid)
+    {
+        try
+        {
+            // The state follows the name in parentheses, which may itself hold spaces.
+            string stat = File.ReadAllText($"/proc/{pid}/stat");
+            int close = stat.LastIndexOf(')');
+            return close < 0 || close + 2 >= stat.Length || stat[close + 2] is not ('Z' or 'X');
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetNativeEnvironment(string name, string value, int overwrite);
 
     private static string? FindOnPath(string name)
     {

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Elemorph.Engine.Diagnostics;
 using Elemorph.Engine.Hosting;
 using Elemorph.Engine.Input.Scripts;
@@ -20,7 +19,7 @@ namespace Elemorph.Desktop.Tests.Support;
 /// the run headless through the app and compare. By default a drawn frame stands for four steps,
 /// as on a slow machine: the game plays four times faster than it draws.
 /// </summary>
-public sealed partial class WindowedGame : IDisposable
+public sealed class WindowedGame : IDisposable
 {
     public const ulong Seed = 5;
 
@@ -29,17 +28,9 @@ public sealed partial class WindowedGame : IDisposable
     private readonly StringWriter _script = new() { NewLine = "\n" };
     private readonly InputRecorder _recorder;
 
-    // The window library reads the display from the process environment, which .NET does not write through.
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetNativeEnvironment(string name, string value, int overwrite);
-
     public WindowedGame(string dataDir, int width = 360, int height = 640, double? frameTime = 4 / 60.0, IAdService? ads = null, bool realDevices = false)
     {
-        if (OperatingSystem.IsLinux())
-        {
-            SetNativeEnvironment("DISPLAY", DisplayProvider.Display!, 1);
-            Environment.SetEnvironmentVariable("DISPLAY", DisplayProvider.Display);
-        }
+        InProcessRaylib.WindowDisplay();
         _content ??= GameContent.Load(GameContent.LocateDirectory());
         DataDir = dataDir;
         _store = new FileSettingsStore(dataDir, Log);

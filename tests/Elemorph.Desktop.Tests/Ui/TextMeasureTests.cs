@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Elemorph.Desktop.Tests.Support;
 using Elemorph.Engine.Hosting;
 using Elemorph.Engine.Random;
@@ -15,20 +14,12 @@ namespace Elemorph.Desktop.Tests.Ui;
 /// passes on the desktop), and close enough that the checks do not refuse layouts that fit.
 /// </summary>
 [Collection(InProcessRaylib.Name)]
-public partial class TextMeasureTests
+public class TextMeasureTests
 {
-    // The window library reads the display from the process environment, which .NET does not write through.
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetNativeEnvironment(string name, string value, int overwrite);
-
     [WindowFact]
     public void The_approximation_is_never_narrower_than_the_drawn_font_and_close_to_it()
     {
-        if (OperatingSystem.IsLinux())
-        {
-            SetNativeEnvironment("DISPLAY", DisplayProvider.Display!, 1);
-            Environment.SetEnvironmentVariable("DISPLAY", DisplayProvider.Display);
-        }
+        InProcessRaylib.WindowDisplay();
         var content = GameContent.Load(GameContent.LocateDirectory());
         using var runtime = new Runtime(new RuntimeOptions { Random = new GameRandom(1) });
         GameScenes.Register(runtime, content);
