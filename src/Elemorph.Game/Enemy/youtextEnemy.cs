@@ -1,5 +1,4 @@
 using Elemorph.Engine.Cameras;
-using System.Globalization;
 using System.Numerics;
 using Elemorph.Engine.Scenes;
 using Elemorph.Engine.Services;
@@ -62,8 +61,8 @@ public sealed class youtextEnemy : Component
         _shown = Enm.TotalPoints;
         _standing = standing;
         _colourBlind = colourBlind;
-        // Formatted only when the number, the standing or the palette changes.
-        txt.Value = PowerLabelPalette.Cue(standing, colourBlind) + _shown.ToString(CultureInfo.InvariantCulture);
+        // Set only when the number, the standing or the palette changes; the texts are made once.
+        txt.Value = PowerLabelPalette.Text(standing, colourBlind, _shown);
         txt.Color = PowerLabelPalette.ColourOf(standing, colourBlind);
     }
 

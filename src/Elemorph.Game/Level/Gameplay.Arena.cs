@@ -11,8 +11,9 @@ public sealed partial class Gameplay
     private bool _gateOpened;
 
     // Harmless top-ups come from copies built when the gate opens, so a meal mid-fight builds
-    // nothing; the bot's fights take two to six of them.
-    private const int HarmlessReserveSize = 8;
+    // nothing; the bot's fights take two to twelve of them (more rivals, and long fights tip
+    // toward an end instead of stalling), so the reserve holds sixteen.
+    private const int HarmlessReserveSize = 16;
     private TemplateReserve? _harmlessReserve;
 
     /// <summary>Takes an enemy out of the roster and tops up the harmless ones (toward seven) while the arena is not cleared.</summary>

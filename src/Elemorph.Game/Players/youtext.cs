@@ -1,5 +1,4 @@
 using Elemorph.Engine.Cameras;
-using System.Globalization;
 using Elemorph.Engine.Scenes;
 using Elemorph.Engine.Ui;
 using Elemorph.Game.Level;
@@ -72,7 +71,7 @@ public sealed class youtext : Component
         Presentation.LabelSpreader.Of(this)?.Remove(Transform);
     }
 
-    // Only a changed number is formatted, so the label costs nothing while the points stand still.
+    // Only a changed number is set, and its text is made once, so a meal makes no string.
     private void ShowTotal()
     {
         var gameplay = Gameplay.i;
@@ -81,6 +80,6 @@ public sealed class youtext : Component
             return;
         }
         _shown = gameplay.TotalPoints;
-        txt.Value = _shown.ToString(CultureInfo.InvariantCulture);
+        txt.Value = Presentation.PowerLabelPalette.Text(Presentation.PowerStanding.Equal, colourBlind: false, _shown);
     }
 }

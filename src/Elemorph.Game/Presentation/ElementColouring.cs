@@ -30,7 +30,9 @@ public sealed class ElementColouring : Component
     /// <summary>Pictures that show whichever element's icon the game puts in them (the unlock bar's): shown in the chosen palette too.</summary>
     public List<Image> Pictures = [];
 
-    private readonly List<MeshRenderer> _parts = [];
+    // Sized when built: a stage first shown mid-fight (an evolution) scans its parts then, and a
+    // list grown there would be made in that frame.
+    private readonly List<MeshRenderer> _parts = new(32);
     private readonly List<Sprite?> _shown = [];
     private bool _scanned;
     private int _seen = -1;
@@ -53,13 +55,17 @@ public sealed class ElementColouring : Component
         if (!_scanned)
         {
             _scanned = true;
-            foreach (var r in SceneObject.GetComponentsInChildren<MeshRenderer>(true))
+            // Filled in place, then thinned to the element's parts: no list of its own for the scan.
+            SceneObject.GetComponentsInChildren(_parts, true);
+            int kept = 0;
+            for (int i = 0; i < _parts.Count; i++)
             {
-                if (Colours.Contains(r.Material.Color))
+                if (Colours.Contains(_parts[i].Material.Color))
                 {
-                    _parts.Add(r);
+                    _parts[kept++] = _parts[i];
                 }
             }
+            _parts.RemoveRange(kept, _parts.Count - kept);
         }
         var tint = ElementPalette.TintFor(Element, safe);
         foreach (var r in _parts)

@@ -40,16 +40,33 @@ public sealed class LabelSpreader : Component
 
     // What moves is the label's canvas (its first child), so whoever places the label itself
     // (its creature, a floating text's rise) keeps doing so undisturbed.
-    private sealed class Entry(Transform label, Text? text, int rank)
+    // Entries of labels that went are kept for the next ones: critters, deaths and floating texts
+    // come and go all fight long.
+    private readonly Stack<Entry> _free = new(64);
+
+    private sealed class Entry
     {
-        public readonly Transform Label = label.ChildCount > 0 ? label.GetChild(0) : label;
-        public readonly Text? Text = text;
-        public readonly int Rank = rank;
+        public Transform Label = null!;
+        public Text? Text;
+        public int Rank;
         public Vector3 Home;
         public bool HasHome;
         public string? MeasuredValue;
         public float MeasuredSize;
         public Rect UnitBox;
+
+        public Entry Set(Transform label, Text? text, int rank)
+        {
+            Label = label.ChildCount > 0 ? label.GetChild(0) : label;
+            Text = text;
+            Rank = rank;
+            Home = default;
+            HasHome = false;
+            MeasuredValue = null;
+            MeasuredSize = 0f;
+            UnitBox = default;
+            return this;
+        }
     }
 
     /// <summary>The spreader of the component's run, if its level has one.</summary>
@@ -69,7 +86,8 @@ public sealed class LabelSpreader : Component
         {
             at--;
         }
-        _labels.Insert(at, new Entry(label, text, rank));
+        var entry = _free.Count > 0 ? _free.Pop() : new Entry();
+        _labels.Insert(at, entry.Set(label, text, rank));
         if (_placed.Length < _labels.Count)
         {
             Array.Resize(ref _placed, _labels.Count * 2);
@@ -79,8 +97,13 @@ public sealed class LabelSpreader : Component
     public void Remove(Transform label)
     {
         var moved = label.ChildCount > 0 ? label.GetChild(0) : label;
-        int k = _labels.FindIndex(e => ReferenceEquals(e.Label, moved));
-        if (k >= 0)
+        // A plain search: a predicate would capture the label and be made at every death.
+        int k = 0;
+        while (k < _labels.Count && !ReferenceEquals(_labels[k].Label, moved))
+        {
+            k++;
+        }
+        if (k < _labels.Count)
         {
             var entry = _labels[k];
             if (entry.HasHome && entry.Label.IsAlive())
@@ -88,6 +111,8 @@ public sealed class LabelSpreader : Component
                 entry.Label.LocalPosition = entry.Home;
             }
             _labels.RemoveAt(k);
+            entry.Text = null;
+            _free.Push(entry);
         }
     }
 

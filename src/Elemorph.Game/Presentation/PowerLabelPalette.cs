@@ -1,3 +1,4 @@
+using System.Globalization;
 using Elemorph.Engine.Rendering;
 
 namespace Elemorph.Game.Presentation;
@@ -49,4 +50,37 @@ public static class PowerLabelPalette
         PowerStanding.Equal => "=",
         _ => "",
     };
+
+    // The texts of the numbers a label shows, made once: a critter's label is set when it joins a
+    // fight and a rival's at every meal, and a string formatted there would be made mid-fight.
+    private const int CachedNumbers = 1000;
+    private static readonly string[] PlainTexts = Numbers("");
+    private static readonly string[] DangerousTexts = Numbers("!");
+    private static readonly string[] EqualTexts = Numbers("=");
+
+    /// <summary>A label's text: the cue of <see cref="Cue"/> and the number (made only past the numbers kept).</summary>
+    public static string Text(PowerStanding standing, bool colourBlind, int number)
+    {
+        string cue = Cue(standing, colourBlind);
+        if (number < 0 || number >= CachedNumbers)
+        {
+            return cue + number.ToString(CultureInfo.InvariantCulture);
+        }
+        return cue switch
+        {
+            "!" => DangerousTexts[number],
+            "=" => EqualTexts[number],
+            _ => PlainTexts[number],
+        };
+    }
+
+    private static string[] Numbers(string cue)
+    {
+        var texts = new string[CachedNumbers];
+        for (int n = 0; n < texts.Length; n++)
+        {
+            texts[n] = cue + n.ToString(CultureInfo.InvariantCulture);
+        }
+        return texts;
+    }
 }

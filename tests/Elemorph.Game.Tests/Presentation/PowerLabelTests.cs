@@ -58,6 +58,18 @@ public class PowerLabelTests
         Assert.Equal(text, label.txt.Value);
     }
 
+    // Inside, at and past the end of the numbers whose texts are made ahead.
+    [Theory]
+    [InlineData(PowerStanding.Equal, false, 0, "0")]
+    [InlineData(PowerStanding.Dangerous, true, 999, "!999")]
+    [InlineData(PowerStanding.Equal, true, 1000, "=1000")]
+    [InlineData(PowerStanding.Edible, true, 12, "12")]
+    [InlineData(PowerStanding.Dangerous, false, -3, "-3")]
+    public void A_labels_text_is_its_cue_and_number_for_any_number(PowerStanding standing, bool colourBlind, int number, string expected)
+    {
+        Assert.Equal(expected, PowerLabelPalette.Text(standing, colourBlind, number));
+    }
+
     [Fact]
     public void The_two_palettes_keep_every_standing_apart_from_the_others_and_from_the_players_gold()
     {
