@@ -5,9 +5,11 @@ namespace Elemorph.Desktop.Tests.Support;
 /// <summary>
 /// Tests that start Raylib in this process (a window, the audio device): its state is the
 /// process's own, one window and one device at a time, so they run one after another. They run
-/// beside every other test, which starts Raylib only in child processes.
+/// after the rest, alone: beside the child-process tests the test host now and then died in the
+/// GL libraries a closed window had unloaded (a pool thread jumping into unmapped code), which
+/// never happened with this collection by itself.
 /// </summary>
-[CollectionDefinition(Name)]
+[CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class InProcessRaylib
 {
     public const string Name = "Raylib in this process";
