@@ -72,7 +72,7 @@ public static class PlayerSettings
         {
             return value;
         }
-        log.Warning($"settings.json: {key} can't be used (it must be a number from 0 to 1); the default {fallback.ToString(System.Globalization.CultureInfo.InvariantCulture)} is used instead");
+        StoredChoice.Refuse(log, key, "a number from 0 to 1", fallback.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return fallback;
     }
 

@@ -48,21 +48,10 @@ public sealed class VideoSettings
     {
         var v = new VideoSettings(store)
         {
-            Fullscreen = PlayerPreferences.ReadSwitch(store, log, FullscreenKey, false),
-            VSync = PlayerPreferences.ReadSwitch(store, log, VSyncKey, false),
+            Fullscreen = StoredChoice.Switch(store, log, FullscreenKey, false),
+            VSync = StoredChoice.Switch(store, log, VSyncKey, false),
         };
-        if (store.HasKey(FrameCapKey))
-        {
-            int cap = store.GetInt(FrameCapKey, int.MinValue);
-            if (Array.IndexOf(FrameCaps, cap) >= 0)
-            {
-                v.FrameCap = cap;
-            }
-            else
-            {
-                log.Warning($"settings.json: {FrameCapKey} can't be used (it must be 30, 60, 120 or 0 for no cap); the default 60 is used instead");
-            }
-        }
+        v.FrameCap = StoredChoice.OneOf(store, log, FrameCapKey, FrameCaps, 60, "30, 60, 120 or 0 for no cap");
         if (store.HasKey(WindowSizeKey))
         {
             string text = store.GetString(WindowSizeKey, "");
@@ -74,7 +63,7 @@ public sealed class VideoSettings
             }
             else
             {
-                log.Warning($"settings.json: {WindowSizeKey} can't be used (it must be one of {string.Join(", ", WindowSizes.Select(Format))}); the default {Format(WindowSizes[0])} is used instead");
+                StoredChoice.Refuse(log, WindowSizeKey, "one of " + string.Join(", ", WindowSizes.Select(Format)), Format(WindowSizes[0]));
             }
         }
         return v;

@@ -42,21 +42,9 @@ public sealed class PlayerPreferences
     public void Load(ISettingsStore store, LogSink log)
     {
         _store = store;
-        ScreenShake = ReadSwitch(store, log, ScreenShakeKey, true);
-        ColourBlindPalette = ReadSwitch(store, log, ColourBlindPaletteKey, false);
-        TextSize = 100;
-        if (store.HasKey(TextSizeKey))
-        {
-            int size = store.GetInt(TextSizeKey, int.MinValue);
-            if (Array.IndexOf(TextSizes, size) >= 0)
-            {
-                TextSize = size;
-            }
-            else
-            {
-                log.Warning($"settings.json: {TextSizeKey} can't be used (it must be 100, 125 or 150); the default 100 is used instead");
-            }
-        }
+        ScreenShake = StoredChoice.Switch(store, log, ScreenShakeKey, true);
+        ColourBlindPalette = StoredChoice.Switch(store, log, ColourBlindPaletteKey, false);
+        TextSize = StoredChoice.OneOf(store, log, TextSizeKey, TextSizes, 100, "100, 125 or 150");
         Version++;
     }
 
@@ -86,24 +74,5 @@ public sealed class PlayerPreferences
         TextSize = percent;
         _store?.SetInt(TextSizeKey, percent);
         Version++;
-    }
-
-    /// <summary>
-    /// A stored on/off choice: 0 or 1, as the game's other flags are; anything else is named in one
-    /// warning and <paramref name="fallback"/> used.
-    /// </summary>
-    public static bool ReadSwitch(ISettingsStore store, LogSink log, string key, bool fallback)
-    {
-        if (!store.HasKey(key))
-        {
-            return fallback;
-        }
-        int value = store.GetInt(key, int.MinValue);
-        if (value is 0 or 1)
-        {
-            return value == 1;
-        }
-        log.Warning($"settings.json: {key} can't be used (it must be 0 or 1); the default {(fallback ? 1 : 0)} is used instead");
-        return fallback;
     }
 }
