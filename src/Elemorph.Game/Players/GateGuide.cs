@@ -217,16 +217,26 @@ public sealed class GateGuide : Component
         {
             ArrowAtEdge = true;
             var centre = new Vector2((minX + maxX) * 0.5f, (minY + maxY) * 0.5f);
-            var toward = over.Z > cam.NearClip ? new Vector2(x, y) - centre : CameraPlane(cam, pickup);
+            var body = cam.WorldToViewportPoint(pickup + new Vector3(0f, 0.5f, 0f));
+            x = body.X * screen.Width;
+            y = body.Y * screen.Height;
+            var toward = body.Z > cam.NearClip ? new Vector2(x, y) - centre : CameraPlane(cam, pickup);
             if (toward.LengthSquared() < 1e-6f)
             {
                 toward = new Vector2(0f, -1f);
             }
             var edge = OnRect(centre, toward, minX, maxX, minY, maxY);
-            var along = Vector2.Normalize(toward);
+            // In front of the camera it points from where it stands at the pickup, which may lie
+            // just beyond the arrow's room (under the HUD or the banner).
+            var point = body.Z > cam.NearClip ? new Vector2(x, y) - edge : toward;
+            if (point.LengthSquared() < 1e-6f)
+            {
+                point = toward;
+            }
+            var along = Vector2.Normalize(point);
             x = edge.X + along.X * bob;
             y = edge.Y + along.Y * bob;
-            angle = MathF.Atan2(toward.X, toward.Y);
+            angle = MathF.Atan2(point.X, point.Y);
         }
         arrow.Transform.LocalRotation = MathUtil.Euler(0f, 0f, -angle * MathUtil.Rad2Deg);
         arrow.Transform.Position = new Vector3(x, y, cam.NearClip + 0.01f);
