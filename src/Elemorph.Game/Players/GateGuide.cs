@@ -35,6 +35,9 @@ public sealed class GateGuide : Component
     /// <summary>A pickup this far behind the monster has been run past.</summary>
     public const float PassedBy = 1.5f;
 
+    /// <summary>A pickup this close is at the monster's feet: no arrow over it (it would sit on the monster).</summary>
+    public const float AtHand = 3f;
+
     /// <summary>The arrow's size in reference pixels, and its room from the edges and what it must keep clear of.</summary>
     public const float ArrowSize = 120f;
     public const float ArrowMargin = 24f;
@@ -119,9 +122,9 @@ public sealed class GateGuide : Component
             _shownLeft = left;
             hintLabel.Value = left.ToString(CultureInfo.InvariantCulture) + " MORE TO OPEN";
         }
-        _target = Nearest(gameplay!, me, out bool allPassed);
+        _target = Nearest(gameplay!, me, out float distance, out bool allPassed);
         _guiding |= allPassed;
-        if (_guiding && _target is not null)
+        if (_guiding && _target is not null && distance > AtHand)
         {
             PlaceArrow(_target.Transform.Position);
         }
@@ -153,7 +156,7 @@ public sealed class GateGuide : Component
     }
 
     /// <summary>The nearest pickup left of the monster's element; whether every one left lies behind the monster.</summary>
-    private static elementScript? Nearest(Gameplay gameplay, Vector3 me, out bool allPassed)
+    private static elementScript? Nearest(Gameplay gameplay, Vector3 me, out float distance, out bool allPassed)
     {
         elementScript? nearest = null;
         float best = float.MaxValue;
@@ -176,6 +179,7 @@ public sealed class GateGuide : Component
             }
         }
         allPassed &= nearest is not null;
+        distance = MathF.Sqrt(best);
         return nearest;
     }
 

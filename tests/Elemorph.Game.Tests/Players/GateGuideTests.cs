@@ -128,7 +128,9 @@ public class GateGuideTests
         world.Until("the line at the gate", () => Guide(world).HintShown, 12f);
         var guide = Guide(world);
         world.Until("the line goes as the monster walks away", () => !guide.HintShown, 5f);
-        Assert.True(guide.ArrowShown, "the arrow went when the monster left the gate");
+        var me = Monster(world).Transform.Position;
+        float nearest = world.Gameplay.allElements.Where(world.Gameplay.IsPickupLeft).Min(p => Vector2.Distance(new Vector2(p.Transform.Position.X, p.Transform.Position.Z), new Vector2(me.X, me.Z)));
+        Assert.True(guide.ArrowShown || nearest <= GateGuide.AtHand, $"the arrow went when the monster left the gate, {nearest:0.0} from the nearest pickup");
         world.Until("the line again back at the gate", () => guide.HintShown, 3f);
         Assert.True(Hud(world).Pulsing, "the count does not pulse when the line comes again");
 
@@ -147,7 +149,7 @@ public class GateGuideTests
         Assert.Equal(0, world.Runtime.ErrorCount);
     }
 
-    /// <summary>A player's hands on the keys: toward where the arrow leads, W/A/S/D held as the way turns.</summary>
+    /// <summary>A player's hands on the keys: toward where the arrow leads (or the pickup at hand), W/A/S/D held as the way turns.</summary>
     private sealed class ArrowFollower(GameWorld world)
     {
         private readonly bool[] _held = new bool[4];
@@ -158,7 +160,10 @@ public class GateGuideTests
             var guide = world.Scene.FindObjectOfType<GateGuide>();
             var player = Gameplay.i?._player;
             Vector2 way = default;
-            if (guide?.Target is { } target && player is not null)
+            // Near enough, the pickup is at the monster's feet and the arrow gives way to it.
+            var target = guide?.Target ?? Gameplay.i?.allElements.Where(Gameplay.i.IsPickupLeft)
+                .MinBy(p => player is null ? 0f : Vector3.Distance(p.Transform.Position, player.Transform.Position));
+            if (target is not null && player is not null)
             {
                 var d = target.Transform.Position - player.Transform.Position;
                 way = new Vector2(d.X, d.Z);
