@@ -13,12 +13,14 @@ namespace Elemorph.Desktop.Tests.Ui;
 [Collection(InProcessRaylib.Name)]
 public class GateGuideLayoutTests
 {
-    // A keyboard player holds W down the first level to the shut gate, then slides into its left corner.
+    // A keyboard player holds W down the first level to the shut gate, slides into its left
+    // corner, comes back a little and walks away from the gate, past the pickups left.
     private static readonly (float At, Key Key, bool Down)[] ToTheGate =
     [
         (0.50f, Key.Enter, true), (0.55f, Key.Enter, false), (1.00f, Key.W, true),
         (3.00f, Key.D, true), (3.40f, Key.D, false), (6.00f, Key.A, true), (6.60f, Key.A, false),
-        (26.00f, Key.A, true), (30.00f, Key.A, false),
+        (12.00f, Key.A, true), (16.00f, Key.A, false), (16.00f, Key.D, true), (16.44f, Key.D, false),
+        (16.50f, Key.W, false), (16.50f, Key.S, true), (19.60f, Key.S, false),
     ];
 
     [Fact]
@@ -55,11 +57,18 @@ public class GateGuideLayoutTests
             }
         }
         game.Check("the shut gate", problems, ArrowCoversNothing);
-        Assert.True(game.Host.RunUntil(() => game.Runtime.Clock.FrameCount > start + 31 * 60, 30f), "the script did not run on");
-        Assert.True(guide.HintShown && guide.ArrowShown, "the line or the arrow went in the corner of the gate");
+        RunTo(game, start, 15f);
+        Assert.True(guide.HintShown && guide.ArrowShown && guide.ArrowAtEdge, "in the corner of the gate the arrow is not on the edge");
         game.Check("the shut gate, in its corner", problems, ArrowCoversNothing);
+        RunTo(game, start, 19.8f);
+        var screen = game.Runtime.Screen;
+        Assert.True(guide.ArrowShown && guide.ArrowAtEdge && guide.arrow!.Transform.Position.Y < screen.Height * 0.5f, "walking away, the arrow is not on the edge below, toward the pickup behind");
+        game.Check("walking away from the gate", problems, ArrowCoversNothing);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
         Assert.True(seen.Count == 2, "the arrow was never both over the pickup and on the edge");
         Assert.Equal(0, game.Runtime.ErrorCount);
     }
+
+    private static void RunTo(LaidOutGame game, int start, float seconds) =>
+        Assert.True(game.Host.RunUntil(() => game.Runtime.Clock.FrameCount >= start + (int)(seconds * 60f), 30f), $"the run did not reach {seconds} s");
 }
