@@ -19,6 +19,7 @@ internal static class GameSprites
         yield return SpriteArt.Hand;
         yield return SpriteArt.Coin;
         yield return SpriteArt.Arrow;
+        yield return SpriteArt.GuideArrow;
         foreach (var f in content.Environments.Values.OrderBy(f => f.id, StringComparer.Ordinal))
         {
             var palette = Palette.From(f.palette);

@@ -146,7 +146,7 @@ public static class LevelSceneBuilder
         flow.CurrentLevelObj = levelObj;
         TitleSettingsButton(levelObj);
 
-        BuildProgress(scene, hud, player);
+        var progress = BuildProgress(scene, hud, player);
         BuildFeel(scene, hud);
 
         var tut = new SceneObject(scene, "Tut", hud.Transform);
@@ -179,6 +179,26 @@ public static class LevelSceneBuilder
         var guide = new SceneObject(scene, "EnemyLocationGuid", hud.Transform);
         Screens.Stretch(guide);
         guide.AddComponent<Elemorph.Game.Enemy.ArrowFan>();
+        BuildGateGuide(scene, hud, player, progress);
+    }
+
+    /// <summary>
+    /// The line that says why the gate stays shut, under "EVOLVED!" (top third, so it keeps its
+    /// distance to the top in every window), and the arrow back to the pickups left.
+    /// </summary>
+    private static void BuildGateGuide(Scene scene, SceneObject hud, Player player, ProgressHud progress)
+    {
+        var obj = new SceneObject(scene, "GateGuide", hud.Transform);
+        Screens.Stretch(obj);
+        var guide = obj.AddComponent<GateGuide>();
+        guide.player = player;
+        guide.hud = progress;
+        guide.hintLabel = Screens.Label(obj.Transform, "Hint", new Vector2(0.5f, 1f), new Vector2(0, -522), "", Screens.BodySize, Screens.Gold);
+        var arrow = new SceneObject(scene, "Arrow", obj.Transform);
+        arrow.AddComponent<UiRect>().SizeDelta = new Vector2(GateGuide.ArrowSize, GateGuide.ArrowSize);
+        var image = arrow.AddComponent<RawImage>();
+        image.Texture = SpriteArt.GuideArrow;
+        guide.arrow = image;
     }
 
     /// <summary>The pooled feedback of the level's big moments: floating texts, "EVOLVED!", the barrel debris.</summary>
@@ -208,7 +228,7 @@ public static class LevelSceneBuilder
     /// The lane's pickup count and the evolution bar, near the top where the level number was
     /// (it hides at the first tap, when these show), clear of the monster and of the save notice.
     /// </summary>
-    private static void BuildProgress(Scene scene, SceneObject hud, Player player)
+    private static ProgressHud BuildProgress(Scene scene, SceneObject hud, Player player)
     {
         // The component stays on while what it shows is hidden.
         var holder = new SceneObject(scene, "Progress", hud.Transform);
@@ -233,6 +253,7 @@ public static class LevelSceneBuilder
         var stage = Screens.Label(root.Transform, "Stage", new Vector2(0.5f, 0.25f), new Vector2(270, 0), "STAGE 1", Screens.BodySize * 0.6f, Screens.Gold);
         stage.SceneObject.GetComponent<UiRect>()!.SizeDelta = new Vector2(220, Screens.BodySize * 0.6f * 1.4f);
         progress.stageLabel = stage;
+        return progress;
     }
 
     /// <summary>A joystick picture in the colour the monster shows it in (it fades them during the gate walk); hidden until a drag.</summary>

@@ -84,6 +84,28 @@ public static class SpriteArt
         new SpriteShape.Polygon([V(0.5f, 0.05f), V(0.92f, 0.6f), V(0.64f, 0.6f), V(0.64f, 0.95f), V(0.36f, 0.95f), V(0.36f, 0.6f), V(0.08f, 0.6f)], new Color(1f, 0.3f, 0.25f)),
     ]));
 
+    /// <summary>
+    /// The arrow back to the pickups left: gold with a dark edge, so it reads on every floor and
+    /// never as a rival's red marker.
+    /// </summary>
+    public static Sprite GuideArrow => Shared("guide-arrow", () => new Sprite("guide-arrow", 64, 64,
+    [
+        new SpriteShape.Polygon(ArrowPoints(1f), new Color(0.06f, 0.06f, 0.1f)),
+        new SpriteShape.Polygon(ArrowPoints(0.78f), new Color(1f, 0.84f, 0.25f)),
+    ]));
+
+    // The arrow's outline, pointing up, shrunk toward its middle by the given share.
+    private static Vector2[] ArrowPoints(float share)
+    {
+        Vector2[] points = [V(0.5f, 0.05f), V(0.92f, 0.6f), V(0.64f, 0.6f), V(0.64f, 0.95f), V(0.36f, 0.95f), V(0.36f, 0.6f), V(0.08f, 0.6f)];
+        var middle = V(0.5f, 0.52f);
+        for (int k = 0; k < points.Length; k++)
+        {
+            points[k] = middle + (points[k] - middle) * share;
+        }
+        return points;
+    }
+
     /// <summary>Sun rays that turn behind the award picture.</summary>
     public static Sprite Rays => Shared("rays", () =>
     {

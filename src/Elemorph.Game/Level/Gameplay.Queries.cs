@@ -1,4 +1,6 @@
 using Elemorph.Engine.Scenes;
+using Elemorph.Game.World;
+using static Elemorph.Game.Players.Player;
 
 namespace Elemorph.Game.Level;
 
@@ -78,5 +80,23 @@ public sealed partial class Gameplay
             }
         }
         return Pick(_candidates);
+    }
+
+    /// <summary>Whether a registered pickup still lies on the route as one of the chosen element (one the gate waits for).</summary>
+    public bool IsPickupLeft(elementScript pickup) =>
+        PlayertypeElement != ElementType.None && pickup.elementType == PlayertypeElement && !pickup.Consumed && pickup.IsAlive();
+
+    /// <summary>How many pickups of the chosen element still lie on the route.</summary>
+    public int PickupsLeft()
+    {
+        int left = 0;
+        for (int k = 0; k < allElements.Count; k++)
+        {
+            if (IsPickupLeft(allElements[k]))
+            {
+                left++;
+            }
+        }
+        return left;
     }
 }

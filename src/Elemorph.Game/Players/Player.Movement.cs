@@ -34,6 +34,26 @@ public sealed partial class Player
         isMoving = true;
     }
 
+    /// <summary>
+    /// The world direction the player is steering in (keys, stick or drag, past the dead zone),
+    /// whether or not the monster can move that way; zero when nothing is held or steering is off.
+    /// </summary>
+    public Vector3 SteeringDirection()
+    {
+        if (recoil || agent.IsAlive() || !joystick.IsAlive())
+        {
+            return Vector3.Zero;
+        }
+        float h = joystick!.Horizontal;
+        float v = joystick.Vertical;
+        if (h <= MoveDragValue && h >= -MoveDragValue && v <= MoveDragValue && v >= -MoveDragValue)
+        {
+            return Vector3.Zero;
+        }
+        float yaw = Cam.IsAlive() ? Cam!.Transform.EulerAngles.Y : 0f;
+        return MathUtil.Rotate(MathUtil.Euler(0f, yaw, 0f), new Vector3(h, 0f, v));
+    }
+
     /// <summary>Moves the monster by the joystick vector turned by the camera's yaw; returns the world direction.</summary>
     public Vector3 MoveTowardTarget(Vector3 targetVector)
     {

@@ -24,6 +24,15 @@ public sealed class ProgressHud : Component
     private int _collected = -1;
     private int _total = -1;
     private int _stage = -1;
+    private float _pulseAge = float.MaxValue;
+    private Engine.Rendering.Color _countColour;
+
+    /// <summary>How long the count's pulse lasts, and how much larger it swells.</summary>
+    public const float PulseSeconds = 0.5f;
+    public const float PulseSwell = 0.3f;
+
+    /// <summary>Whether the count is pulsing now.</summary>
+    public bool Pulsing => _pulseAge < PulseSeconds;
 
     /// <summary>Own-element pickups collected and in the level (collected plus still lying), as shown.</summary>
     public (int Collected, int Total) Pickups => (_collected, _total);
@@ -56,7 +65,8 @@ public sealed class ProgressHud : Component
             }
             if (lane)
             {
-                ShowPickups(gameplay, element, pickupsLabel);
+                ShowPickups(gameplay, pickupsLabel);
+                PulseStep(pickupsLabel);
             }
         }
         int stage = player.MonsterLevel;
@@ -73,18 +83,33 @@ public sealed class ProgressHud : Component
         }
     }
 
-    private void ShowPickups(Gameplay gameplay, ElementType element, Text label)
+    /// <summary>Swells the pickup count once, in gold, to draw the eye to it.</summary>
+    public void Pulse()
     {
-        int lying = 0;
-        var pickups = gameplay.allElements;
-        for (int k = 0; k < pickups.Count; k++)
+        if (!Pulsing && pickupsLabel is not null)
         {
-            var p = pickups[k];
-            if (p.elementType == element && !p.Consumed && p.IsAlive())
-            {
-                lying++;
-            }
+            _countColour = pickupsLabel.Color;
         }
+        _pulseAge = 0f;
+    }
+
+    private void PulseStep(Text label)
+    {
+        if (_pulseAge > PulseSeconds)
+        {
+            return;
+        }
+        _pulseAge += Clock.DeltaTime;
+        float t = Math.Clamp(_pulseAge / PulseSeconds, 0f, 1f);
+        float swell = t >= 1f ? 0f : MathF.Sin(t * MathF.PI);
+        float s = 1f + PulseSwell * swell;
+        label.Transform.LocalScale = new System.Numerics.Vector3(s, s, 1f);
+        label.Color = Engine.Rendering.Color.Lerp(_countColour, Content.Screens.Gold, swell);
+    }
+
+    private void ShowPickups(Gameplay gameplay, Text label)
+    {
+        int lying = gameplay.PickupsLeft();
         int collected = player!.collectedPoints;
         int total = collected + lying;
         if (collected != _collected || total != _total)

@@ -53,6 +53,9 @@ internal sealed class LaidOutGame : IDisposable
 
     public AutoplayBot? Bot { get; set; }
 
+    /// <summary>A player's hands: queues their input before every frame.</summary>
+    public Action<Runtime>? Hands { get; set; }
+
     /// <summary>Screens times windows checked so far.</summary>
     public int Checked { get; private set; }
 
@@ -70,6 +73,7 @@ internal sealed class LaidOutGame : IDisposable
             _holding = hold;
             runtime.Input.Enqueue(InputEvent.Hold(hold));
         }
+        Hands?.Invoke(runtime);
         Bot?.BeforeFrame(runtime);
     }
 
