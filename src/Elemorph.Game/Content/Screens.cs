@@ -24,7 +24,10 @@ public static class Screens
     {
         var obj = new SceneObject(scene, "Arrow", parent);
         obj.AddComponent<UiRect>().SizeDelta = new Vector2(90, 90);
-        obj.AddComponent<RawImage>().Texture = SpriteArt.Arrow;
+        var image = obj.AddComponent<RawImage>();
+        image.Texture = SpriteArt.Arrow;
+        // Red until its rival's standing colours it.
+        image.Color = new Color(1f, 0.3f, 0.25f);
         return obj;
     });
 

@@ -78,10 +78,14 @@ public static class SpriteArt
         new SpriteShape.Star(new Vector2(0.5f, 0.5f), 0.25f, 0.11f, 5, new Color(1f, 0.95f, 0.6f)),
     ]));
 
-    /// <summary>An arrow pointing up, for the screen-edge enemy markers and the world arrow's screen twin.</summary>
+    /// <summary>
+    /// An arrow pointing up, for the screen-edge enemy markers: white with a dark edge, so the
+    /// image's colour (the rival's standing, the boss's purple) is the colour seen.
+    /// </summary>
     public static Sprite Arrow => Shared("arrow", () => new Sprite("arrow", 64, 64,
     [
-        new SpriteShape.Polygon([V(0.5f, 0.05f), V(0.92f, 0.6f), V(0.64f, 0.6f), V(0.64f, 0.95f), V(0.36f, 0.95f), V(0.36f, 0.6f), V(0.08f, 0.6f)], new Color(1f, 0.3f, 0.25f)),
+        new SpriteShape.Polygon(ArrowPoints(1f), new Color(0.06f, 0.06f, 0.1f)),
+        new SpriteShape.Polygon(ArrowPoints(0.8f), Color.White),
     ]));
 
     /// <summary>
