@@ -40,7 +40,9 @@ public sealed class RoutineScheduler
         ArgumentNullException.ThrowIfNull(routine);
         if (!owner.RoutinesMayRun)
         {
-            // Like a routine on an inactive object elsewhere: it never runs.
+            // Like a routine on an inactive object elsewhere: it never runs. Disposed all the
+            // same, so a reusable routine handed over is free again.
+            routine.Dispose();
             return RoutineHandle.None;
         }
         var entry = _pool.Count > 0 ? _pool.Pop() : new Entry();
@@ -52,6 +54,19 @@ public sealed class RoutineScheduler
         var handle = new RoutineHandle(entry, entry.Version);
         Advance(entry);
         return handle;
+    }
+
+    /// <summary>
+    /// Makes room for <paramref name="more"/> routines beyond those running now, so starting them
+    /// makes no new entry: a level calls this before a fight, whose meals and hits start routines.
+    /// </summary>
+    internal void Reserve(int more)
+    {
+        while (_pool.Count < more)
+        {
+            _pool.Push(new Entry());
+        }
+        _active.EnsureCapacity(_active.Count + more);
     }
 
     internal void Stop(RoutineHandle handle)

@@ -19,15 +19,31 @@ public sealed partial class EnemyScript
     /// <summary>Eats a strictly weaker creature: holds it in the mouth for 0.8 seconds, then takes its power.</summary>
     public IEnumerator<Wait> Eat(Transform opponent)
     {
+        if (_meal.IsRunning)
+        {
+            _meal = new Meal(this);
+        }
+        return _meal.Of(opponent);
+    }
+
+    // One meal routine serves every meal (an iterator would be a new object each time); a second
+    // is made only while this one is still under way.
+    private Meal _meal;
+
+    /// <summary>The first part of a meal: whether the victim (an enemy or the player) was taken into the mouth.</summary>
+    private bool TakeIntoMouth(Transform opponent, out EnemyScript? victimEnemy, out Player? victimPlayer)
+    {
+        victimEnemy = null;
+        victimPlayer = null;
         eating = true;
         var mouth = GetActiveAnim()?.SceneObject.GetComponent<PlayerAttack>()?.MouthObj;
         if (!mouth.IsAlive() || mouth!.ChildCount == 0)
         {
             eating = false;
-            yield break;
+            return false;
         }
-        var victimEnemy = opponent.SceneObject.GetComponent<EnemyScript>();
-        var victimPlayer = opponent.SceneObject.GetComponent<Player>();
+        victimEnemy = opponent.SceneObject.GetComponent<EnemyScript>();
+        victimPlayer = opponent.SceneObject.GetComponent<Player>();
         NavAgent? victimAgent;
         var gameplay = Gameplay.i;
         if (victimEnemy is not null)
@@ -36,7 +52,7 @@ public sealed partial class EnemyScript
             if (victimEnemy.Power >= Power || victimEnemy.BeeingEaten || ReferenceEquals(victimEnemy, this))
             {
                 eating = false;
-                yield break;
+                return false;
             }
             if (!victimEnemy.HarmlessEnemy && gameplay is not null)
             {
@@ -55,7 +71,7 @@ public sealed partial class EnemyScript
         else
         {
             eating = false;
-            yield break;
+            return false;
         }
         if (victimAgent is not null)
         {
@@ -80,7 +96,12 @@ public sealed partial class EnemyScript
         opponent.RotateLocalTo(new Vector3(180f, 0f, 0f), 0.3f);
         opponent.MoveLocalTo(Vector3.Zero, 0.25f);
         GetActiveAnim()?.Play("OpenMouth", 3, 0f);
-        yield return Wait.Seconds(0.8f);
+        return true;
+    }
+
+    /// <summary>The end of a meal, 0.8 seconds on: the victim is eaten; a player eaten loses the level.</summary>
+    private void Swallow(Transform opponent, EnemyScript? victimEnemy, Player? victimPlayer)
+    {
         _heldEnemy = null;
         _heldPlayer = null;
         if (victimEnemy is not null)
@@ -93,6 +114,40 @@ public sealed partial class EnemyScript
             Gameplay.i?.Failed();
         }
     }
+
+    /// <summary>A meal: the victim held in the mouth for 0.8 seconds, then eaten.</summary>
+    private sealed class Meal(EnemyScript eater) : ReusableRoutine
+    {
+        private Transform? _opponent;
+        private EnemyScript? _enemy;
+        private Player? _player;
+
+        public Meal Of(Transform opponent)
+        {
+            Begin();
+            _opponent = opponent;
+            return this;
+        }
+
+        protected override bool Step(int step, out Wait wait)
+        {
+            wait = Wait.Seconds(0.8f);
+            if (step == 0)
+            {
+                return eater.TakeIntoMouth(_opponent!, out _enemy, out _player);
+            }
+            eater.Swallow(_opponent!, _enemy, _player);
+            return false;
+        }
+
+        protected override void Clear()
+        {
+            _opponent = null;
+            _enemy = null;
+            _player = null;
+        }
+    }
+
 
     /// <summary>Whether <see cref="Eat"/> would accept this opponent now (the same tests, nothing changed).</summary>
     private bool WouldEat(Transform opponent)
@@ -155,7 +210,7 @@ public sealed partial class EnemyScript
         stopRaying = true;
         this.Tweens.CompleteAll(Transform);
         float s = Transform.LocalScale.X + WholePlayerGrowValue;
-        Transform.ScaleTo(new Vector3(s, s, s), 0.3f).SetEase(Ease.OutBack).OnComplete(_resumeSensing ??= ResumeSensing);
+        Transform.ScaleTo(new Vector3(s, s, s), 0.3f).SetEase(Ease.OutBack).OnComplete(_resumeSensing);
         float bonus = 0.05f;
         var gameplay = Gameplay.i;
         bool alwaysWin = gameplay?.AlwaysWin ?? false;
@@ -191,8 +246,8 @@ public sealed partial class EnemyScript
 
     private void ResumeSensing() => stopRaying = false;
 
-    // Made once: a method group makes a new delegate at every meal.
-    private Action? _resumeSensing;
+    // Made with the enemy: a method group makes a new delegate at every meal.
+    private readonly Action _resumeSensing;
 
     // An eater that goes while it holds a victim settles the meal at once: a held player still
     // loses the level (so the retry button appears), and a held enemy still leaves the roster.

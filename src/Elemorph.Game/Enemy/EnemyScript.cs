@@ -61,13 +61,17 @@ public sealed partial class EnemyScript : Component
     private FaceArrowScript? _arrow;
     private IEnumerator<Wait>? _wander;
 
-    // A critter taken from the level's reserve was created when the reserve was filled: what it
-    // needs at its start is made here, so joining a fight makes nothing.
-    protected override void OnCreated()
+    /// <summary>An enemy, with its wandering routine and the meal routine and callback its meals reuse.</summary>
+    public EnemyScript()
     {
-        FindForms();
+        _meal = new Meal(this);
+        _resumeSensing = ResumeSensing;
         _wander = SwitchWavepoints();
     }
+
+    // A critter taken from the level's reserve was created when the reserve was filled: what it
+    // needs at its start is made here, so joining a fight makes nothing.
+    protected override void OnCreated() => FindForms();
 
     private void FindForms()
     {

@@ -71,6 +71,9 @@ public sealed partial class Gameplay
     public void sendEnemy()
     {
         inIOZone = true;
+        // Every creature of the fight may wander and eat at once, the monster recoil, and the
+        // reserve's critters join: room for their routines now, so none is made mid-fight.
+        ReserveRoutines(2 * (Enemies.Count + HarmlessReserveSize) + 8);
         StartTipping();
         if (!autoSendEnemy)
         {

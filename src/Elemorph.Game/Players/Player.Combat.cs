@@ -11,7 +11,7 @@ namespace Elemorph.Game.Players;
 public sealed partial class Player
 {
     /// <summary>Enemies near enough to fight; while any is listed the shown stage attacks.</summary>
-    public List<EnemyScript> enemiesInRange = [];
+    public List<EnemyScript> enemiesInRange = new(16);
 
     private readonly Collider[] _nearby = new Collider[32];
     private bool _slowedByDeath;
@@ -120,10 +120,37 @@ public sealed partial class Player
         rb!.AddImpulse(Transform.Forward * -15f);
     }
 
+    /// <summary>Half a second without steering, then the monster is its own again.</summary>
     public IEnumerator<Wait> Recoil()
     {
-        yield return Wait.Seconds(0.5f);
-        recoil = false;
+        if (_recoiling.IsRunning)
+        {
+            _recoiling = new Recoiling(this);
+        }
+        return _recoiling.Again();
+    }
+
+    // Reused at every blast, as the meal routine is; a second is made only while this one runs.
+    private Recoiling _recoiling;
+
+    private sealed class Recoiling(Player player) : ReusableRoutine
+    {
+        public Recoiling Again()
+        {
+            Begin();
+            return this;
+        }
+
+        protected override bool Step(int step, out Wait wait)
+        {
+            wait = Wait.Seconds(0.5f);
+            if (step == 0)
+            {
+                return true;
+            }
+            player.recoil = false;
+            return false;
+        }
     }
 
     /// <summary>Starts dying, once.</summary>

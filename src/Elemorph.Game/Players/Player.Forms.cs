@@ -97,19 +97,33 @@ public sealed partial class Player
     /// <summary>Eats an enemy of equal or lower power: pulls it into the mouth, then takes its power 0.8 seconds later.</summary>
     public IEnumerator<Wait> Eat(Transform opponent)
     {
+        if (_meal.IsRunning)
+        {
+            _meal = new Meal(this);
+        }
+        return _meal.Of(opponent);
+    }
+
+    // One meal routine serves every meal (an iterator would be a new object each time); a second
+    // is made only while this one is still under way.
+    private Meal _meal;
+
+    /// <summary>The first part of a meal: the victim taken into the mouth, or null when it can't be eaten.</summary>
+    private EnemyScript? TakeIntoMouth(Transform opponent)
+    {
         eating = true;
         var mouth = GetActiveAnim()?.SceneObject.GetComponent<PlayerAttack>()?.MouthObj;
         if (!mouth.IsAlive() || mouth!.ChildCount == 0)
         {
             eating = false;
-            yield break;
+            return null;
         }
         var enemy = opponent.SceneObject.GetComponent<EnemyScript>();
         // A victim another creature has already started to eat is not eaten twice.
         if (enemy is null || Power < enemy.Power || enemy.BeeingEaten)
         {
             eating = false;
-            yield break;
+            return null;
         }
         if (!enemy.HarmlessEnemy && Gameplay.i is not null)
         {
@@ -139,9 +153,40 @@ public sealed partial class Player
         opponent.MoveLocalTo(Vector3.Zero, 0.25f);
         GetActiveAnim()?.Play("OpenMouth", 3, 0f);
         Presentation.GameSounds.Play(Presentation.GameSounds.Eat);
-        yield return Wait.Seconds(0.8f);
-        _heldVictim = null;
-        EatingComplete(opponent.SceneObject, enemy);
+        return enemy;
+    }
+
+    /// <summary>A meal: the victim held in the mouth for 0.8 seconds, then eaten.</summary>
+    private sealed class Meal(Player eater) : ReusableRoutine
+    {
+        private Transform? _opponent;
+        private EnemyScript? _victim;
+
+        public Meal Of(Transform opponent)
+        {
+            Begin();
+            _opponent = opponent;
+            return this;
+        }
+
+        protected override bool Step(int step, out Wait wait)
+        {
+            wait = Wait.Seconds(0.8f);
+            if (step == 0)
+            {
+                _victim = eater.TakeIntoMouth(_opponent!);
+                return _victim is not null;
+            }
+            eater._heldVictim = null;
+            eater.EatingComplete(_opponent!.SceneObject, _victim);
+            return false;
+        }
+
+        protected override void Clear()
+        {
+            _opponent = null;
+            _victim = null;
+        }
     }
 
     /// <summary>Whether <see cref="Eat"/> would accept this opponent now (the same tests, nothing changed).</summary>
@@ -194,7 +239,7 @@ public sealed partial class Player
         else
         {
             float x = Transform.LocalScale.X + WholePlayerGrowValue;
-            var tween = Transform.ScaleTo(new Vector3(x, x, x), 0.3f).SetId(KillGrowTweenId).OnComplete(_resumeRaying ??= ResumeRaying);
+            var tween = Transform.ScaleTo(new Vector3(x, x, x), 0.3f).SetId(KillGrowTweenId).OnComplete(_resumeRaying);
             if (GrowEaseCurve is not null)
             {
                 tween.SetEase(GrowEaseCurve);
@@ -222,6 +267,6 @@ public sealed partial class Player
 
     private void ResumeRaying() => stopRaying = false;
 
-    // Made once: a method group makes a new delegate at every meal.
-    private Action? _resumeRaying;
+    // Made with the monster: a method group makes a new delegate at every meal.
+    private readonly Action _resumeRaying;
 }

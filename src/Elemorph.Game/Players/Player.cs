@@ -96,6 +96,15 @@ public sealed partial class Player : Component
     public int EvolutionThreshold;
     public Animator? ErrorAnim;
 
+    /// <summary>A monster, with the routines and the callback that its meals, hits and end walk reuse.</summary>
+    public Player()
+    {
+        _meal = new Meal(this);
+        _recoiling = new Recoiling(this);
+        _resumeRaying = ResumeRaying;
+        _endWalk = enteredLERS();
+    }
+
     private readonly List<Level.MonsterIdentity> _formBuffer = [];
 
     protected override void OnStart()
