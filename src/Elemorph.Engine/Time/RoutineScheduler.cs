@@ -57,16 +57,17 @@ public sealed class RoutineScheduler
     }
 
     /// <summary>
-    /// Makes room for <paramref name="more"/> routines beyond those running now, so starting them
+    /// Makes room for <paramref name="count"/> routines in all, running or not, so starting them
     /// makes no new entry: a level calls this before a fight, whose meals and hits start routines.
+    /// Room already there is kept, so asking again for the same is free.
     /// </summary>
-    internal void Reserve(int more)
+    internal void Reserve(int count)
     {
-        while (_pool.Count < more)
+        for (int have = _active.Count + _pool.Count; have < count; have++)
         {
             _pool.Push(new Entry());
         }
-        _active.EnsureCapacity(_active.Count + more);
+        _active.EnsureCapacity(count);
     }
 
     internal void Stop(RoutineHandle handle)

@@ -126,4 +126,27 @@ public class ReusableRoutineTests
         t.Frames(10);
         Assert.Same(steps, steps.Again());
     }
+
+    [Fact]
+    public void Reserved_room_takes_that_many_routines_at_once_and_asking_again_makes_nothing()
+    {
+        using var t = new TestRuntime();
+        var r = t.Create("r").AddComponent<Runner>();
+        var all = Enumerable.Range(0, 12).Select(_ => new Steps(new List<string>(4))).ToArray();
+        r.ReserveRoutines(12);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int k = 0; k < 6; k++)
+        {
+            r.StartRoutine(all[k].Again());
+        }
+        // Half of them running: the same room asked for again is already there.
+        r.ReserveRoutines(12);
+        for (int k = 6; k < 12; k++)
+        {
+            r.StartRoutine(all[k].Again());
+        }
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, spent);
+        Assert.Equal(12, t.Runtime.Routines.Count);
+    }
 }
