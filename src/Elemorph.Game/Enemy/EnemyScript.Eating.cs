@@ -30,11 +30,9 @@ public sealed partial class EnemyScript
     // is made only while this one is still under way.
     private Meal _meal;
 
-    /// <summary>The first part of a meal: whether the victim (an enemy or the player) was taken into the mouth.</summary>
-    private bool TakeIntoMouth(Transform opponent, out EnemyScript? victimEnemy, out Player? victimPlayer)
+    // The victim is an enemy or the player.
+    bool IEater.TakeIntoMouth(Transform opponent)
     {
-        victimEnemy = null;
-        victimPlayer = null;
         eating = true;
         var mouth = GetActiveAnim()?.SceneObject.GetComponent<PlayerAttack>()?.MouthObj;
         if (!mouth.IsAlive() || mouth!.ChildCount == 0)
@@ -42,8 +40,8 @@ public sealed partial class EnemyScript
             eating = false;
             return false;
         }
-        victimEnemy = opponent.SceneObject.GetComponent<EnemyScript>();
-        victimPlayer = opponent.SceneObject.GetComponent<Player>();
+        var victimEnemy = opponent.SceneObject.GetComponent<EnemyScript>();
+        var victimPlayer = opponent.SceneObject.GetComponent<Player>();
         NavAgent? victimAgent;
         var gameplay = Gameplay.i;
         if (victimEnemy is not null)
@@ -99,9 +97,11 @@ public sealed partial class EnemyScript
         return true;
     }
 
-    /// <summary>The end of a meal, 0.8 seconds on: the victim is eaten; a player eaten loses the level.</summary>
-    private void Swallow(Transform opponent, EnemyScript? victimEnemy, Player? victimPlayer)
+    // A player eaten loses the level.
+    void IEater.Swallow(Transform opponent)
     {
+        var victimEnemy = _heldEnemy;
+        var victimPlayer = _heldPlayer;
         _heldEnemy = null;
         _heldPlayer = null;
         if (victimEnemy is not null)
@@ -114,40 +114,6 @@ public sealed partial class EnemyScript
             Gameplay.i?.Failed();
         }
     }
-
-    /// <summary>A meal: the victim held in the mouth for 0.8 seconds, then eaten.</summary>
-    private sealed class Meal(EnemyScript eater) : ReusableRoutine
-    {
-        private Transform? _opponent;
-        private EnemyScript? _enemy;
-        private Player? _player;
-
-        public Meal Of(Transform opponent)
-        {
-            Begin();
-            _opponent = opponent;
-            return this;
-        }
-
-        protected override bool Step(int step, out Wait wait)
-        {
-            wait = Wait.Seconds(0.8f);
-            if (step == 0)
-            {
-                return eater.TakeIntoMouth(_opponent!, out _enemy, out _player);
-            }
-            eater.Swallow(_opponent!, _enemy, _player);
-            return false;
-        }
-
-        protected override void Clear()
-        {
-            _opponent = null;
-            _enemy = null;
-            _player = null;
-        }
-    }
-
 
     /// <summary>Whether <see cref="Eat"/> would accept this opponent now (the same tests, nothing changed).</summary>
     private bool WouldEat(Transform opponent)

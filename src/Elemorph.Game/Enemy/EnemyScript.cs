@@ -15,7 +15,7 @@ namespace Elemorph.Game.Enemy;
 /// or harmless prey (roams between way points). This file holds its data, set-up and frame loop;
 /// combat and eating live in EnemyScript.Combat.cs and EnemyScript.Eating.cs.
 /// </summary>
-public sealed partial class EnemyScript : Component
+public sealed partial class EnemyScript : Component, Players.IEater
 {
     public int TotalPoints;
     public ElementType MonsterType;
@@ -64,7 +64,7 @@ public sealed partial class EnemyScript : Component
     /// <summary>An enemy, with its wandering routine and the meal routine and callback its meals reuse.</summary>
     public EnemyScript()
     {
-        _meal = new Meal(this);
+        _meal = new Players.Meal(this);
         _resumeSensing = ResumeSensing;
         _wander = SwitchWavepoints();
     }

@@ -108,22 +108,21 @@ public sealed partial class Player
     // is made only while this one is still under way.
     private Meal _meal;
 
-    /// <summary>The first part of a meal: the victim taken into the mouth, or null when it can't be eaten.</summary>
-    private EnemyScript? TakeIntoMouth(Transform opponent)
+    bool IEater.TakeIntoMouth(Transform opponent)
     {
         eating = true;
         var mouth = GetActiveAnim()?.SceneObject.GetComponent<PlayerAttack>()?.MouthObj;
         if (!mouth.IsAlive() || mouth!.ChildCount == 0)
         {
             eating = false;
-            return null;
+            return false;
         }
         var enemy = opponent.SceneObject.GetComponent<EnemyScript>();
         // A victim another creature has already started to eat is not eaten twice.
         if (enemy is null || Power < enemy.Power || enemy.BeeingEaten)
         {
             eating = false;
-            return null;
+            return false;
         }
         if (!enemy.HarmlessEnemy && Gameplay.i is not null)
         {
@@ -153,40 +152,14 @@ public sealed partial class Player
         opponent.MoveLocalTo(Vector3.Zero, 0.25f);
         GetActiveAnim()?.Play("OpenMouth", 3, 0f);
         Presentation.GameSounds.Play(Presentation.GameSounds.Eat);
-        return enemy;
+        return true;
     }
 
-    /// <summary>A meal: the victim held in the mouth for 0.8 seconds, then eaten.</summary>
-    private sealed class Meal(Player eater) : ReusableRoutine
+    void IEater.Swallow(Transform opponent)
     {
-        private Transform? _opponent;
-        private EnemyScript? _victim;
-
-        public Meal Of(Transform opponent)
-        {
-            Begin();
-            _opponent = opponent;
-            return this;
-        }
-
-        protected override bool Step(int step, out Wait wait)
-        {
-            wait = Wait.Seconds(0.8f);
-            if (step == 0)
-            {
-                _victim = eater.TakeIntoMouth(_opponent!);
-                return _victim is not null;
-            }
-            eater._heldVictim = null;
-            eater.EatingComplete(_opponent!.SceneObject, _victim);
-            return false;
-        }
-
-        protected override void Clear()
-        {
-            _opponent = null;
-            _victim = null;
-        }
+        var enemy = _heldVictim;
+        _heldVictim = null;
+        EatingComplete(opponent.SceneObject, enemy);
     }
 
     /// <summary>Whether <see cref="Eat"/> would accept this opponent now (the same tests, nothing changed).</summary>

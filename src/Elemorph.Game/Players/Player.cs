@@ -21,7 +21,7 @@ namespace Elemorph.Game.Players;
 /// The player's monster. This file holds its data and its frame loop; movement, forms and
 /// growth, combat and the route sequences live in the partial files Player.*.cs.
 /// </summary>
-public sealed partial class Player : Component
+public sealed partial class Player : Component, IEater
 {
     /// <summary>The element of a creature, form, pickup or level row. Stored as a 32-bit int.</summary>
     public enum ElementType
