@@ -81,18 +81,19 @@ public sealed partial class SettingsPanel
     /// Every text of the open screen, in the order it is drawn, with its size at 100% text (for
     /// the layout check's "shrunk too far"); <paramref name="add"/> gets each.
     /// </summary>
-    private void ForEachText(ITextMeasure measure, Action<PanelText, float, TextRole> add)
+    private void ForEachText<TSink>(ITextMeasure measure, ref TSink add)
+        where TSink : struct, ITextSink
     {
         float s = Scale;
         float t = TextScale;
-        add(new PanelText("SETTINGS", LineSlot(90f, TitlePixels * s * t), TitlePixels * s * t, true), TitlePixels * s, TextRole.Title);
+        add.Add(new PanelText("SETTINGS", LineSlot(90f, TitlePixels * s * t), TitlePixels * s * t, true), TitlePixels * s, TextRole.Title);
         var selector = PanelText.Around(new Vector2(Centre.X, Top - 230f * s), new Vector2(640f, 110f) * s);
-        add(new PanelText(NameOf(Current), selector, SectionPixels * s * t, true), SectionPixels * s, TextRole.Title);
-        add(new PanelText("<", ArrowRect(false), SectionPixels * s * t, true), SectionPixels * s, TextRole.Title);
-        add(new PanelText(">", ArrowRect(true), SectionPixels * s * t, true), SectionPixels * s, TextRole.Title);
+        add.Add(new PanelText(NameOf(Current), selector, SectionPixels * s * t, true), SectionPixels * s, TextRole.Title);
+        add.Add(new PanelText("<", ArrowRect(false), SectionPixels * s * t, true), SectionPixels * s, TextRole.Title);
+        add.Add(new PanelText(">", ArrowRect(true), SectionPixels * s * t, true), SectionPixels * s, TextRole.Title);
         if (Confirming)
         {
-            ForEachQuestionText(add);
+            ForEachQuestionText(ref add);
         }
         else
         {
@@ -102,51 +103,75 @@ public sealed partial class SettingsPanel
                 string value = ValueOf(row);
                 var shown = new PanelText(value, ValueSlot(i), ValuePixels * s * t, false, TextAlign.Right);
                 float valueWidth = value.Length == 0 ? 0f : shown.Box(measure).Width;
-                add(new PanelText(NameOf(row), LabelSlot(i, valueWidth), LabelPixels * s * t, true, TextAlign.Left), LabelPixels * s, TextRole.Label);
+                add.Add(new PanelText(NameOf(row), LabelSlot(i, valueWidth), LabelPixels * s * t, true, TextAlign.Left), LabelPixels * s, TextRole.Label);
                 if (value.Length > 0)
                 {
-                    add(shown, ValuePixels * s, TextRole.Value);
+                    add.Add(shown, ValuePixels * s, TextRole.Value);
                 }
             }
             float below = BelowRows;
             if (Current == Section.Controls)
             {
-                add(new PanelText("The pad's left stick moves too", LineSlot(below, NotePixels * s * t), NotePixels * s * t, false), NotePixels * s, TextRole.Note);
+                add.Add(new PanelText("The pad's left stick moves too", LineSlot(below, NotePixels * s * t), NotePixels * s * t, false), NotePixels * s, TextRole.Note);
                 below += 80f * t;
             }
             if (Message is { } message)
             {
-                add(new PanelText(message, LineSlot(below, NotePixels * s * t), NotePixels * s * t, true), NotePixels * s, TextRole.Message);
+                add.Add(new PanelText(message, LineSlot(below, NotePixels * s * t), NotePixels * s * t, true), NotePixels * s, TextRole.Message);
             }
         }
         var back = Confirming ? default : BackRect;
         if (!Confirming)
         {
-            add(new PanelText("Back", back, SectionPixels * s * t, true), SectionPixels * s, TextRole.Title);
+            add.Add(new PanelText("Back", back, SectionPixels * s * t, true), SectionPixels * s, TextRole.Title);
         }
     }
 
-    private void ForEachQuestionText(Action<PanelText, float, TextRole> add)
+    private void ForEachQuestionText<TSink>(ref TSink add)
+        where TSink : struct, ITextSink
     {
         float s = Scale;
         float t = TextScale;
         float y = RowsTop + 40f;
-        add(new PanelText("Reset all progress?", LineSlot(y, SectionPixels * s * t), SectionPixels * s * t, true), SectionPixels * s, TextRole.Title);
+        add.Add(new PanelText("Reset all progress?", LineSlot(y, SectionPixels * s * t), SectionPixels * s * t, true), SectionPixels * s, TextRole.Title);
         y += 110f * t;
         string lead = _toLose.Count == 0 ? "There is no stored progress to lose." : "This takes away:";
-        add(new PanelText(lead, LineSlot(y, NotePixels * s * t), NotePixels * s * t, false), NotePixels * s, TextRole.Note);
+        add.Add(new PanelText(lead, LineSlot(y, NotePixels * s * t), NotePixels * s * t, false), NotePixels * s, TextRole.Note);
         foreach (string line in _toLose)
         {
             y += 72f * t;
-            add(new PanelText(line, LineSlot(y, NotePixels * s * t), NotePixels * s * t, true), NotePixels * s, TextRole.Message);
+            add.Add(new PanelText(line, LineSlot(y, NotePixels * s * t), NotePixels * s * t, true), NotePixels * s, TextRole.Message);
         }
         y += 100f * t;
-        add(new PanelText("Your settings and controls stay.", LineSlot(y, NotePixels * s * t), NotePixels * s * t, false), NotePixels * s, TextRole.Note);
-        add(new PanelText("No", AnswerRect(false), SectionPixels * s * t, true), SectionPixels * s, TextRole.Title);
-        add(new PanelText("Yes, reset", AnswerRect(true), SectionPixels * s * t, true), SectionPixels * s, TextRole.Title);
+        add.Add(new PanelText("Your settings and controls stay.", LineSlot(y, NotePixels * s * t), NotePixels * s * t, false), NotePixels * s, TextRole.Note);
+        add.Add(new PanelText("No", AnswerRect(false), SectionPixels * s * t, true), SectionPixels * s, TextRole.Title);
+        add.Add(new PanelText("Yes, reset", AnswerRect(true), SectionPixels * s * t, true), SectionPixels * s, TextRole.Title);
     }
 
     private enum TextRole { Title, Label, Value, Note, Message }
+
+    // The texts go to a sink passed by reference, not to a lambda: drawn every frame, a lambda
+    // over the frame's fonts would be a new closure each time.
+    private interface ITextSink
+    {
+        void Add(PanelText text, float normalPixels, TextRole role);
+    }
+
+    private readonly struct BoxSink(List<UiBox> boxes, ITextMeasure measure) : ITextSink
+    {
+        public void Add(PanelText text, float normalPixels, TextRole role) => boxes.Add(text.CheckBox("settings", measure, normalPixels));
+    }
+
+    private readonly struct DrawSink(Func<float, bool, Font> fonts, ITextMeasure measure, int height) : ITextSink
+    {
+        public void Add(PanelText text, float normalPixels, TextRole role) => text.Draw(fonts, measure, role switch
+        {
+            TextRole.Value => new Color(255, 220, 120, 255),
+            TextRole.Note => new Color(200, 200, 215, 255),
+            TextRole.Message => new Color(255, 200, 120, 255),
+            _ => Color.White,
+        }, height);
+    }
 
     /// <summary>Adds the open screen's boxes in draw order (over everything), for layout checks.</summary>
     public void CollectBoxes(List<UiBox> boxes, ITextMeasure measure)
@@ -171,7 +196,8 @@ public sealed partial class SettingsPanel
             }
             boxes.Add(new UiBox(UiBoxKind.Button, "settings/Back", BackRect));
         }
-        ForEachText(measure, (text, normal, _) => boxes.Add(text.CheckBox("settings", measure, normal)));
+        var sink = new BoxSink(boxes, measure);
+        ForEachText(measure, ref sink);
     }
 
     internal void Draw(Func<float, bool, Font> fonts, ITextMeasure measure, int height)
@@ -218,13 +244,8 @@ public sealed partial class SettingsPanel
                 Ring(BackRect, height);
             }
         }
-        ForEachText(measure, (text, _, role) => text.Draw(fonts, measure, role switch
-        {
-            TextRole.Value => new Color(255, 220, 120, 255),
-            TextRole.Note => new Color(200, 200, 215, 255),
-            TextRole.Message => new Color(255, 200, 120, 255),
-            _ => Color.White,
-        }, height));
+        var sink = new DrawSink(fonts, measure, height);
+        ForEachText(measure, ref sink);
     }
 
     // The volume's bar along the row's foot, under its figure.

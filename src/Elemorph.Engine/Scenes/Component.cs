@@ -151,6 +151,9 @@ public abstract partial class Component : IRoutineOwner
     /// <summary>Starts a timed routine owned by this component; it runs to its first wait at once and ends with the component.</summary>
     public RoutineHandle StartRoutine(IEnumerator<Wait> routine) => SceneObject.Context.Routines.Start(this, routine);
 
+    /// <summary>Makes room for <paramref name="count"/> routines at once in the run, so that starting them during play allocates nothing.</summary>
+    public void ReserveRoutines(int count) => SceneObject.Context.Routines.Reserve(count);
+
     /// <summary>Stops the routine of <paramref name="handle"/>; one that already ended is left alone.</summary>
     public void StopRoutine(RoutineHandle handle) => SceneObject.Context.Routines.Stop(handle);
 

@@ -19,7 +19,8 @@ public sealed class ComponentRegistry
     private readonly List<Component> _pausers = [];
     private readonly List<Component> _pendingStart = [];
     private readonly List<Component> _batchPending = [];
-    private readonly List<(SceneObject Obj, double At)> _delayedDestroys = [];
+    // Sized for a burst (a cleared arena's critters each leave an effect to go later), so one does not grow it mid-level.
+    private readonly List<(SceneObject Obj, double At)> _delayedDestroys = new(64);
     private int _batchDepth;
     private int _creationCounter;
     private bool _needsCompaction;

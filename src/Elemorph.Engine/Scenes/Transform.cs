@@ -37,6 +37,9 @@ public sealed class Transform
     /// <summary>How many transforms are placed directly under this one.</summary>
     public int ChildCount => _children.Count;
 
+    /// <summary>Makes room for <paramref name="count"/> children, so a holder that takes objects during play (a mouth) does not grow then.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     /// <summary>Bumped on every change of this transform or one above it; lets physics and culling skip unchanged objects.</summary>
     public int Version
     {

@@ -40,7 +40,9 @@ public sealed class RoutineScheduler
         ArgumentNullException.ThrowIfNull(routine);
         if (!owner.RoutinesMayRun)
         {
-            // Like a routine on an inactive object elsewhere: it never runs.
+            // Like a routine on an inactive object elsewhere: it never runs. Disposed all the
+            // same, so a reusable routine handed over is free again.
+            routine.Dispose();
             return RoutineHandle.None;
         }
         var entry = _pool.Count > 0 ? _pool.Pop() : new Entry();
@@ -52,6 +54,20 @@ public sealed class RoutineScheduler
         var handle = new RoutineHandle(entry, entry.Version);
         Advance(entry);
         return handle;
+    }
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> routines in all, running or not, so starting them
+    /// makes no new entry: a level calls this before a fight, whose meals and hits start routines.
+    /// Room already there is kept, so asking again for the same is free.
+    /// </summary>
+    internal void Reserve(int count)
+    {
+        for (int have = _active.Count + _pool.Count; have < count; have++)
+        {
+            _pool.Push(new Entry());
+        }
+        _active.EnsureCapacity(count);
     }
 
     internal void Stop(RoutineHandle handle)

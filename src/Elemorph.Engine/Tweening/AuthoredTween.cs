@@ -20,6 +20,15 @@ public sealed class AuthoredTween : Component
     private TweenHandle _handle;
     private bool _completed;
 
+    // Made once: a method group is a new delegate at every play, and doors play mid-level.
+    private readonly Action _onTweenComplete;
+
+    /// <summary>An authored tween; it plays only when asked to.</summary>
+    public AuthoredTween()
+    {
+        _onTweenComplete = OnTweenComplete;
+    }
+
     /// <summary>What the tween does.</summary>
     public AuthoredTweenKind Kind = AuthoredTweenKind.MoveLocal;
 
@@ -82,7 +91,7 @@ public sealed class AuthoredTween : Component
         _handle = Build();
         if (_handle.IsActive)
         {
-            _handle.OnComplete(OnTweenComplete);
+            _handle.OnComplete(_onTweenComplete);
         }
     }
 
@@ -204,12 +213,11 @@ public sealed class AuthoredTween : Component
                 h = t.PunchPosition(Target, Duration, Vibrato, Elasticity);
                 break;
             case AuthoredTweenKind.Fade:
-                if (GetComponent<IFadeTarget>() is not { } fade)
+                h = Fade(t);
+                if (!h.IsActive)
                 {
-                    Log.Warning($"AuthoredTween on '{SceneObject.Path}' fades, but the object has no fade target.");
-                    return TweenHandle.None;
+                    return h;
                 }
-                h = this.Tweens.To(() => fade.Alpha, a => fade.Alpha = a, Target.X, Duration, t);
                 break;
             default:
                 return TweenHandle.None;
@@ -220,5 +228,17 @@ public sealed class AuthoredTween : Component
             h.SetId(Id);
         }
         return h;
+    }
+
+    // A method of its own: the closure over the fade target would otherwise be made at every
+    // play of every kind, as the switch's cases share one scope.
+    private TweenHandle Fade(Transform t)
+    {
+        if (GetComponent<IFadeTarget>() is not { } fade)
+        {
+            Log.Warning($"AuthoredTween on '{SceneObject.Path}' fades, but the object has no fade target.");
+            return TweenHandle.None;
+        }
+        return this.Tweens.To(() => fade.Alpha, a => fade.Alpha = a, Target.X, Duration, t);
     }
 }

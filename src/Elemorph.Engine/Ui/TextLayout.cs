@@ -133,4 +133,53 @@ public static class TextLayout
         float o = Outline(text, unitsToPixels);
         return new Rect(x - o, box.Center.Y - height * 0.5f - o, width + 2f * o, height + 2f * o);
     }
+
+    /// <summary>
+    /// The screen box of a world text seen at an angle (a number lying on the floor): the corners
+    /// of its drawn bounds, in its own plane, each projected by <paramref name="project"/>.
+    /// False when a corner is behind the camera.
+    /// </summary>
+    public static bool ProjectedBounds(Text text, ProjectToScreen project, ITextMeasure measure, out Rect bounds)
+    {
+        bounds = default;
+        var rect = text.SceneObject.GetComponent<UiRect>();
+        if (rect is null)
+        {
+            return false;
+        }
+        // Measured at a hundred pixels to the unit, as a world canvas's units are tiny, then taken back to units.
+        const float Reference = 100f;
+        var size = rect.Size * Reference;
+        var local = Bounds(text, new Rect(-rect.Pivot.X * size.X, -rect.Pivot.Y * size.Y, size.X, size.Y), Reference, measure);
+        var toWorld = text.Transform.LocalToWorld;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int k = 0; k < 4; k++)
+        {
+            float x = (k & 1) == 0 ? local.X : local.X + local.Width;
+            float y = (k & 2) == 0 ? local.Y : local.Y + local.Height;
+            var corner = Vector3.Transform(new Vector3(x / Reference, y / Reference, 0f), toWorld);
+            if (!project(corner, out var at, out _, out _))
+            {
+                return false;
+            }
+            minX = MathF.Min(minX, at.X);
+            minY = MathF.Min(minY, at.Y);
+            maxX = MathF.Max(maxX, at.X);
+            maxY = MathF.Max(maxY, at.Y);
+        }
+        bounds = new Rect(minX, minY, maxX - minX, maxY - minY);
+        return true;
+    }
+
+    /// <summary>Whether a world text faces away from the view enough that its upright box would misstate it (it lies flat, or stands edge on).</summary>
+    public static bool SeenAtAnAngle(Text text, ProjectToScreen project)
+    {
+        var t = text.Transform;
+        var at = t.Position;
+        if (!project(at, out var centre, out _, out float pixelsPerUnit) || !project(at + t.Up, out var above, out _, out _))
+        {
+            return false;
+        }
+        return Vector2.Distance(centre, above) < 0.85f * pixelsPerUnit;
+    }
 }

@@ -71,7 +71,13 @@ public static class UiBoxes
             var scale = text.Transform.LossyScale;
             var size = rect.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * pixelsPerUnit;
             var box = new Rect(at.X - rect.Pivot.X * size.X, at.Y - rect.Pivot.Y * size.Y, size.X, size.Y);
-            boxes.Add(new UiBox(UiBoxKind.WorldText, obj.Path, TextLayout.Bounds(text, box, MathF.Abs(scale.Y) * pixelsPerUnit, measure), text.Value));
+            var drawn = TextLayout.Bounds(text, box, MathF.Abs(scale.Y) * pixelsPerUnit, measure);
+            // A text lying on the floor takes far less height on the screen than one facing the view.
+            if (TextLayout.SeenAtAnAngle(text, project) && TextLayout.ProjectedBounds(text, project, measure, out var projected))
+            {
+                drawn = projected;
+            }
+            boxes.Add(new UiBox(UiBoxKind.WorldText, obj.Path, drawn, text.Value));
         }
         var t = obj.Transform;
         for (int i = 0; i < t.ChildCount; i++)

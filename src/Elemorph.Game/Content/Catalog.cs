@@ -151,6 +151,9 @@ public static class Catalog
     }
 
     /// <summary>A multiplier pad labelled with its factor.</summary>
+    /// <summary>Where a pad's number lies across the lane: in its left half.</summary>
+    public const float PadLabelX = -2.5f;
+
     public static SceneObject MultiplierPad(Scene scene, Transform parent, int value, Vector3 localPosition, Color color)
     {
         var pad = new SceneObject(scene, "Pad X" + value, parent) { Tag = "Multi" };
@@ -160,7 +163,8 @@ public static class Catalog
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(EnvironmentBuilder.LaneWidth, 2f, 2.6f);
         trigger.Center = new Vector3(0, 1f, 0);
-        var label = EnvironmentBuilder.WorldLabel(scene, pad.Transform, "Label", new Vector3(0, 0.25f, 0), "X" + value, 150f);
+        // Off the middle, where the monster walks with its number over it: the number would cover the next pad's.
+        var label = EnvironmentBuilder.WorldLabel(scene, pad.Transform, "Label", new Vector3(PadLabelX, 0.25f, 0), "X" + value, 150f);
         label.SceneObject.Transform.Parent!.LocalRotation = Elemorph.Engine.Mathematics.MathUtil.Euler(90, 0, 0);
         var script = pad.AddComponent<MultiplierScript>();
         script.MultiplierValue = value;

@@ -19,12 +19,26 @@ public sealed partial class EnemyScript
     /// <summary>Eats a strictly weaker creature: holds it in the mouth for 0.8 seconds, then takes its power.</summary>
     public IEnumerator<Wait> Eat(Transform opponent)
     {
+        if (_meal.IsRunning)
+        {
+            _meal = new Meal(this);
+        }
+        return _meal.Of(opponent);
+    }
+
+    // One meal routine serves every meal (an iterator would be a new object each time); a second
+    // is made only while this one is still under way.
+    private Meal _meal;
+
+    // The victim is an enemy or the player.
+    bool IEater.TakeIntoMouth(Transform opponent)
+    {
         eating = true;
         var mouth = GetActiveAnim()?.SceneObject.GetComponent<PlayerAttack>()?.MouthObj;
         if (!mouth.IsAlive() || mouth!.ChildCount == 0)
         {
             eating = false;
-            yield break;
+            return false;
         }
         var victimEnemy = opponent.SceneObject.GetComponent<EnemyScript>();
         var victimPlayer = opponent.SceneObject.GetComponent<Player>();
@@ -36,7 +50,7 @@ public sealed partial class EnemyScript
             if (victimEnemy.Power >= Power || victimEnemy.BeeingEaten || ReferenceEquals(victimEnemy, this))
             {
                 eating = false;
-                yield break;
+                return false;
             }
             if (!victimEnemy.HarmlessEnemy && gameplay is not null)
             {
@@ -55,7 +69,7 @@ public sealed partial class EnemyScript
         else
         {
             eating = false;
-            yield break;
+            return false;
         }
         if (victimAgent is not null)
         {
@@ -80,7 +94,14 @@ public sealed partial class EnemyScript
         opponent.RotateLocalTo(new Vector3(180f, 0f, 0f), 0.3f);
         opponent.MoveLocalTo(Vector3.Zero, 0.25f);
         GetActiveAnim()?.Play("OpenMouth", 3, 0f);
-        yield return Wait.Seconds(0.8f);
+        return true;
+    }
+
+    // A player eaten loses the level.
+    void IEater.Swallow(Transform opponent)
+    {
+        var victimEnemy = _heldEnemy;
+        var victimPlayer = _heldPlayer;
         _heldEnemy = null;
         _heldPlayer = null;
         if (victimEnemy is not null)
@@ -155,7 +176,7 @@ public sealed partial class EnemyScript
         stopRaying = true;
         this.Tweens.CompleteAll(Transform);
         float s = Transform.LocalScale.X + WholePlayerGrowValue;
-        Transform.ScaleTo(new Vector3(s, s, s), 0.3f).SetEase(Ease.OutBack).OnComplete(_resumeSensing ??= ResumeSensing);
+        Transform.ScaleTo(new Vector3(s, s, s), 0.3f).SetEase(Ease.OutBack).OnComplete(_resumeSensing);
         float bonus = 0.05f;
         var gameplay = Gameplay.i;
         bool alwaysWin = gameplay?.AlwaysWin ?? false;
@@ -191,8 +212,8 @@ public sealed partial class EnemyScript
 
     private void ResumeSensing() => stopRaying = false;
 
-    // Made once: a method group makes a new delegate at every meal.
-    private Action? _resumeSensing;
+    // Made with the enemy: a method group makes a new delegate at every meal.
+    private readonly Action _resumeSensing;
 
     // An eater that goes while it holds a victim settles the meal at once: a held player still
     // loses the level (so the retry button appears), and a held enemy still leaves the roster.

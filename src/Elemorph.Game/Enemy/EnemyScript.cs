@@ -15,7 +15,7 @@ namespace Elemorph.Game.Enemy;
 /// or harmless prey (roams between way points). This file holds its data, set-up and frame loop;
 /// combat and eating live in EnemyScript.Combat.cs and EnemyScript.Eating.cs.
 /// </summary>
-public sealed partial class EnemyScript : Component
+public sealed partial class EnemyScript : Component, Players.IEater
 {
     public int TotalPoints;
     public ElementType MonsterType;
@@ -61,13 +61,17 @@ public sealed partial class EnemyScript : Component
     private FaceArrowScript? _arrow;
     private IEnumerator<Wait>? _wander;
 
-    // A critter taken from the level's reserve was created when the reserve was filled: what it
-    // needs at its start is made here, so joining a fight makes nothing.
-    protected override void OnCreated()
+    /// <summary>An enemy, with its wandering routine and the meal routine and callback its meals reuse.</summary>
+    public EnemyScript()
     {
-        FindForms();
+        _meal = new Players.Meal(this);
+        _resumeSensing = ResumeSensing;
         _wander = SwitchWavepoints();
     }
+
+    // A critter taken from the level's reserve was created when the reserve was filled: what it
+    // needs at its start is made here, so joining a fight makes nothing.
+    protected override void OnCreated() => FindForms();
 
     private void FindForms()
     {

@@ -70,6 +70,12 @@ public sealed partial class Gameplay
     /// <summary>The player has reached the arena: the point label shows and the first roster entries hunt.</summary>
     public void sendEnemy()
     {
+        if (!inIOZone)
+        {
+            // Every creature of the fight may wander and eat at once, the monster recoil, and the
+            // reserve's critters join: room for their routines now, so none is made mid-fight.
+            ReserveRoutines(2 * (Enemies.Count + HarmlessReserveSize) + 32);
+        }
         inIOZone = true;
         StartTipping();
         if (!autoSendEnemy)

@@ -89,7 +89,13 @@ public sealed partial class Gameplay : Component
             _PlayerFollower!.Player = player!.Transform;
         }
         SetupLevel();
+        // Room for a fight's routines before any: the sensing, meals, hits and deaths of a fight
+        // start them, and a new one would be made mid-fight (the battle gate sizes it to the roster).
+        ReserveRoutines(FightRoutines);
     }
+
+    /// <summary>Routines a level makes room for when it starts: more than its fights run at once.</summary>
+    public const int FightRoutines = 96;
 
     protected override void OnDestroyed()
     {

@@ -4,6 +4,7 @@ using Elemorph.Engine.Physics;
 using Elemorph.Engine.Scenes;
 using Elemorph.Engine.Time;
 using Elemorph.Game.Enemy;
+using Elemorph.Engine.Ui;
 using Elemorph.Game.Flow;
 
 namespace Elemorph.Game.Players;
@@ -11,7 +12,7 @@ namespace Elemorph.Game.Players;
 public sealed partial class Player
 {
     /// <summary>Enemies near enough to fight; while any is listed the shown stage attacks.</summary>
-    public List<EnemyScript> enemiesInRange = [];
+    public List<EnemyScript> enemiesInRange = new(16);
 
     private readonly Collider[] _nearby = new Collider[32];
     private bool _slowedByDeath;
@@ -86,6 +87,7 @@ public sealed partial class Player
         Presentation.GameFeel.Of(this)?.PlayerHit(SceneObject, SceneObject.GetComponentInChildren<youtext>()?.Transform);
         if (PlayerHealthBar.IsAlive() && !PlayerHealthBar!.SceneObject.ActiveSelf && !isDead)
         {
+            PlaceHealthBar(PlayerHealthBar);
             PlayerHealthBar.SceneObject.SetActive(true);
         }
     }
@@ -102,9 +104,27 @@ public sealed partial class Player
         {
             Die();
         }
-        if (WorldCanvas.IsAlive() && Cam.IsAlive())
+        PlaceHealthBar(PlayerHealthBar);
+    }
+
+    /// <summary>Where the health bar sits in the number's canvas (canvas units, 100 to the monster's unit): just over the number.</summary>
+    public const float HealthBarOverNumber = 96f;
+
+    // The number's canvas hangs 2.8 units over the monster's feet; its head is at about 1.5, its spikes a little higher.
+    private const float HealthBarOverHead = (1.75f - 2.8f) * 100f;
+
+    /// <summary>
+    /// The bar rides in the number's canvas: just over the number while it shows (the arena), or
+    /// just over the head while it is hidden (the lane), where a bar at the number's height read
+    /// as the hazard's ahead.
+    /// </summary>
+    private void PlaceHealthBar(Slider bar)
+    {
+        bool numberShown = bar.Transform.Parent is { ChildCount: > 0 } canvas && canvas.GetChild(0).SceneObject.ActiveSelf;
+        float y = numberShown ? HealthBarOverNumber : HealthBarOverHead;
+        if (bar.Transform.LocalPosition.Y != y)
         {
-            WorldCanvas!.Forward = Cam!.Transform.Forward;
+            bar.Transform.LocalPosition = new Vector3(0f, y, 0f);
         }
     }
 
@@ -120,10 +140,37 @@ public sealed partial class Player
         rb!.AddImpulse(Transform.Forward * -15f);
     }
 
+    /// <summary>Half a second without steering, then the monster is its own again.</summary>
     public IEnumerator<Wait> Recoil()
     {
-        yield return Wait.Seconds(0.5f);
-        recoil = false;
+        if (_recoiling.IsRunning)
+        {
+            _recoiling = new Recoiling(this);
+        }
+        return _recoiling.Again();
+    }
+
+    // Reused at every blast, as the meal routine is; a second is made only while this one runs.
+    private Recoiling _recoiling;
+
+    private sealed class Recoiling(Player player) : ReusableRoutine
+    {
+        public Recoiling Again()
+        {
+            Begin();
+            return this;
+        }
+
+        protected override bool Step(int step, out Wait wait)
+        {
+            wait = Wait.Seconds(0.5f);
+            if (step == 0)
+            {
+                return true;
+            }
+            player.recoil = false;
+            return false;
+        }
     }
 
     /// <summary>Starts dying, once.</summary>

@@ -97,19 +97,32 @@ public sealed partial class Player
     /// <summary>Eats an enemy of equal or lower power: pulls it into the mouth, then takes its power 0.8 seconds later.</summary>
     public IEnumerator<Wait> Eat(Transform opponent)
     {
+        if (_meal.IsRunning)
+        {
+            _meal = new Meal(this);
+        }
+        return _meal.Of(opponent);
+    }
+
+    // One meal routine serves every meal (an iterator would be a new object each time); a second
+    // is made only while this one is still under way.
+    private Meal _meal;
+
+    bool IEater.TakeIntoMouth(Transform opponent)
+    {
         eating = true;
         var mouth = GetActiveAnim()?.SceneObject.GetComponent<PlayerAttack>()?.MouthObj;
         if (!mouth.IsAlive() || mouth!.ChildCount == 0)
         {
             eating = false;
-            yield break;
+            return false;
         }
         var enemy = opponent.SceneObject.GetComponent<EnemyScript>();
         // A victim another creature has already started to eat is not eaten twice.
         if (enemy is null || Power < enemy.Power || enemy.BeeingEaten)
         {
             eating = false;
-            yield break;
+            return false;
         }
         if (!enemy.HarmlessEnemy && Gameplay.i is not null)
         {
@@ -139,7 +152,12 @@ public sealed partial class Player
         opponent.MoveLocalTo(Vector3.Zero, 0.25f);
         GetActiveAnim()?.Play("OpenMouth", 3, 0f);
         Presentation.GameSounds.Play(Presentation.GameSounds.Eat);
-        yield return Wait.Seconds(0.8f);
+        return true;
+    }
+
+    void IEater.Swallow(Transform opponent)
+    {
+        var enemy = _heldVictim;
         _heldVictim = null;
         EatingComplete(opponent.SceneObject, enemy);
     }
@@ -194,7 +212,7 @@ public sealed partial class Player
         else
         {
             float x = Transform.LocalScale.X + WholePlayerGrowValue;
-            var tween = Transform.ScaleTo(new Vector3(x, x, x), 0.3f).SetId(KillGrowTweenId).OnComplete(_resumeRaying ??= ResumeRaying);
+            var tween = Transform.ScaleTo(new Vector3(x, x, x), 0.3f).SetId(KillGrowTweenId).OnComplete(_resumeRaying);
             if (GrowEaseCurve is not null)
             {
                 tween.SetEase(GrowEaseCurve);
@@ -222,6 +240,6 @@ public sealed partial class Player
 
     private void ResumeRaying() => stopRaying = false;
 
-    // Made once: a method group makes a new delegate at every meal.
-    private Action? _resumeRaying;
+    // Made with the monster: a method group makes a new delegate at every meal.
+    private readonly Action _resumeRaying;
 }

@@ -15,7 +15,11 @@ namespace Elemorph.Game.Players;
 
 public sealed partial class Player : ITriggerReceiver
 {
-    private readonly List<MultiplierScript> _pads = [];
+    // Sized for the end room's pads when the monster is made, as the walk's routine is made then too.
+    private readonly List<MultiplierScript> _pads = new(16);
+
+    // The end walk, made with the monster: it runs once a level.
+    private IEnumerator<Wait>? _endWalk;
     private bool _endRoomDone;
     private bool _gatePlayed;
     private bool _battleDoorPlayed;
@@ -168,7 +172,8 @@ public sealed partial class Player : ITriggerReceiver
         }
         if (Gameplay.i is { KilledAllEnemy: true } && !runningELRS)
         {
-            StartRoutine(enteredLERS());
+            StartRoutine(_endWalk ?? enteredLERS());
+            _endWalk = null;
         }
     }
 

@@ -21,7 +21,7 @@ namespace Elemorph.Game.Players;
 /// The player's monster. This file holds its data and its frame loop; movement, forms and
 /// growth, combat and the route sequences live in the partial files Player.*.cs.
 /// </summary>
-public sealed partial class Player : Component
+public sealed partial class Player : Component, IEater
 {
     /// <summary>The element of a creature, form, pickup or level row. Stored as a 32-bit int.</summary>
     public enum ElementType
@@ -95,6 +95,15 @@ public sealed partial class Player : Component
     public float RayLength;
     public int EvolutionThreshold;
     public Animator? ErrorAnim;
+
+    /// <summary>A monster, with the routines and the callback that its meals, hits and end walk reuse.</summary>
+    public Player()
+    {
+        _meal = new Meal(this);
+        _recoiling = new Recoiling(this);
+        _resumeRaying = ResumeRaying;
+        _endWalk = enteredLERS();
+    }
 
     private readonly List<Level.MonsterIdentity> _formBuffer = [];
 

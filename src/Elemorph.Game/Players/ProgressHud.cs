@@ -79,7 +79,7 @@ public sealed class ProgressHud : Component
         if (stageLabel is not null && stage != _stage)
         {
             _stage = stage;
-            stageLabel.Value = last ? "MAX" : "STAGE " + (stage + 1).ToString(CultureInfo.InvariantCulture);
+            stageLabel.Value = last ? "MAX" : StageText(stage);
         }
     }
 
@@ -119,6 +119,12 @@ public sealed class ProgressHud : Component
             label.Value = collected.ToString(CultureInfo.InvariantCulture) + " / " + total.ToString(CultureInfo.InvariantCulture) + " COLLECTED";
         }
     }
+
+    // The stages' texts are made once: the end walk takes the monster back down its stages.
+    private static readonly string[] StageTexts = [.. Enumerable.Range(1, StageModels.StageCount).Select(n => "STAGE " + n.ToString(CultureInfo.InvariantCulture))];
+
+    private static string StageText(int stage) =>
+        (uint)stage < (uint)StageTexts.Length ? StageTexts[stage] : "STAGE " + (stage + 1).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Toward the next stage: the lane's pickups before the first evolution, else the power between two thresholds.</summary>
     public static float Fill(Player player, bool lane)

@@ -26,15 +26,22 @@ public sealed class youtext : Component
             _subscribed.onPointAdded += showPoint;
         }
         doEnable(false);
-        Presentation.LabelSpreader.Of(this)?.Add(Transform, txt, Presentation.LabelSpreader.PlayerRank);
+        var spreader = Presentation.LabelSpreader.Of(this);
+        spreader?.Add(Transform, txt, Presentation.LabelSpreader.PlayerRank);
+        // The health bar over the number is part of it: other labels keep off both.
+        if (SceneObject.GetComponentInChildren<Slider>(includeInactive: true)?.SceneObject.GetComponent<UiRect>() is { } bar)
+        {
+            spreader?.Attach(Transform, bar);
+        }
     }
 
+    /// <summary>Shows or hides the number. Its canvas stays, as the health bar hangs in it.</summary>
     public void doEnable(bool enable)
     {
         EnabledPointSystem = enable;
-        for (int k = 0; k < Transform.ChildCount; k++)
+        if (txt is not null)
         {
-            Transform.GetChild(k).SceneObject.SetActive(enable);
+            txt.SceneObject.SetActive(enable);
         }
     }
 

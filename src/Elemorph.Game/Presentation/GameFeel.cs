@@ -45,7 +45,8 @@ public sealed class GameFeel : Component
     private Transform? _shakenLabel;
     private Vector3 _shakenHome;
     private float _labelShakeLeft;
-    private readonly string?[] _gains = new string?[256];
+    // A meal's "+N" texts are made once for the process, so no meal of a fight formats one.
+    private static readonly string[] Gains = [.. Enumerable.Range(0, 256).Select(n => "+" + n.ToString(CultureInfo.InvariantCulture))];
     private int _nextFloater;
 
     /// <summary>The level's feedback, if it has one.</summary>
@@ -156,11 +157,11 @@ public sealed class GameFeel : Component
         label.SceneObject.SetActive(true);
     }
 
-    private string GainText(int gained)
+    private static string GainText(int gained)
     {
-        if ((uint)gained < (uint)_gains.Length)
+        if ((uint)gained < (uint)Gains.Length)
         {
-            return _gains[gained] ??= "+" + gained.ToString(CultureInfo.InvariantCulture);
+            return Gains[gained];
         }
         return "+" + gained.ToString(CultureInfo.InvariantCulture);
     }

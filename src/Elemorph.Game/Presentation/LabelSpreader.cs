@@ -54,9 +54,11 @@ public sealed class LabelSpreader : Component
         public string? MeasuredValue;
         public float MeasuredSize;
         public Rect UnitBox;
+        public UiRect? Attached;
 
         public Entry Set(Transform label, Text? text, int rank)
         {
+            Attached = null;
             Label = label.ChildCount > 0 ? label.GetChild(0) : label;
             Text = text;
             Rank = rank;
@@ -91,6 +93,23 @@ public sealed class LabelSpreader : Component
         if (_placed.Length < _labels.Count)
         {
             Array.Resize(ref _placed, _labels.Count * 2);
+        }
+    }
+
+    /// <summary>
+    /// Makes <paramref name="part"/>, a rect in the label's canvas (the player's health bar over
+    /// its number), part of the label's box while it shows: it moves with the label, and the labels
+    /// placed after keep off it too.
+    /// </summary>
+    public void Attach(Transform label, UiRect part)
+    {
+        var moved = label.ChildCount > 0 ? label.GetChild(0) : label;
+        for (int k = 0; k < _labels.Count; k++)
+        {
+            if (ReferenceEquals(_labels[k].Label, moved))
+            {
+                _labels[k].Attached = part;
+            }
         }
     }
 
@@ -161,6 +180,10 @@ public sealed class LabelSpreader : Component
             var box = Box(e, text, measure);
             float px = MathF.Abs(text.Transform.LossyScale.Y) * ppu;
             var at = new Vector2(viewport.X * screen.Width, viewport.Y * height);
+            if (e.Attached is { } part && part.SceneObject.ActiveInHierarchy)
+            {
+                box = Union(box, PartBox(part));
+            }
             var rect = new Rect(at.X + box.X * px, at.Y + box.Y * px, box.Width * px, box.Height * px);
             var move = Vector2.Zero;
             if (e.Rank != SceneryRank && Overlaps(rect, placed))
@@ -189,6 +212,21 @@ public sealed class LabelSpreader : Component
             e.MeasuredSize = text.FontSize;
         }
         return e.UnitBox;
+    }
+
+    // A part's box in the same units as the text's: its canvas's, around the canvas's origin.
+    private static Rect PartBox(UiRect part)
+    {
+        var size = part.Size;
+        var at = part.Transform.LocalPosition;
+        return new Rect(at.X - part.Pivot.X * size.X, at.Y - part.Pivot.Y * size.Y, size.X, size.Y);
+    }
+
+    private static Rect Union(Rect a, Rect b)
+    {
+        float x = MathF.Min(a.X, b.X);
+        float y = MathF.Min(a.Y, b.Y);
+        return new Rect(x, y, MathF.Max(a.X + a.Width, b.X + b.Width) - x, MathF.Max(a.Y + a.Height, b.Y + b.Height) - y);
     }
 
     private bool Overlaps(Rect r, int placed)

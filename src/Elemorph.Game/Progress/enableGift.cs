@@ -10,6 +10,15 @@ public sealed class enableGift : Component
 {
     public Transform? GiftObj;
 
+    // Made once: the gift is sent during the end run, which builds nothing.
+    private readonly Action _moveToPlayer;
+
+    /// <summary>The level's gift, hidden until the end run.</summary>
+    public enableGift()
+    {
+        _moveToPlayer = movetoplayer;
+    }
+
     /// <summary>Shows or hides the gift's visuals (its direct children).</summary>
     public void ShowGift(bool b)
     {
@@ -27,7 +36,7 @@ public sealed class enableGift : Component
         {
             return;
         }
-        GiftObj!.MoveLocalYTo(player!.Transform.Position.Y, 0.3f).OnComplete(movetoplayer);
+        GiftObj!.MoveLocalYTo(player!.Transform.Position.Y, 0.3f).OnComplete(_moveToPlayer);
         GiftObj!.ScaleTo(new Vector3(0.25f, 0.25f, 0.25f), 0.95f);
     }
 

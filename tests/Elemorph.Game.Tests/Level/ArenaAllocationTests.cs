@@ -9,21 +9,18 @@ using Elemorph.Game.Tests.Support;
 namespace Elemorph.Game.Tests.Level;
 
 /// <summary>
-/// What the real game allocates in the middle of a fight: the frames where something is eaten,
-/// dies or is topped up used to build a creature or a particle buffer (tens of KB); now at most
-/// a meal's own routine is made. Counted on this thread over a seeded, fixed-step run, so the
-/// figure repeats; alone, since beside busy tests the runtime's own work now and then adds a few
-/// KB to a frame of this thread (the same frames of the same run, with the game unchanged).
+/// What the real game allocates in the middle of a fight, and at its end: nothing. The frames
+/// where something is eaten, dies or is topped up used to build a creature, a particle buffer
+/// or a meal's routine, and the arena's clearing and the end walk their routines, callbacks and
+/// texts. Counted on this thread over a seeded, fixed-step run, so the figure repeats; alone,
+/// since beside busy tests the runtime's own work now and then adds a few KB to a frame of this
+/// thread (the same frames of the same run, with the game unchanged).
 /// </summary>
 [Collection(RunsAlone.Name)]
 public class ArenaAllocationTests
 {
-    // A creature built mid-fight is over 15 KB, a particle buffer or a stage's first binding about 1 KB;
-    // a meal's routine object and a changed point label are under a few hundred bytes.
-    private const long MaxFrameBytes = 512;
-
     [Fact]
-    public void Meals_deaths_and_top_ups_in_the_bots_fights_allocate_no_more_than_a_meals_routine()
+    public void Meals_deaths_top_ups_the_clearing_and_the_end_walk_of_the_bots_fights_allocate_nothing()
     {
         // The game's own services (the tests' recording ones note every call, and would be counted).
         var runtime = new Runtime(new RuntimeOptions { Random = new GameRandom(3), Settings = new MemorySettingsStore() });
@@ -34,8 +31,10 @@ public class ArenaAllocationTests
         host.BeforeFrame = bot.BeforeFrame;
         runtime.Scenes.LoadNow(GameScenes.Entry);
 
-        const int Warmup = 2 * 60;
-        int inFight = 0, counted = 0, skipped = 0, fights = 0, removals = 0, lastCount = -1;
+        // As the alloc benchmark counts: after the first 5 s of each fight, when its buffers have grown to their size.
+        const int Warmup = 5 * 60;
+        int inFight = 0, counted = 0, skipped = 0, fights = 0, removals = 0, lastCount = -1, ends = 0;
+        bool walked = false;
         long total = 0, largest = 0;
         int largestFrame = -1;
         for (int frame = 0; fights < 8 || inFight > 0; frame++)
@@ -58,6 +57,13 @@ public class ArenaAllocationTests
             if (inFight++ == 0)
             {
                 fights++;
+                walked = false;
+            }
+            // The end walk runs while the arena's vanished critters are still in the roster, so its frames count too.
+            if (!walked && inFight > Warmup && g._player is { runningELRS: true })
+            {
+                walked = true;
+                ends++;
             }
             if (lastCount >= 0 && g.Enemies.Count < lastCount)
             {
@@ -81,8 +87,8 @@ public class ArenaAllocationTests
         }
         Assert.True(skipped * 4 < counted, $"{skipped} of {counted + skipped} fight frames had a collection in them");
         Assert.True(removals >= 5, $"only {removals} creatures were eaten or died in the fights");
-        Assert.True(largest <= MaxFrameBytes, $"frame {largestFrame} of a fight allocated {largest} bytes");
-        Assert.True(total <= counted * 4L, $"the fights allocated {total} bytes over {counted} frames");
+        Assert.True(ends >= 5, $"only {ends} fights reached their end walk");
+        Assert.True(largest == 0, $"frame {largestFrame} of a fight allocated {largest} bytes ({total} over {counted} frames)");
     }
 }
 

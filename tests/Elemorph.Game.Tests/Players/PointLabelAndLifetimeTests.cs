@@ -8,17 +8,9 @@ namespace Elemorph.Game.Tests.Players;
 
 public class PointLabelAndLifetimeTests
 {
-    private static bool Shown(youtext label)
-    {
-        for (int k = 0; k < label.Transform.ChildCount; k++)
-        {
-            if (!label.Transform.GetChild(k).SceneObject.ActiveSelf)
-            {
-                return false;
-            }
-        }
-        return label.Transform.ChildCount > 0;
-    }
+    // The number's text shows or hides; its canvas stays, as the health bar hangs in it.
+    private static bool Shown(youtext label) =>
+        label.SceneObject.GetComponentInChildren<Text>(includeInactive: true) is { } text && text.SceneObject.ActiveInHierarchy;
 
     [Fact]
     public void The_point_label_stays_hidden_until_the_arena_then_shows_the_points_facing_the_camera()

@@ -72,16 +72,20 @@ public static class CreatureBuilder
         Forms(scene, root, AllForms, player, null);
         player.rayZones = RayPoints(scene, root.Transform, "RayZones", 1.35f);
 
-        var canvas = WorldCanvas(scene, root.Transform, "WorldCanvas", new Vector3(0, 2.3f, 0));
-        player.WorldCanvas = canvas.Transform;
-        player.PlayerHealthBar = Bar(scene, canvas.Transform, "HealthBar", new Color(0.3f, 0.9f, 0.35f));
-
         // Progress toward the next stage is the HUD's (ProgressHud): a bar on the floor lay across the monster.
 
         var label = new SceneObject(scene, "PointLabel", root.Transform);
         label.Transform.LocalPosition = new Vector3(0, 2.8f, 0);
         label.AddComponent<youtext>();
-        EnvironmentBuilder.WorldLabel(scene, label.Transform, "Canvas", Vector3.Zero, "1", 130f, Presentation.PowerLabelPalette.Player);
+        var number = EnvironmentBuilder.WorldLabel(scene, label.Transform, "Canvas", Vector3.Zero, "1", 130f, Presentation.PowerLabelPalette.Player);
+
+        // The health bar hangs in the number's canvas, so it goes wherever the number is placed
+        // and scales with the monster; the monster puts it just over its number, or over its head
+        // while the number is hidden (Player.PlaceHealthBar).
+        var canvas = number.Transform.Parent!;
+        player.WorldCanvas = canvas;
+        player.PlayerHealthBar = Bar(scene, canvas, "HealthBar", new Color(0.3f, 0.9f, 0.35f));
+        player.PlayerHealthBar.Transform.LocalPosition = new Vector3(0, Player.HealthBarOverNumber, 0);
 
         // "YOU" over the monster at the start and in the arena, and a bright ring at its feet
         // always: the rivals share its forms, so these tell it apart at a glance.

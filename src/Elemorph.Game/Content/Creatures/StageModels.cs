@@ -42,7 +42,8 @@ public static class StageModels
         var mouth = new SceneObject(scene, "Mouth", head.Transform);
         mouth.Transform.LocalPosition = new Vector3(0, -0.08f, 0.42f) * size;
         mouth.AddComponent<MouthScript>();
-        new SceneObject(scene, "Socket", mouth.Transform);
+        // The socket holds the victim of a meal: room for it now, so a meal adds nothing to the heap.
+        new SceneObject(scene, "Socket", mouth.Transform).Transform.ReserveChildren(1);
         _ = jaw;
 
         Limb(scene, body.Transform, "LegL", new Vector3(-0.26f, -0.42f, 0) * size, main, size, 0.42f);
