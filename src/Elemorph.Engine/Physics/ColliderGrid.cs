@@ -13,9 +13,6 @@ namespace Elemorph.Engine.Physics;
 /// </summary>
 internal sealed class ColliderGrid
 {
-    public const float CellSize = 4f;
-    private const int BucketCount = 1024;
-    private const int BucketMask = BucketCount - 1;
 
     // Entries spanning more cells than this (a huge floor) are checked by every query instead.
     private const int MaxEntryCells = 64;
@@ -28,6 +25,9 @@ internal sealed class ColliderGrid
     private const float FilingSlack = 1e-3f;
 
     private readonly float _margin;
+    private readonly float _cellSize;
+    private readonly int _bucketCount;
+    private readonly int _bucketMask;
     private Collider[] _entries = new Collider[64];
     private Bounds3[] _bounds = new Bounds3[64];
     private Bounds3[] _filed = new Bounds3[64];
@@ -39,8 +39,8 @@ internal sealed class ColliderGrid
     private int _count;
     private int _stamp;
 
-    private readonly int[] _bucketStart = new int[BucketCount + 1];
-    private readonly int[] _bucketFill = new int[BucketCount];
+    private readonly int[] _bucketStart;
+    private readonly int[] _bucketFill;
     private int[] _items = new int[128];
     private int[] _wide = new int[16];
     private int _wideCount;
@@ -56,9 +56,16 @@ internal sealed class ColliderGrid
     private int _cellMaxZ;
 
     /// <param name="margin">How far a collider may move from where it was filed before it counts as strayed.</param>
-    public ColliderGrid(float margin)
+    /// <param name="cellSize">Width of a cell in metres.</param>
+    /// <param name="buckets">How many hash buckets the cells share (a power of two).</param>
+    public ColliderGrid(float margin, float cellSize, int buckets)
     {
         _margin = margin;
+        _cellSize = cellSize;
+        _bucketCount = buckets;
+        _bucketMask = buckets - 1;
+        _bucketStart = new int[buckets + 1];
+        _bucketFill = new int[buckets];
         RankOrder = (x, y) => _ranks[x].CompareTo(_ranks[y]);
     }
 
@@ -66,6 +73,9 @@ internal sealed class ColliderGrid
     public Comparison<int> RankOrder { get; }
 
     public bool Built { get; private set; }
+
+    /// <summary>Width of a cell in metres.</summary>
+    public float CellSize => _cellSize;
 
     public int Count => _count;
 
@@ -88,6 +98,13 @@ internal sealed class ColliderGrid
 
     /// <summary>The entry's box when it was filed (a still entry's box is its box now).</summary>
     public ref readonly Bounds3 BoundsAtFiling(int i) => ref _bounds[i];
+
+    /// <summary>
+    /// The box the entry was filed with, grown by the margin. An entry met in a cell has not
+    /// strayed, so on x and z its collider lies inside this box now: a query can reject it from
+    /// here without reading the collider.
+    /// </summary>
+    public ref readonly Bounds3 Filed(int i) => ref _filed[i];
 
     public int Rank(int i) => _ranks[i];
 
@@ -181,7 +198,7 @@ internal sealed class ColliderGrid
                 }
             }
         }
-        for (int b = 0; b < BucketCount; b++)
+        for (int b = 0; b < _bucketCount; b++)
         {
             _bucketStart[b + 1] += _bucketStart[b];
         }
@@ -189,7 +206,7 @@ internal sealed class ColliderGrid
         {
             _items = new int[Math.Max(total, _items.Length * 2)];
         }
-        Array.Copy(_bucketStart, _bucketFill, BucketCount);
+        Array.Copy(_bucketStart, _bucketFill, _bucketCount);
         for (int i = 0; i < _count; i++)
         {
             if (!CellRange(_filed[i], MaxEntryCells, out int x0, out int z0, out int x1, out int z1))
@@ -358,10 +375,10 @@ internal sealed class ColliderGrid
         buffer[n++] = value;
     }
 
-    private static int Bucket(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & BucketMask;
+    private int Bucket(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & _bucketMask;
 
     /// <summary>The cells a box covers; false when it is not finite or covers more than <paramref name="maxCells"/>.</summary>
-    public static bool CellRange(in Bounds3 b, int maxCells, out int x0, out int z0, out int x1, out int z1)
+    public bool CellRange(in Bounds3 b, int maxCells, out int x0, out int z0, out int x1, out int z1)
     {
         x0 = z0 = x1 = z1 = 0;
         var min = b.Min;
@@ -370,10 +387,10 @@ internal sealed class ColliderGrid
         {
             return false;
         }
-        double fx0 = Math.Floor(min.X / CellSize);
-        double fz0 = Math.Floor(min.Z / CellSize);
-        double fx1 = Math.Floor(max.X / CellSize);
-        double fz1 = Math.Floor(max.Z / CellSize);
+        double fx0 = Math.Floor(min.X / _cellSize);
+        double fz0 = Math.Floor(min.Z / _cellSize);
+        double fx1 = Math.Floor(max.X / _cellSize);
+        double fz1 = Math.Floor(max.Z / _cellSize);
         double cells = (fx1 - fx0 + 1) * (fz1 - fz0 + 1);
         if (!(cells <= maxCells) || fx0 < int.MinValue / 2 || fx1 > int.MaxValue / 2 || fz0 < int.MinValue / 2 || fz1 > int.MaxValue / 2)
         {

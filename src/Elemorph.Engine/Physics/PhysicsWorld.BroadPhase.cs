@@ -20,8 +20,16 @@ public sealed partial class PhysicsWorld
     // How far a moving collider may go from where it was filed before every query looks at it.
     private const float MovingMargin = 0.25f;
 
-    private readonly ColliderGrid _grid = new(0f);
-    private readonly ColliderGrid _moving = new(MovingMargin);
+    // Still geometry is large and sparse; moving colliders are creatures about a metre wide, and
+    // finer cells put fewer of a crowd in the cells a short sensing ray crosses. Queries walk the
+    // fine cells and look up the still cell holding each, which needs the one to be a whole
+    // multiple of the other.
+    internal const float StillCellSize = 4f;
+    internal const float MovingCellSize = StillCellSize / CellsPerStillCell;
+    private const int CellsPerStillCell = 2;
+
+    private readonly ColliderGrid _grid = new(0f, StillCellSize, 1024);
+    private readonly ColliderGrid _moving = new(MovingMargin, MovingCellSize, 4096);
     private Collider[] _loose = new Collider[32];
     private int[] _looseRanks = new int[32];
     private int _looseCount;

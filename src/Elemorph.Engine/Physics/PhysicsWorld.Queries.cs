@@ -71,7 +71,7 @@ public sealed partial class PhysicsWorld
         {
             return true;
         }
-        const float S = ColliderGrid.CellSize;
+        const float S = MovingCellSize;
         var o = ray.Origin;
         var d = ray.Dir;
         // The part of the ray over the filed cells, on x and z.
@@ -89,7 +89,7 @@ public sealed partial class PhysicsWorld
         if (stepX == 0 && stepZ == 0)
         {
             // Straight up or down: one cell.
-            RayTestCell(_grid, x, z, ref ray);
+            RayTestCell(_grid, StillCellOf(x), StillCellOf(z), ref ray);
             RayTestCell(_moving, x, z, ref ray);
             return true;
         }
@@ -105,13 +105,20 @@ public sealed partial class PhysicsWorld
             return false;
         }
         float enter = t0;
+        // A ray never comes back to a still cell it has left, so each is tested once, when entered.
+        int stillX = int.MinValue, stillZ = int.MinValue;
         for (int guard = 0; guard <= MaxWalkCells; guard++)
         {
             if (enter > ray.Best + WalkSlack)
             {
                 return true;
             }
-            RayTestCell(_grid, x, z, ref ray);
+            int sx = StillCellOf(x), sz = StillCellOf(z);
+            if (sx != stillX || sz != stillZ)
+            {
+                RayTestCell(_grid, sx, sz, ref ray);
+                (stillX, stillZ) = (sx, sz);
+            }
             RayTestCell(_moving, x, z, ref ray);
             // The next border each way, worked out from the cell so no error builds up along the walk.
             float nextX = stepX == 0 ? float.PositiveInfinity : ((stepX > 0 ? x + 1 : x) * S - o.X) / d.X;
@@ -152,29 +159,39 @@ public sealed partial class PhysicsWorld
         return t0 <= t1;
     }
 
+    /// <summary>The fine (moving) cell holding <paramref name="v"/> on one axis.</summary>
     private static int FloorCell(float v)
     {
-        double c = Math.Floor(v / ColliderGrid.CellSize);
+        double c = Math.Floor(v / MovingCellSize);
         return c < int.MinValue / 2 ? int.MinValue / 2 : c > int.MaxValue / 2 ? int.MaxValue / 2 : (int)c;
     }
 
-    /// <summary>The cells either grid has entries in, corner to corner; false when neither has any.</summary>
+    /// <summary>The still cell a fine cell lies in.</summary>
+    private static int StillCellOf(int fine) => fine >= 0 ? fine / CellsPerStillCell : -((CellsPerStillCell - 1 - fine) / CellsPerStillCell);
+
+    /// <summary>The fine cells either grid has entries in, corner to corner; false when neither has any.</summary>
     private bool CellExtent(out int minX, out int minZ, out int maxX, out int maxZ)
     {
         minX = minZ = int.MaxValue;
         maxX = maxZ = int.MinValue;
-        foreach (var g in (ReadOnlySpan<ColliderGrid>)[_grid, _moving])
+        if (_grid.HasCells)
         {
-            if (g.HasCells)
-            {
-                minX = Math.Min(minX, g.CellMinX);
-                minZ = Math.Min(minZ, g.CellMinZ);
-                maxX = Math.Max(maxX, g.CellMaxX);
-                maxZ = Math.Max(maxZ, g.CellMaxZ);
-            }
+            minX = FineClamp((long)_grid.CellMinX * CellsPerStillCell);
+            minZ = FineClamp((long)_grid.CellMinZ * CellsPerStillCell);
+            maxX = FineClamp((long)_grid.CellMaxX * CellsPerStillCell + CellsPerStillCell - 1);
+            maxZ = FineClamp((long)_grid.CellMaxZ * CellsPerStillCell + CellsPerStillCell - 1);
+        }
+        if (_moving.HasCells)
+        {
+            minX = Math.Min(minX, _moving.CellMinX);
+            minZ = Math.Min(minZ, _moving.CellMinZ);
+            maxX = Math.Max(maxX, _moving.CellMaxX);
+            maxZ = Math.Max(maxZ, _moving.CellMaxZ);
         }
         return minX <= maxX;
     }
+
+    private static int FineClamp(long c) => (int)Math.Clamp(c, int.MinValue / 2, int.MaxValue / 2);
 
     private static void RayTestAlways(ColliderGrid g, ref RayQuery ray)
     {
@@ -192,7 +209,7 @@ public sealed partial class PhysicsWorld
     {
         foreach (int i in g.Cell(x, z))
         {
-            if (g.FirstVisit(i))
+            if (g.FirstVisit(i) && ShapeMath.RayHitsFootprint(g.Filed(i), ray.Origin, ray.InvDir, ray.Best))
             {
                 RayTest(g.Entry(i), g.Rank(i), ref ray);
             }
@@ -362,7 +379,7 @@ public sealed partial class PhysicsWorld
         {
             return true;
         }
-        const float S = ColliderGrid.CellSize;
+        const float S = MovingCellSize;
         var p = near.Point;
         int cx = FloorCell(p.X);
         int cz = FloorCell(p.Z);
@@ -403,7 +420,7 @@ public sealed partial class PhysicsWorld
                     {
                         return false;
                     }
-                    NearTestCell(_grid, (int)x, (int)z, ref near);
+                    NearTestCell(_grid, StillCellOf((int)x), StillCellOf((int)z), ref near);
                     NearTestCell(_moving, (int)x, (int)z, ref near);
                 }
             }
@@ -414,7 +431,7 @@ public sealed partial class PhysicsWorld
     {
         foreach (int i in g.Cell(x, z))
         {
-            if (g.FirstVisit(i))
+            if (g.FirstVisit(i) && FootprintDistance(g.Filed(i), near.Point) <= near.Best)
             {
                 NearTest(g.Entry(i), g.Rank(i), ref near);
             }
@@ -443,6 +460,14 @@ public sealed partial class PhysicsWorld
             near.Collider = c;
             near.Rank = rank;
         }
+    }
+
+    // How far the point lies from a box on the ground plane alone: never more than from the box itself.
+    private static float FootprintDistance(in Bounds3 b, Vector3 p)
+    {
+        float dx = MathF.Max(0f, MathF.Max(b.Min.X - p.X, p.X - b.Max.X));
+        float dz = MathF.Max(0f, MathF.Max(b.Min.Z - p.Z, p.Z - b.Max.Z));
+        return MathF.Sqrt(dx * dx + dz * dz);
     }
 
     /// <summary>What a nearest-collider query asks and the nearest collider it has found so far.</summary>
