@@ -13,9 +13,6 @@ public sealed partial class PhysicsWorld
 {
     private const float BroadMargin = 0.05f;
 
-    // Cached so sorting does not make a delegate each step.
-    private static readonly Comparison<Proxy> ProxyOrder = CompareProxies;
-    private static readonly Comparison<Candidate> CandidateOrder = CompareCandidates;
 
     // How far a moving collider may go from where it was filed before every query looks at it.
     private const float MovingMargin = 0.25f;
@@ -38,6 +35,8 @@ public sealed partial class PhysicsWorld
     private long _logRead;
     private long _partnerLogRead;
     private Candidate[] _candidates = new Candidate[64];
+    private long[] _candidateKeys = new long[64];
+    private long[] _proxyKeys = new long[64];
     private int[] _gathered = new int[64];
     private Proxy[] _proxies = new Proxy[64];
     private SeenCounts _seenHierarchy;
@@ -88,9 +87,12 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            _proxies[count++] = new Proxy(c.Shape.Bounds.Expanded(BroadMargin), c);
+            var bounds = c.Shape.Bounds.Expanded(BroadMargin);
+            _proxyKeys[count] = PackKey(SortableBits(bounds.Min.X), (uint)c.Id);
+            _proxies[count++] = new Proxy(bounds, c);
         }
-        _proxies.AsSpan(0, count).Sort(ProxyOrder);
+        // By x, then id: a sort on one primitive key beats a sort through a comparison.
+        _proxyKeys.AsSpan(0, count).Sort(_proxies.AsSpan(0, count));
         int pairs = 0;
         for (int i = 0; i < count; i++)
         {
@@ -128,7 +130,7 @@ public sealed partial class PhysicsWorld
         }
         // The order a sweep over every collider would meet the pairs in: contacts resolve in
         // sequence and entries are delivered in this order.
-        _candidates.AsSpan(0, pairs).Sort(CandidateOrder);
+        SortInSweepOrder(_candidates.AsSpan(0, pairs), _candidateKeys.AsSpan(0, pairs));
         for (int i = 0; i < pairs; i++)
         {
             Classify(_candidates[i].A, _candidates[i].B);
@@ -303,9 +305,17 @@ public sealed partial class PhysicsWorld
             _triggerPairs.Capacity = Grown(_triggerPairs.Capacity, pairs);
             _entries.Capacity = Math.Max(_entries.Capacity, _triggerPairs.Capacity);
         }
+        if (_candidateKeys.Length < _candidates.Length)
+        {
+            Array.Resize(ref _candidateKeys, _candidates.Length);
+        }
         if (_proxies.Length < colliders)
         {
             Array.Resize(ref _proxies, Grown(_proxies.Length, colliders));
+        }
+        if (_proxyKeys.Length < _proxies.Length)
+        {
+            Array.Resize(ref _proxyKeys, _proxies.Length);
         }
         if (_gathered.Length < colliders)
         {
@@ -332,6 +342,7 @@ public sealed partial class PhysicsWorld
         if (n == _candidates.Length)
         {
             Array.Resize(ref _candidates, n * 2);
+            Array.Resize(ref _candidateKeys, n * 2);
         }
         _candidates[n++] = new Candidate(a, ax, WorldRank(a), b, bx, WorldRank(b));
     }
@@ -355,7 +366,7 @@ public sealed partial class PhysicsWorld
         public Collider Collider { get; } = collider;
     }
 
-    private readonly struct Candidate(Collider a, float ax, int aw, Collider b, float bx, int bw)
+    internal readonly struct Candidate(Collider a, float ax, int aw, Collider b, float bx, int bw)
     {
         public Collider A { get; } = a;
 
@@ -370,16 +381,50 @@ public sealed partial class PhysicsWorld
         public int BW { get; } = bw;
     }
 
-    private static int CompareCandidates(Candidate x, Candidate y)
+    internal static int CompareCandidates(Candidate x, Candidate y)
     {
         int c = CandidateKey(x.AX, x.A.Id, x.AW, y.AX, y.A.Id, y.AW);
         return c != 0 ? c : CandidateKey(x.BX, x.B.Id, x.BW, y.BX, y.B.Id, y.BW);
     }
 
-    private static int CompareProxies(Proxy x, Proxy y)
+    /// <summary>
+    /// Puts the candidates in <see cref="CompareCandidates"/> order: first by the x of both sides
+    /// packed in one primitive key, then an insertion pass settles what that key cannot tell (equal
+    /// x, a pair's first side met with several others), which leaves only a few short runs to move.
+    /// </summary>
+    internal static void SortInSweepOrder(Span<Candidate> candidates, Span<long> keys)
     {
-        int c = x.Bounds.Min.X.CompareTo(y.Bounds.Min.X);
-        return c != 0 ? c : x.Collider.Id.CompareTo(y.Collider.Id);
+        int pairs = candidates.Length;
+        for (int i = 0; i < pairs; i++)
+        {
+            keys[i] = PackKey(SortableBits(candidates[i].AX), SortableBits(candidates[i].BX));
+        }
+        keys.Sort(candidates);
+        for (int i = 1; i < pairs; i++)
+        {
+            if (CompareCandidates(candidates[i - 1], candidates[i]) <= 0)
+            {
+                continue;
+            }
+            var moving = candidates[i];
+            int j = i - 1;
+            while (j >= 0 && CompareCandidates(candidates[j], moving) > 0)
+            {
+                candidates[j + 1] = candidates[j];
+                j--;
+            }
+            candidates[j + 1] = moving;
+        }
+    }
+
+    /// <summary>Two unsigned halves as one signed key that sorts by the first, then the second.</summary>
+    private static long PackKey(uint high, uint low) => (long)((((ulong)high << 32) | low) ^ 0x8000_0000_0000_0000ul);
+
+    /// <summary>A float's bits as an unsigned number in the float's order (negatives first).</summary>
+    private static uint SortableBits(float x)
+    {
+        uint bits = BitConverter.SingleToUInt32Bits(x);
+        return (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
     }
 
     private static int CandidateKey(float x1, int id1, int w1, float x2, int id2, int w2)

@@ -18,6 +18,10 @@ public sealed class Transform
     private bool _dirty = true;
     private int _version;
 
+    // Set when a child refreshed since this transform last marked its children: a body pushed
+    // many times a step marks its whole subtree once, not once per push.
+    private bool _childRefreshed;
+
     // How many caches of the scene (the physics grids of colliders) hold this transform's
     // world pose; while any does, a change here or above is a notice to the scene, so the caches
     // need not read every transform to find out.
@@ -335,6 +339,12 @@ public sealed class Transform
         {
             SceneObject.Scene.NoteWatchedChange(this);
         }
+        if (!_childRefreshed)
+        {
+            // Every child is still dirty from the last time.
+            return;
+        }
+        _childRefreshed = false;
         foreach (var child in _children)
         {
             child.MarkDirty();
@@ -357,6 +367,7 @@ public sealed class Transform
         {
             _localToWorld = local * Parent.LocalToWorld;
             _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+            Parent._childRefreshed = true;
         }
         _dirty = false;
         _version++;

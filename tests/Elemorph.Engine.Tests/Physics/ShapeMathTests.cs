@@ -44,7 +44,10 @@ public class ShapeMathTests
             for (int s = 0; s <= 400; s++)
             {
                 float sampled = DistanceSq(Vector3.Lerp(a, b, s / 400f), half);
-                Assert.True(found <= sampled + 1e-5f, $"segment {a}..{b}: {found} found, {sampled} at {s / 400f}");
+                if (found > sampled + 1e-5f)
+                {
+                    Assert.Fail($"segment {a}..{b}: {found} found, {sampled} at {s / 400f}");
+                }
             }
         }
     }
