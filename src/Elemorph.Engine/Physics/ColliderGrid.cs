@@ -41,7 +41,7 @@ internal sealed class ColliderGrid
 
     private readonly int[] _bucketStart;
     private readonly int[] _bucketFill;
-    private int[] _items = new int[128];
+    private CellItem[] _items = new CellItem[128];
     private int[] _wide = new int[16];
     private int _wideCount;
     private int[] _strays = new int[16];
@@ -98,13 +98,6 @@ internal sealed class ColliderGrid
 
     /// <summary>The entry's box when it was filed (a still entry's box is its box now).</summary>
     public ref readonly Bounds3 BoundsAtFiling(int i) => ref _bounds[i];
-
-    /// <summary>
-    /// The box the entry was filed with, grown by the margin. An entry met in a cell has not
-    /// strayed, so on x and z its collider lies inside this box now: a query can reject it from
-    /// here without reading the collider.
-    /// </summary>
-    public ref readonly Bounds3 Filed(int i) => ref _filed[i];
 
     public int Rank(int i) => _ranks[i];
 
@@ -204,7 +197,7 @@ internal sealed class ColliderGrid
         }
         if (_items.Length < total)
         {
-            _items = new int[Math.Max(total, _items.Length * 2)];
+            _items = new CellItem[Math.Max(total, _items.Length * 2)];
         }
         Array.Copy(_bucketStart, _bucketFill, _bucketCount);
         for (int i = 0; i < _count; i++)
@@ -213,11 +206,12 @@ internal sealed class ColliderGrid
             {
                 continue;
             }
+            var item = new CellItem(i, _filed[i]);
             for (int x = x0; x <= x1; x++)
             {
                 for (int z = z0; z <= z1; z++)
                 {
-                    _items[_bucketFill[Bucket(x, z)]++] = i;
+                    _items[_bucketFill[Bucket(x, z)]++] = item;
                 }
             }
         }
@@ -309,7 +303,7 @@ internal sealed class ColliderGrid
     }
 
     /// <summary>The entries filed in cell (x, z), and others that share its bucket; each may appear in many cells.</summary>
-    public ReadOnlySpan<int> Cell(int x, int z)
+    public ReadOnlySpan<CellItem> Cell(int x, int z)
     {
         int b = Bucket(x, z);
         return _items.AsSpan(_bucketStart[b], _bucketStart[b + 1] - _bucketStart[b]);
@@ -353,11 +347,11 @@ internal sealed class ColliderGrid
             {
                 for (int z = z0; z <= z1; z++)
                 {
-                    foreach (int i in Cell(x, z))
+                    foreach (ref readonly var item in Cell(x, z))
                     {
-                        if (FirstVisit(i))
+                        if (FirstVisit(item.Entry))
                         {
-                            Put(ref buffer, ref n, i);
+                            Put(ref buffer, ref n, item.Entry);
                         }
                     }
                 }
@@ -402,4 +396,18 @@ internal sealed class ColliderGrid
         z1 = (int)fz1;
         return true;
     }
+}
+
+/// <summary>
+/// An entry as a cell lists it, with its filed box on the ground plane beside it: a query
+/// walking a crowded cell rejects most entries from this alone, reading the cell's list straight
+/// through instead of looking each entry up.
+/// </summary>
+internal readonly struct CellItem(int entry, in Bounds3 filed)
+{
+    public readonly int Entry = entry;
+    public readonly float MinX = filed.Min.X;
+    public readonly float MinZ = filed.Min.Z;
+    public readonly float MaxX = filed.Max.X;
+    public readonly float MaxZ = filed.Max.Z;
 }

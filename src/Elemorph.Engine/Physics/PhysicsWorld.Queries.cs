@@ -207,11 +207,11 @@ public sealed partial class PhysicsWorld
 
     private static void RayTestCell(ColliderGrid g, int x, int z, ref RayQuery ray)
     {
-        foreach (int i in g.Cell(x, z))
+        foreach (ref readonly var item in g.Cell(x, z))
         {
-            if (g.FirstVisit(i) && ShapeMath.RayHitsFootprint(g.Filed(i), ray.Origin, ray.InvDir, ray.Best))
+            if (RayMeetsFootprint(item, ref ray) && g.FirstVisit(item.Entry))
             {
-                RayTest(g.Entry(i), g.Rank(i), ref ray);
+                RayTest(g.Entry(item.Entry), g.Rank(item.Entry), ref ray);
             }
         }
     }
@@ -429,9 +429,10 @@ public sealed partial class PhysicsWorld
 
     private static void NearTestCell(ColliderGrid g, int x, int z, ref NearQuery near)
     {
-        foreach (int i in g.Cell(x, z))
+        foreach (ref readonly var item in g.Cell(x, z))
         {
-            if (g.FirstVisit(i) && FootprintDistance(g.Filed(i), near.Point) <= near.Best)
+            int i = item.Entry;
+            if (FootprintDistance(item, near.Point) <= near.Best && g.FirstVisit(i))
             {
                 NearTest(g.Entry(i), g.Rank(i), ref near);
             }
@@ -463,11 +464,27 @@ public sealed partial class PhysicsWorld
     }
 
     // How far the point lies from a box on the ground plane alone: never more than from the box itself.
-    private static float FootprintDistance(in Bounds3 b, Vector3 p)
+    private static float FootprintDistance(in CellItem b, Vector3 p)
     {
-        float dx = MathF.Max(0f, MathF.Max(b.Min.X - p.X, p.X - b.Max.X));
-        float dz = MathF.Max(0f, MathF.Max(b.Min.Z - p.Z, p.Z - b.Max.Z));
+        float dx = MathF.Max(0f, MathF.Max(b.MinX - p.X, p.X - b.MaxX));
+        float dz = MathF.Max(0f, MathF.Max(b.MinZ - p.Z, p.Z - b.MaxZ));
         return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    // The ray's reach into an entry's filed box on the ground plane, as RayHitsBounds does in 3D
+    // (an entry met in a cell has not strayed, so on x and z its collider lies inside that box).
+    private static bool RayMeetsFootprint(in CellItem b, ref RayQuery ray)
+    {
+        var o = ray.Origin;
+        var inv = ray.InvDir;
+        float t1 = (b.MinX - o.X) * inv.X, t2 = (b.MaxX - o.X) * inv.X;
+        float tMin = MathF.Min(t1, t2), tMax = MathF.Max(t1, t2);
+        t1 = (b.MinZ - o.Z) * inv.Z;
+        t2 = (b.MaxZ - o.Z) * inv.Z;
+        tMin = MathF.Max(tMin, MathF.Min(t1, t2));
+        tMax = MathF.Min(tMax, MathF.Max(t1, t2));
+        // NaN from 0 * infinity (origin on a slab plane) must not reject, hence the negated tests.
+        return !(tMax < MathF.Max(tMin, 0f)) && !(tMin > ray.Best);
     }
 
     /// <summary>What a nearest-collider query asks and the nearest collider it has found so far.</summary>

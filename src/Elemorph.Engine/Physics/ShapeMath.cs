@@ -355,18 +355,6 @@ internal static class ShapeMath
         return !(tMax < MathF.Max(tMin, 0f)) && !(tMin > maxDistance);
     }
 
-    /// <summary>The same reject on the ground plane alone (x and z), for boxes that bound a collider only sideways.</summary>
-    public static bool RayHitsFootprint(in Bounds3 b, Vector3 origin, Vector3 invDir, float maxDistance)
-    {
-        float t1 = (b.Min.X - origin.X) * invDir.X, t2 = (b.Max.X - origin.X) * invDir.X;
-        float tMin = MathF.Min(t1, t2), tMax = MathF.Max(t1, t2);
-        t1 = (b.Min.Z - origin.Z) * invDir.Z;
-        t2 = (b.Max.Z - origin.Z) * invDir.Z;
-        tMin = MathF.Max(tMin, MathF.Min(t1, t2));
-        tMax = MathF.Min(tMax, MathF.Max(t1, t2));
-        return !(tMax < MathF.Max(tMin, 0f)) && !(tMin > maxDistance);
-    }
-
     private static bool RaySphere(Vector3 c, float r, Vector3 o, Vector3 d, out float t)
     {
         var oc = o - c;
