@@ -25,6 +25,8 @@ public sealed partial class PhysicsWorld
     internal const float MovingCellSize = StillCellSize / CellsPerStillCell;
     private const int CellsPerStillCell = 2;
 
+    private static readonly Comparison<Candidate> CandidateOrder = CompareCandidates;
+
     private readonly ColliderGrid _grid = new(0f, StillCellSize, 1024);
     private readonly ColliderGrid _moving = new(MovingMargin, MovingCellSize, 4096);
     private Collider[] _loose = new Collider[32];
@@ -388,42 +390,68 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Puts the candidates in <see cref="CompareCandidates"/> order: first by the x of both sides
-    /// packed in one primitive key, then an insertion pass settles what that key cannot tell (equal
-    /// x, a pair's first side met with several others), which leaves only a few short runs to move.
+    /// Puts the candidates in <see cref="CompareCandidates"/> order: by the first side's x and id
+    /// packed in one primitive key, then each run of pairs with the same first side (as long as a
+    /// collider's list of neighbours) by the rest of the comparison.
     /// </summary>
     internal static void SortInSweepOrder(Span<Candidate> candidates, Span<long> keys)
     {
         int pairs = candidates.Length;
         for (int i = 0; i < pairs; i++)
         {
-            keys[i] = PackKey(SortableBits(candidates[i].AX), SortableBits(candidates[i].BX));
+            keys[i] = PackKey(SortableBits(candidates[i].AX), (uint)candidates[i].A.Id);
         }
         keys.Sort(candidates);
-        for (int i = 1; i < pairs; i++)
+        for (int start = 0; start < pairs;)
         {
-            if (CompareCandidates(candidates[i - 1], candidates[i]) <= 0)
+            int end = start + 1;
+            while (end < pairs && keys[end] == keys[start])
             {
-                continue;
+                end++;
             }
-            var moving = candidates[i];
-            int j = i - 1;
-            while (j >= 0 && CompareCandidates(candidates[j], moving) > 0)
+            if (end - start > 1)
             {
-                candidates[j + 1] = candidates[j];
+                SortRun(candidates[start..end]);
+            }
+            start = end;
+        }
+    }
+
+    private static void SortRun(Span<Candidate> run)
+    {
+        if (run.Length > 16)
+        {
+            // One collider met with a crowd (a wide trigger): no quadratic pass over it.
+            run.Sort(CandidateOrder);
+            return;
+        }
+        for (int i = 1; i < run.Length; i++)
+        {
+            var moving = run[i];
+            int j = i - 1;
+            while (j >= 0 && CompareCandidates(run[j], moving) > 0)
+            {
+                run[j + 1] = run[j];
                 j--;
             }
-            candidates[j + 1] = moving;
+            run[j + 1] = moving;
         }
     }
 
     /// <summary>Two unsigned halves as one signed key that sorts by the first, then the second.</summary>
     private static long PackKey(uint high, uint low) => (long)((((ulong)high << 32) | low) ^ 0x8000_0000_0000_0000ul);
 
-    /// <summary>A float's bits as an unsigned number in the float's order (negatives first).</summary>
+    /// <summary>
+    /// A float's bits as an unsigned number in the order <see cref="float.CompareTo(float)"/> gives:
+    /// negatives first, -0 the same as 0, NaN before everything.
+    /// </summary>
     private static uint SortableBits(float x)
     {
-        uint bits = BitConverter.SingleToUInt32Bits(x);
+        if (float.IsNaN(x))
+        {
+            return 0u;
+        }
+        uint bits = BitConverter.SingleToUInt32Bits(x + 0f);
         return (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
     }
 

@@ -277,7 +277,7 @@ public class BroadPhaseTests
     }
     [Theory]
     [InlineData(0)]   // spread out: x alone decides
-    [InlineData(1)]   // few distinct x: ties settled by ids and worlds
+    [InlineData(1)]   // few distinct x (and a broken NaN): ties settled by ids and worlds
     [InlineData(2)]   // one collider met with many others, signs of x mixed
     public void Candidate_pairs_come_out_in_the_order_of_a_full_comparison(int layout)
     {
@@ -290,7 +290,7 @@ public class BroadPhaseTests
         float X() => layout switch
         {
             0 => (float)(random.NextDouble() * 200 - 100),
-            1 => random.Next(-2, 3) * 0.5f,
+            1 => random.Next(20) == 0 ? float.NaN : random.Next(-2, 3) * 0.5f,
             _ => random.Next(2) == 0 ? -0f : (float)(random.NextDouble() * 4 - 2),
         };
         var pairs = new List<PhysicsWorld.Candidate>();
