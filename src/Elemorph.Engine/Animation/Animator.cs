@@ -158,6 +158,12 @@ public sealed partial class Animator : Component
     /// <inheritdoc/>
     protected internal override void OnDestroyed() => this.Animators.Unregister(this);
 
+    /// <inheritdoc/>
+    protected internal override void OnEnable() => this.Animators.LiveChanged();
+
+    /// <inheritdoc/>
+    protected internal override void OnDisable() => this.Animators.LiveChanged();
+
     // The message is only built when there is something to warn about: a play is a per-hit call.
     private bool TryLayer(int layer, string? stateName)
     {
