@@ -25,8 +25,6 @@ public sealed partial class PhysicsWorld
     internal const float MovingCellSize = StillCellSize / CellsPerStillCell;
     private const int CellsPerStillCell = 2;
 
-    private static readonly Comparison<Candidate> CandidateOrder = CompareCandidates;
-
     private readonly ColliderGrid _grid = new(0f, StillCellSize, 1024);
     private readonly ColliderGrid _moving = new(MovingMargin, MovingCellSize, 4096);
     private Collider[] _loose = new Collider[32];
@@ -391,8 +389,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Puts the candidates in <see cref="CompareCandidates"/> order: by the first side's x and id
-    /// packed in one primitive key, then each run of pairs with the same first side (as long as a
-    /// collider's list of neighbours) by the rest of the comparison.
+    /// packed in one primitive key, then each run of pairs with the same first side by the second
+    /// side's, so no sort goes through a comparison.
     /// </summary>
     internal static void SortInSweepOrder(Span<Candidate> candidates, Span<long> keys)
     {
@@ -411,20 +409,22 @@ public sealed partial class PhysicsWorld
             }
             if (end - start > 1)
             {
-                SortRun(candidates[start..end]);
+                SortRun(candidates[start..end], keys[start..end]);
             }
             start = end;
         }
     }
 
-    private static void SortRun(Span<Candidate> run)
+    // A run shares its first side's x and id (in all but a rare cross-world tie, the same
+    // collider), so the second side's x and id order it; what is left (worlds) an insertion settles.
+    private static void SortRun(Span<Candidate> run, Span<long> keys)
     {
-        if (run.Length > 16)
+        for (int i = 0; i < run.Length; i++)
         {
-            // One collider met with a crowd (a wide trigger): no quadratic pass over it.
-            run.Sort(CandidateOrder);
-            return;
+            keys[i] = PackKey(SortableBits(run[i].BX), (uint)run[i].B.Id);
         }
+        // A collider met with a crowd (the floor under every creature) makes a long run.
+        keys.Sort(run);
         for (int i = 1; i < run.Length; i++)
         {
             var moving = run[i];
