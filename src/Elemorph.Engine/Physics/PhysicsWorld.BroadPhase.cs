@@ -15,7 +15,9 @@ public sealed partial class PhysicsWorld
 
 
     // How far a moving collider may go from where it was filed before every query looks at it.
-    private const float MovingMargin = 0.25f;
+    // Bodies and agents move before the step, and the grid is filed after it, so this covers only
+    // what moves between steps (a script's nudge); a wider box puts every creature in more cells.
+    private const float MovingMargin = 0.05f;
 
     // Still geometry is large and sparse; moving colliders are creatures about a metre wide, and
     // finer cells put fewer of a crowd in the cells a short sensing ray crosses. Queries walk the
