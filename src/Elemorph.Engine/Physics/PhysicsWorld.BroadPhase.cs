@@ -25,7 +25,7 @@ public sealed partial class PhysicsWorld
     // multiple of the other.
     internal const float StillCellSize = 4f;
     internal const float MovingCellSize = StillCellSize / CellsPerStillCell;
-    private const int CellsPerStillCell = 2;
+    private const int CellsPerStillCell = 4;
 
     private readonly ColliderGrid _grid = new(0f, StillCellSize, 1024);
     private readonly ColliderGrid _moving = new(MovingMargin, MovingCellSize, 4096);
