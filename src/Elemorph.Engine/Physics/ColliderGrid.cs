@@ -26,7 +26,6 @@ internal sealed class ColliderGrid
 
     private readonly float _margin;
     private readonly float _cellSize;
-    private readonly int _bucketCount;
     private readonly int _bucketMask;
     private Collider[] _entries = new Collider[64];
     private Bounds3[] _bounds = new Bounds3[64];
@@ -39,8 +38,13 @@ internal sealed class ColliderGrid
     private int _count;
     private int _stamp;
 
+    // Per bucket, where its items begin and how many there are; only the buckets a filing used
+    // are counted and cleared again, so filing a few creatures does not sweep thousands of buckets.
     private readonly int[] _bucketStart;
+    private readonly int[] _bucketSize;
     private readonly int[] _bucketFill;
+    private readonly int[] _usedBuckets;
+    private int _usedCount;
     private CellItem[] _items = new CellItem[128];
     private int[] _wide = new int[16];
     private int _wideCount;
@@ -62,10 +66,11 @@ internal sealed class ColliderGrid
     {
         _margin = margin;
         _cellSize = cellSize;
-        _bucketCount = buckets;
         _bucketMask = buckets - 1;
-        _bucketStart = new int[buckets + 1];
+        _bucketStart = new int[buckets];
+        _bucketSize = new int[buckets];
         _bucketFill = new int[buckets];
+        _usedBuckets = new int[buckets];
         RankOrder = (x, y) => _ranks[x].CompareTo(_ranks[y]);
     }
 
@@ -154,7 +159,11 @@ internal sealed class ColliderGrid
     /// <summary>Files the entries into their cells once all are added.</summary>
     public void Finish()
     {
-        Array.Clear(_bucketStart);
+        for (int u = 0; u < _usedCount; u++)
+        {
+            _bucketSize[_usedBuckets[u]] = 0;
+        }
+        _usedCount = 0;
         _wideCount = 0;
         _strayCount = 0;
         HasCells = false;
@@ -186,20 +195,27 @@ internal sealed class ColliderGrid
             {
                 for (int z = z0; z <= z1; z++)
                 {
-                    _bucketStart[Bucket(x, z) + 1]++;
+                    int b = Bucket(x, z);
+                    if (_bucketSize[b]++ == 0)
+                    {
+                        _usedBuckets[_usedCount++] = b;
+                    }
                     total++;
                 }
             }
         }
-        for (int b = 0; b < _bucketCount; b++)
+        int run = 0;
+        for (int u = 0; u < _usedCount; u++)
         {
-            _bucketStart[b + 1] += _bucketStart[b];
+            int b = _usedBuckets[u];
+            _bucketStart[b] = run;
+            _bucketFill[b] = run;
+            run += _bucketSize[b];
         }
         if (_items.Length < total)
         {
             _items = new CellItem[Math.Max(total, _items.Length * 2)];
         }
-        Array.Copy(_bucketStart, _bucketFill, _bucketCount);
         for (int i = 0; i < _count; i++)
         {
             if (!CellRange(_filed[i], MaxEntryCells, out int x0, out int z0, out int x1, out int z1))
@@ -306,7 +322,7 @@ internal sealed class ColliderGrid
     public ReadOnlySpan<CellItem> Cell(int x, int z)
     {
         int b = Bucket(x, z);
-        return _items.AsSpan(_bucketStart[b], _bucketStart[b + 1] - _bucketStart[b]);
+        return _items.AsSpan(_bucketStart[b], _bucketSize[b]);
     }
 
     /// <summary>
