@@ -129,7 +129,8 @@ public sealed partial class EnemyScript : Component
             }
             if (!HarmlessEnemy)
             {
-                if (!stopRaying)
+                // With its mouth full nothing the rays find could start a meal.
+                if (!stopRaying && !eating)
                 {
                     checkforEnemy();
                 }
