@@ -52,7 +52,10 @@ internal sealed class ColliderGrid
     private int _strayCount;
 
     // The entry of each held transform that was filed last; the rest follow through _sameTransform.
-    private readonly Dictionary<Transform, int> _byTransform = new(ReferenceEqualityComparer.Instance);
+    // An entry counts only for the filing that made it: emptying the map at every filing of the
+    // moving colliders cleared its whole table each step, so it is emptied only once mostly stale.
+    private readonly Dictionary<Transform, (int Entry, int Filing)> _byTransform = new(ReferenceEqualityComparer.Instance);
+    private int _filing;
 
     private int _cellMinX;
     private int _cellMinZ;
@@ -119,12 +122,23 @@ internal sealed class ColliderGrid
             c.Transform.AddWatcher(-1);
             _entries[i] = null!;
         }
-        _byTransform.Clear();
+        _filing++;
+        if (_byTransform.Count > 2 * _count + 64)
+        {
+            _byTransform.Clear();
+        }
         _count = 0;
         _wideCount = 0;
         _strayCount = 0;
         HasCells = false;
         Built = false;
+    }
+
+    /// <summary>Drops everything, and forgets the transforms of earlier filings too (the world is going away).</summary>
+    public void Release()
+    {
+        Clear();
+        _byTransform.Clear();
     }
 
     public void Add(Collider c, int rank)
@@ -149,8 +163,8 @@ internal sealed class ColliderGrid
         _stamps[_count] = 0;
         _strayed[_count] = false;
         var t = c.Transform;
-        _sameTransform[_count] = _byTransform.TryGetValue(t, out int previous) ? previous : -1;
-        _byTransform[t] = _count;
+        _sameTransform[_count] = FirstOfTransform(t);
+        _byTransform[t] = (_count, _filing);
         _entries[_count++] = c;
         c.GridRefs++;
         t.AddWatcher(1);
@@ -235,7 +249,7 @@ internal sealed class ColliderGrid
     }
 
     /// <summary>The entry filed last for <paramref name="t"/>, or -1; the others follow through <see cref="NextOfTransform"/>.</summary>
-    public int FirstOfTransform(Transform t) => _byTransform.TryGetValue(t, out int i) ? i : -1;
+    public int FirstOfTransform(Transform t) => _byTransform.TryGetValue(t, out var e) && e.Filing == _filing ? e.Entry : -1;
 
     public int NextOfTransform(int i) => _sameTransform[i];
 

@@ -205,8 +205,8 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             _bodies[i].World = null;
         }
-        _grid.Clear();
-        _moving.Clear();
+        _grid.Release();
+        _moving.Release();
         ClearLoose();
         _membership++;
         _colliders.Clear();
