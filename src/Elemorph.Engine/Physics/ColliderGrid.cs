@@ -13,7 +13,6 @@ namespace Elemorph.Engine.Physics;
 /// </summary>
 internal sealed class ColliderGrid
 {
-
     // Entries spanning more cells than this (a huge floor) are checked by every query instead.
     private const int MaxEntryCells = 64;
 
@@ -81,9 +80,6 @@ internal sealed class ColliderGrid
     public Comparison<int> RankOrder { get; }
 
     public bool Built { get; private set; }
-
-    /// <summary>Width of a cell in metres.</summary>
-    public float CellSize => _cellSize;
 
     public int Count => _count;
 
@@ -426,18 +422,4 @@ internal sealed class ColliderGrid
         z1 = (int)fz1;
         return true;
     }
-}
-
-/// <summary>
-/// An entry as a cell lists it, with its filed box on the ground plane beside it: a query
-/// walking a crowded cell rejects most entries from this alone, reading the cell's list straight
-/// through instead of looking each entry up.
-/// </summary>
-internal readonly struct CellItem(int entry, in Bounds3 filed)
-{
-    public readonly int Entry = entry;
-    public readonly float MinX = filed.Min.X;
-    public readonly float MinZ = filed.Min.Z;
-    public readonly float MaxX = filed.Max.X;
-    public readonly float MaxZ = filed.Max.Z;
 }

@@ -1,11 +1,5 @@
 namespace Elemorph.Engine.Scenes;
 
-/// <summary>What <see cref="LiveList{T}.ForEachLive{TVisitor}"/> does with each component it meets.</summary>
-internal interface ILiveVisitor<in T>
-{
-    void Visit(T item);
-}
-
 /// <summary>
 /// Components the frame calls in a fixed order (creation order), with a list of the ones that
 /// were switched on when it was last made: most of a crowd's components sit on switched-off
