@@ -13,7 +13,6 @@ public sealed partial class PhysicsWorld
 {
     private const float BroadMargin = 0.05f;
 
-
     // How far a moving collider may go from where it was filed before every query looks at it.
     // Bodies and agents move before the step, and the grid is filed after it, so this covers only
     // what moves between steps (a script's nudge); a wider box puts every creature in more cells.
