@@ -189,6 +189,9 @@ internal sealed class NavGrid
             }
             open.Heapify();
         }
+        // The cell the search is aimed at, on the grid (no division per neighbour for the estimate).
+        int target = field.Target;
+        int tx = target >= 0 ? target % w : 0, ty = target >= 0 ? target / w : 0;
         while (!field.At(start).Closed && open.TryPop(out _, out int current))
         {
             // Stale entries stay in the queue when a cell gets a shorter distance; skip them.
@@ -206,60 +209,56 @@ internal sealed class NavGrid
             bool up = y < h - 1 && walkable[current + w];
             if (left)
             {
-                Relax(field, current, current - 1, d + 1f);
+                Relax(field, current, current - 1, d + 1f, target < 0 ? 0f : Estimate(x - 1, y, tx, ty));
             }
             if (right)
             {
-                Relax(field, current, current + 1, d + 1f);
+                Relax(field, current, current + 1, d + 1f, target < 0 ? 0f : Estimate(x + 1, y, tx, ty));
             }
             if (down)
             {
-                Relax(field, current, current - w, d + 1f);
+                Relax(field, current, current - w, d + 1f, target < 0 ? 0f : Estimate(x, y - 1, tx, ty));
             }
             if (up)
             {
-                Relax(field, current, current + w, d + 1f);
+                Relax(field, current, current + w, d + 1f, target < 0 ? 0f : Estimate(x, y + 1, tx, ty));
             }
             // Diagonals only past two open sides, so paths never cut a blocked corner.
             float dd = d + Diagonal;
             if (right && up && walkable[current + w + 1])
             {
-                Relax(field, current, current + w + 1, dd);
+                Relax(field, current, current + w + 1, dd, target < 0 ? 0f : Estimate(x + 1, y + 1, tx, ty));
             }
             if (right && down && walkable[current - w + 1])
             {
-                Relax(field, current, current - w + 1, dd);
+                Relax(field, current, current - w + 1, dd, target < 0 ? 0f : Estimate(x + 1, y - 1, tx, ty));
             }
             if (left && up && walkable[current + w - 1])
             {
-                Relax(field, current, current + w - 1, dd);
+                Relax(field, current, current + w - 1, dd, target < 0 ? 0f : Estimate(x - 1, y + 1, tx, ty));
             }
             if (left && down && walkable[current - w - 1])
             {
-                Relax(field, current, current - w - 1, dd);
+                Relax(field, current, current - w - 1, dd, target < 0 ? 0f : Estimate(x - 1, y - 1, tx, ty));
             }
         }
     }
 
-    private void Relax(Field field, int from, int to, float nd)
+    private static void Relax(Field field, int from, int to, float nd, float estimate)
     {
         ref var node = ref field.At(to);
         if (nd < node.Dist - 1e-5f && !node.Closed)
         {
             node.Dist = nd;
             node.Next = from;
-            field.Open.Push(nd + Estimate(to, field.Target), to);
+            field.Open.Push(nd + estimate, to);
         }
     }
 
     /// <summary>Octile distance in cells: exact on an empty grid, never more than the true cost.</summary>
-    private float Estimate(int a, int b)
+    private static float Estimate(int ax, int ay, int bx, int by)
     {
-        if (b < 0)
-        {
-            return 0f;
-        }
-        int dx = Math.Abs(a % Width - b % Width), dy = Math.Abs(a / Width - b / Width);
+        int dx = Math.Abs(ax - bx), dy = Math.Abs(ay - by);
         return dx > dy ? dx + (Diagonal - 1f) * dy : dy + (Diagonal - 1f) * dx;
     }
 
