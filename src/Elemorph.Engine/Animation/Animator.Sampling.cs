@@ -341,7 +341,15 @@ public sealed partial class Animator
         }
         if ((mask & PartMask.Rotation) != 0)
         {
-            t.LocalRotation = MathUtil.Euler(_bindEuler[i] + _rotationOffset[i]);
+            var euler = _bindEuler[i] + _rotationOffset[i];
+            // The same angles over a turn that nothing else has changed since: writing it again
+            // would change nothing but mark the part moved.
+            if (euler != _writtenEuler[i] || t.LocalRotation != _writtenRotation[i])
+            {
+                t.LocalRotation = MathUtil.Euler(euler);
+                _writtenEuler[i] = euler;
+                _writtenRotation[i] = t.LocalRotation;
+            }
         }
         if ((mask & (PartMask.ScaleX | PartMask.ScaleY | PartMask.ScaleZ)) != 0)
         {

@@ -24,6 +24,11 @@ public sealed partial class Animator : Component
     private Vector3[] _rotationOffset = [];
     private Vector3[] _scaleFactor = [];
 
+    // Each part's turn as last written, and the angles it came from: a part whose angles hold
+    // (a jaw at rest, a wing while walking) is not turned from angles again every frame.
+    private Vector3[] _writtenEuler = [];
+    private Quaternion[] _writtenRotation = [];
+
     /// <summary>The controller to play; setting another puts the parts back in their bind pose and starts every layer in its default state.</summary>
     public AnimatorController? Controller
     {
@@ -158,6 +163,12 @@ public sealed partial class Animator : Component
     /// <inheritdoc/>
     protected internal override void OnDestroyed() => this.Animators.Unregister(this);
 
+    /// <inheritdoc/>
+    protected internal override void OnEnable() => this.Animators.LiveChanged();
+
+    /// <inheritdoc/>
+    protected internal override void OnDisable() => this.Animators.LiveChanged();
+
     // The message is only built when there is something to warn about: a play is a per-hit call.
     private bool TryLayer(int layer, string? stateName)
     {
@@ -206,6 +217,8 @@ public sealed partial class Animator : Component
         _positionOffset = new Vector3[n];
         _rotationOffset = new Vector3[n];
         _scaleFactor = new Vector3[n];
+        _writtenEuler = new Vector3[n];
+        _writtenRotation = new Quaternion[n];
     }
 
     private void Enter(int layer, int state, float normalizedTime, float crossfade, bool fromPlay)

@@ -116,7 +116,7 @@ internal sealed class NavGrid
         var field = FieldFor(goal);
         Grow(field, start);
         int count = 0;
-        for (int c = start; c >= 0 && count < _cells.Length; c = field.Next[c])
+        for (int c = start; c >= 0 && count < _cells.Length; c = field.At(c).Next)
         {
             _cells[count++] = c;
             if (c == goal)
@@ -165,12 +165,10 @@ internal sealed class NavGrid
     /// </summary>
     private void Grow(Field field, int start)
     {
-        var dist = field.Dist;
-        var closed = field.Closed;
         var open = field.Open;
         int w = Width, h = Height;
         var walkable = _walkable;
-        if (closed[start])
+        if (field.At(start).Closed)
         {
             return;
         }
@@ -187,19 +185,23 @@ internal sealed class NavGrid
             field.Target = Field.Even;
             for (int i = 0; i < open.Count; i++)
             {
-                open.SetKey(i, dist[open.CellAt(i)]);
+                open.SetKey(i, field.At(open.CellAt(i)).Dist);
             }
             open.Heapify();
         }
-        while (!closed[start] && open.TryPop(out _, out int current))
+        // The cell the search is aimed at, on the grid (no division per neighbour for the estimate).
+        int target = field.Target;
+        int tx = target >= 0 ? target % w : 0, ty = target >= 0 ? target / w : 0;
+        while (!field.At(start).Closed && open.TryPop(out _, out int current))
         {
             // Stale entries stay in the queue when a cell gets a shorter distance; skip them.
-            if (closed[current])
+            ref var node = ref field.At(current);
+            if (node.Closed)
             {
                 continue;
             }
-            float d = dist[current];
-            closed[current] = true;
+            float d = node.Dist;
+            node.Closed = true;
             int x = current % w, y = current / w;
             bool left = x > 0 && walkable[current - 1];
             bool right = x < w - 1 && walkable[current + 1];
@@ -207,59 +209,56 @@ internal sealed class NavGrid
             bool up = y < h - 1 && walkable[current + w];
             if (left)
             {
-                Relax(field, current, current - 1, d + 1f);
+                Relax(field, current, current - 1, d + 1f, target < 0 ? 0f : Estimate(x - 1, y, tx, ty));
             }
             if (right)
             {
-                Relax(field, current, current + 1, d + 1f);
+                Relax(field, current, current + 1, d + 1f, target < 0 ? 0f : Estimate(x + 1, y, tx, ty));
             }
             if (down)
             {
-                Relax(field, current, current - w, d + 1f);
+                Relax(field, current, current - w, d + 1f, target < 0 ? 0f : Estimate(x, y - 1, tx, ty));
             }
             if (up)
             {
-                Relax(field, current, current + w, d + 1f);
+                Relax(field, current, current + w, d + 1f, target < 0 ? 0f : Estimate(x, y + 1, tx, ty));
             }
             // Diagonals only past two open sides, so paths never cut a blocked corner.
             float dd = d + Diagonal;
             if (right && up && walkable[current + w + 1])
             {
-                Relax(field, current, current + w + 1, dd);
+                Relax(field, current, current + w + 1, dd, target < 0 ? 0f : Estimate(x + 1, y + 1, tx, ty));
             }
             if (right && down && walkable[current - w + 1])
             {
-                Relax(field, current, current - w + 1, dd);
+                Relax(field, current, current - w + 1, dd, target < 0 ? 0f : Estimate(x + 1, y - 1, tx, ty));
             }
             if (left && up && walkable[current + w - 1])
             {
-                Relax(field, current, current + w - 1, dd);
+                Relax(field, current, current + w - 1, dd, target < 0 ? 0f : Estimate(x - 1, y + 1, tx, ty));
             }
             if (left && down && walkable[current - w - 1])
             {
-                Relax(field, current, current - w - 1, dd);
+                Relax(field, current, current - w - 1, dd, target < 0 ? 0f : Estimate(x - 1, y - 1, tx, ty));
             }
         }
     }
 
-    private void Relax(Field field, int from, int to, float nd)
+    private static void Relax(Field field, int from, int to, float nd, float estimate)
     {
-        if (nd < field.Dist[to] - 1e-5f && !field.Closed[to])
+        ref var node = ref field.At(to);
+        if (nd < node.Dist - 1e-5f && !node.Closed)
         {
-            field.Dist[to] = nd;
-            field.Next[to] = from;
-            field.Open.Push(nd + Estimate(to, field.Target), to);
+            node.Dist = nd;
+            node.Next = from;
+            field.Open.Push(nd + estimate, to);
         }
     }
 
     /// <summary>Octile distance in cells: exact on an empty grid, never more than the true cost.</summary>
-    private float Estimate(int a, int b)
+    private static float Estimate(int ax, int ay, int bx, int by)
     {
-        if (b < 0)
-        {
-            return 0f;
-        }
-        int dx = Math.Abs(a % Width - b % Width), dy = Math.Abs(a / Width - b / Width);
+        int dx = Math.Abs(ax - bx), dy = Math.Abs(ay - by);
         return dx > dy ? dx + (Diagonal - 1f) * dy : dy + (Diagonal - 1f) * dx;
     }
 
@@ -461,11 +460,11 @@ internal sealed class NavGrid
 
         public long LastUse { get; set; }
 
-        public float[] Dist { get; } = new float[size];
-
-        public int[] Next { get; } = new int[size];
-
-        public bool[] Closed { get; } = new bool[size];
+        // A cell's search state counts only when stamped with this search's generation, so a new
+        // goal starts without clearing the whole grid (many hunters chasing many quarries start
+        // new searches every frame).
+        private readonly Node[] _nodes = new Node[size];
+        private int _generation;
 
         // Sized for a search over much of the grid up front, so long paths planned mid-fight allocate nothing.
         public OpenQueue Open { get; } = new(Math.Clamp(size, 256, 16384));
@@ -473,13 +472,35 @@ internal sealed class NavGrid
         public void Reset(int goal)
         {
             Goal = goal;
-            Array.Fill(Dist, float.MaxValue);
-            Array.Fill(Next, -1);
-            Array.Clear(Closed);
+            if (++_generation == int.MaxValue)
+            {
+                Array.Clear(_nodes);
+                _generation = 1;
+            }
             Open.Clear();
             Target = Fresh;
-            Dist[goal] = 0f;
+            At(goal).Dist = 0f;
             Open.Push(0f, goal);
         }
+
+        /// <summary>The cell's state in this search: unreached (no distance, no next step, open) until written.</summary>
+        public ref Node At(int cell)
+        {
+            ref var node = ref _nodes[cell];
+            if (node.Generation != _generation)
+            {
+                node = new Node { Dist = float.MaxValue, Next = -1, Generation = _generation };
+            }
+            return ref node;
+        }
+    }
+
+    /// <summary>One cell's state in a search toward a goal.</summary>
+    private struct Node
+    {
+        public float Dist;
+        public int Next;
+        public int Generation;
+        public bool Closed;
     }
 }

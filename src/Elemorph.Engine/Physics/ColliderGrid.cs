@@ -13,10 +13,6 @@ namespace Elemorph.Engine.Physics;
 /// </summary>
 internal sealed class ColliderGrid
 {
-    public const float CellSize = 4f;
-    private const int BucketCount = 1024;
-    private const int BucketMask = BucketCount - 1;
-
     // Entries spanning more cells than this (a huge floor) are checked by every query instead.
     private const int MaxEntryCells = 64;
 
@@ -28,6 +24,8 @@ internal sealed class ColliderGrid
     private const float FilingSlack = 1e-3f;
 
     private readonly float _margin;
+    private readonly float _cellSize;
+    private readonly int _bucketMask;
     private Collider[] _entries = new Collider[64];
     private Bounds3[] _bounds = new Bounds3[64];
     private Bounds3[] _filed = new Bounds3[64];
@@ -39,16 +37,24 @@ internal sealed class ColliderGrid
     private int _count;
     private int _stamp;
 
-    private readonly int[] _bucketStart = new int[BucketCount + 1];
-    private readonly int[] _bucketFill = new int[BucketCount];
-    private int[] _items = new int[128];
+    // Per bucket, where its items begin and how many there are; only the buckets a filing used
+    // are counted and cleared again, so filing a few creatures does not sweep thousands of buckets.
+    private readonly int[] _bucketStart;
+    private readonly int[] _bucketSize;
+    private readonly int[] _bucketFill;
+    private readonly int[] _usedBuckets;
+    private int _usedCount;
+    private CellItem[] _items = new CellItem[128];
     private int[] _wide = new int[16];
     private int _wideCount;
     private int[] _strays = new int[16];
     private int _strayCount;
 
     // The entry of each held transform that was filed last; the rest follow through _sameTransform.
-    private readonly Dictionary<Transform, int> _byTransform = new(ReferenceEqualityComparer.Instance);
+    // An entry counts only for the filing that made it: emptying the map at every filing of the
+    // moving colliders cleared its whole table each step, so it is emptied only once mostly stale.
+    private readonly Dictionary<Transform, (int Entry, int Filing)> _byTransform = new(ReferenceEqualityComparer.Instance);
+    private int _filing;
 
     private int _cellMinX;
     private int _cellMinZ;
@@ -56,9 +62,17 @@ internal sealed class ColliderGrid
     private int _cellMaxZ;
 
     /// <param name="margin">How far a collider may move from where it was filed before it counts as strayed.</param>
-    public ColliderGrid(float margin)
+    /// <param name="cellSize">Width of a cell in metres.</param>
+    /// <param name="buckets">How many hash buckets the cells share (a power of two).</param>
+    public ColliderGrid(float margin, float cellSize, int buckets)
     {
         _margin = margin;
+        _cellSize = cellSize;
+        _bucketMask = buckets - 1;
+        _bucketStart = new int[buckets];
+        _bucketSize = new int[buckets];
+        _bucketFill = new int[buckets];
+        _usedBuckets = new int[buckets];
         RankOrder = (x, y) => _ranks[x].CompareTo(_ranks[y]);
     }
 
@@ -104,12 +118,23 @@ internal sealed class ColliderGrid
             c.Transform.AddWatcher(-1);
             _entries[i] = null!;
         }
-        _byTransform.Clear();
+        _filing++;
+        if (_byTransform.Count > 2 * _count + 64)
+        {
+            _byTransform.Clear();
+        }
         _count = 0;
         _wideCount = 0;
         _strayCount = 0;
         HasCells = false;
         Built = false;
+    }
+
+    /// <summary>Drops everything, and forgets the transforms of earlier filings too (the world is going away).</summary>
+    public void Release()
+    {
+        Clear();
+        _byTransform.Clear();
     }
 
     public void Add(Collider c, int rank)
@@ -134,8 +159,8 @@ internal sealed class ColliderGrid
         _stamps[_count] = 0;
         _strayed[_count] = false;
         var t = c.Transform;
-        _sameTransform[_count] = _byTransform.TryGetValue(t, out int previous) ? previous : -1;
-        _byTransform[t] = _count;
+        _sameTransform[_count] = FirstOfTransform(t);
+        _byTransform[t] = (_count, _filing);
         _entries[_count++] = c;
         c.GridRefs++;
         t.AddWatcher(1);
@@ -144,7 +169,11 @@ internal sealed class ColliderGrid
     /// <summary>Files the entries into their cells once all are added.</summary>
     public void Finish()
     {
-        Array.Clear(_bucketStart);
+        for (int u = 0; u < _usedCount; u++)
+        {
+            _bucketSize[_usedBuckets[u]] = 0;
+        }
+        _usedCount = 0;
         _wideCount = 0;
         _strayCount = 0;
         HasCells = false;
@@ -176,31 +205,39 @@ internal sealed class ColliderGrid
             {
                 for (int z = z0; z <= z1; z++)
                 {
-                    _bucketStart[Bucket(x, z) + 1]++;
+                    int b = Bucket(x, z);
+                    if (_bucketSize[b]++ == 0)
+                    {
+                        _usedBuckets[_usedCount++] = b;
+                    }
                     total++;
                 }
             }
         }
-        for (int b = 0; b < BucketCount; b++)
+        int run = 0;
+        for (int u = 0; u < _usedCount; u++)
         {
-            _bucketStart[b + 1] += _bucketStart[b];
+            int b = _usedBuckets[u];
+            _bucketStart[b] = run;
+            _bucketFill[b] = run;
+            run += _bucketSize[b];
         }
         if (_items.Length < total)
         {
-            _items = new int[Math.Max(total, _items.Length * 2)];
+            _items = new CellItem[Math.Max(total, _items.Length * 2)];
         }
-        Array.Copy(_bucketStart, _bucketFill, BucketCount);
         for (int i = 0; i < _count; i++)
         {
             if (!CellRange(_filed[i], MaxEntryCells, out int x0, out int z0, out int x1, out int z1))
             {
                 continue;
             }
+            var item = new CellItem(i, _filed[i]);
             for (int x = x0; x <= x1; x++)
             {
                 for (int z = z0; z <= z1; z++)
                 {
-                    _items[_bucketFill[Bucket(x, z)]++] = i;
+                    _items[_bucketFill[Bucket(x, z)]++] = item;
                 }
             }
         }
@@ -208,7 +245,7 @@ internal sealed class ColliderGrid
     }
 
     /// <summary>The entry filed last for <paramref name="t"/>, or -1; the others follow through <see cref="NextOfTransform"/>.</summary>
-    public int FirstOfTransform(Transform t) => _byTransform.TryGetValue(t, out int i) ? i : -1;
+    public int FirstOfTransform(Transform t) => _byTransform.TryGetValue(t, out var e) && e.Filing == _filing ? e.Entry : -1;
 
     public int NextOfTransform(int i) => _sameTransform[i];
 
@@ -292,10 +329,10 @@ internal sealed class ColliderGrid
     }
 
     /// <summary>The entries filed in cell (x, z), and others that share its bucket; each may appear in many cells.</summary>
-    public ReadOnlySpan<int> Cell(int x, int z)
+    public ReadOnlySpan<CellItem> Cell(int x, int z)
     {
         int b = Bucket(x, z);
-        return _items.AsSpan(_bucketStart[b], _bucketStart[b + 1] - _bucketStart[b]);
+        return _items.AsSpan(_bucketStart[b], _bucketSize[b]);
     }
 
     /// <summary>
@@ -336,11 +373,11 @@ internal sealed class ColliderGrid
             {
                 for (int z = z0; z <= z1; z++)
                 {
-                    foreach (int i in Cell(x, z))
+                    foreach (ref readonly var item in Cell(x, z))
                     {
-                        if (FirstVisit(i))
+                        if (FirstVisit(item.Entry))
                         {
-                            Put(ref buffer, ref n, i);
+                            Put(ref buffer, ref n, item.Entry);
                         }
                     }
                 }
@@ -358,10 +395,10 @@ internal sealed class ColliderGrid
         buffer[n++] = value;
     }
 
-    private static int Bucket(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & BucketMask;
+    private int Bucket(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & _bucketMask;
 
     /// <summary>The cells a box covers; false when it is not finite or covers more than <paramref name="maxCells"/>.</summary>
-    public static bool CellRange(in Bounds3 b, int maxCells, out int x0, out int z0, out int x1, out int z1)
+    public bool CellRange(in Bounds3 b, int maxCells, out int x0, out int z0, out int x1, out int z1)
     {
         x0 = z0 = x1 = z1 = 0;
         var min = b.Min;
@@ -370,10 +407,10 @@ internal sealed class ColliderGrid
         {
             return false;
         }
-        double fx0 = Math.Floor(min.X / CellSize);
-        double fz0 = Math.Floor(min.Z / CellSize);
-        double fx1 = Math.Floor(max.X / CellSize);
-        double fz1 = Math.Floor(max.Z / CellSize);
+        double fx0 = Math.Floor(min.X / _cellSize);
+        double fz0 = Math.Floor(min.Z / _cellSize);
+        double fx1 = Math.Floor(max.X / _cellSize);
+        double fz1 = Math.Floor(max.Z / _cellSize);
         double cells = (fx1 - fx0 + 1) * (fz1 - fz0 + 1);
         if (!(cells <= maxCells) || fx0 < int.MinValue / 2 || fx1 > int.MaxValue / 2 || fz0 < int.MinValue / 2 || fz1 > int.MaxValue / 2)
         {

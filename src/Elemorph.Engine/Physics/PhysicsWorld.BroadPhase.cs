@@ -13,15 +13,21 @@ public sealed partial class PhysicsWorld
 {
     private const float BroadMargin = 0.05f;
 
-    // Cached so sorting does not make a delegate each step.
-    private static readonly Comparison<Proxy> ProxyOrder = CompareProxies;
-    private static readonly Comparison<Candidate> CandidateOrder = CompareCandidates;
-
     // How far a moving collider may go from where it was filed before every query looks at it.
-    private const float MovingMargin = 0.25f;
+    // Bodies and agents move before the step, and the grid is filed after it, so this covers only
+    // what moves between steps (a script's nudge); a wider box puts every creature in more cells.
+    private const float MovingMargin = 0.05f;
 
-    private readonly ColliderGrid _grid = new(0f);
-    private readonly ColliderGrid _moving = new(MovingMargin);
+    // Still geometry is large and sparse; moving colliders are creatures about a metre wide, and
+    // finer cells put fewer of a crowd in the cells a short sensing ray crosses. Queries walk the
+    // fine cells and look up the still cell holding each, which needs the one to be a whole
+    // multiple of the other.
+    internal const float StillCellSize = 4f;
+    internal const float MovingCellSize = StillCellSize / CellsPerStillCell;
+    private const int CellsPerStillCell = 4;
+
+    private readonly ColliderGrid _grid = new(0f, StillCellSize, 1024);
+    private readonly ColliderGrid _moving = new(MovingMargin, MovingCellSize, 4096);
     private Collider[] _loose = new Collider[32];
     private int[] _looseRanks = new int[32];
     private int _looseCount;
@@ -30,6 +36,8 @@ public sealed partial class PhysicsWorld
     private long _logRead;
     private long _partnerLogRead;
     private Candidate[] _candidates = new Candidate[64];
+    private long[] _candidateKeys = new long[64];
+    private long[] _proxyKeys = new long[64];
     private int[] _gathered = new int[64];
     private Proxy[] _proxies = new Proxy[64];
     private SeenCounts _seenHierarchy;
@@ -80,9 +88,12 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            _proxies[count++] = new Proxy(c.Shape.Bounds.Expanded(BroadMargin), c);
+            var bounds = c.Shape.Bounds.Expanded(BroadMargin);
+            _proxyKeys[count] = PackKey(SortableBits(bounds.Min.X), (uint)c.Id);
+            _proxies[count++] = new Proxy(bounds, c);
         }
-        _proxies.AsSpan(0, count).Sort(ProxyOrder);
+        // By x, then id: a sort on one primitive key beats a sort through a comparison.
+        _proxyKeys.AsSpan(0, count).Sort(_proxies.AsSpan(0, count));
         int pairs = 0;
         for (int i = 0; i < count; i++)
         {
@@ -120,7 +131,7 @@ public sealed partial class PhysicsWorld
         }
         // The order a sweep over every collider would meet the pairs in: contacts resolve in
         // sequence and entries are delivered in this order.
-        _candidates.AsSpan(0, pairs).Sort(CandidateOrder);
+        SortInSweepOrder(_candidates.AsSpan(0, pairs), _candidateKeys.AsSpan(0, pairs));
         for (int i = 0; i < pairs; i++)
         {
             Classify(_candidates[i].A, _candidates[i].B);
@@ -295,9 +306,17 @@ public sealed partial class PhysicsWorld
             _triggerPairs.Capacity = Grown(_triggerPairs.Capacity, pairs);
             _entries.Capacity = Math.Max(_entries.Capacity, _triggerPairs.Capacity);
         }
+        if (_candidateKeys.Length < _candidates.Length)
+        {
+            Array.Resize(ref _candidateKeys, _candidates.Length);
+        }
         if (_proxies.Length < colliders)
         {
             Array.Resize(ref _proxies, Grown(_proxies.Length, colliders));
+        }
+        if (_proxyKeys.Length < _proxies.Length)
+        {
+            Array.Resize(ref _proxyKeys, _proxies.Length);
         }
         if (_gathered.Length < colliders)
         {
@@ -324,6 +343,7 @@ public sealed partial class PhysicsWorld
         if (n == _candidates.Length)
         {
             Array.Resize(ref _candidates, n * 2);
+            Array.Resize(ref _candidateKeys, n * 2);
         }
         _candidates[n++] = new Candidate(a, ax, WorldRank(a), b, bx, WorldRank(b));
     }
@@ -347,7 +367,7 @@ public sealed partial class PhysicsWorld
         public Collider Collider { get; } = collider;
     }
 
-    private readonly struct Candidate(Collider a, float ax, int aw, Collider b, float bx, int bw)
+    internal readonly struct Candidate(Collider a, float ax, int aw, Collider b, float bx, int bw)
     {
         public Collider A { get; } = a;
 
@@ -362,16 +382,78 @@ public sealed partial class PhysicsWorld
         public int BW { get; } = bw;
     }
 
-    private static int CompareCandidates(Candidate x, Candidate y)
+    internal static int CompareCandidates(Candidate x, Candidate y)
     {
         int c = CandidateKey(x.AX, x.A.Id, x.AW, y.AX, y.A.Id, y.AW);
         return c != 0 ? c : CandidateKey(x.BX, x.B.Id, x.BW, y.BX, y.B.Id, y.BW);
     }
 
-    private static int CompareProxies(Proxy x, Proxy y)
+    /// <summary>
+    /// Puts the candidates in <see cref="CompareCandidates"/> order: by the first side's x and id
+    /// packed in one primitive key, then each run of pairs with the same first side by the second
+    /// side's, so no sort goes through a comparison.
+    /// </summary>
+    internal static void SortInSweepOrder(Span<Candidate> candidates, Span<long> keys)
     {
-        int c = x.Bounds.Min.X.CompareTo(y.Bounds.Min.X);
-        return c != 0 ? c : x.Collider.Id.CompareTo(y.Collider.Id);
+        int pairs = candidates.Length;
+        for (int i = 0; i < pairs; i++)
+        {
+            keys[i] = PackKey(SortableBits(candidates[i].AX), (uint)candidates[i].A.Id);
+        }
+        keys.Sort(candidates);
+        for (int start = 0; start < pairs;)
+        {
+            int end = start + 1;
+            while (end < pairs && keys[end] == keys[start])
+            {
+                end++;
+            }
+            if (end - start > 1)
+            {
+                SortRun(candidates[start..end], keys[start..end]);
+            }
+            start = end;
+        }
+    }
+
+    // A run shares its first side's x and id (in all but a rare cross-world tie, the same
+    // collider), so the second side's x and id order it; what is left (worlds) an insertion settles.
+    private static void SortRun(Span<Candidate> run, Span<long> keys)
+    {
+        for (int i = 0; i < run.Length; i++)
+        {
+            keys[i] = PackKey(SortableBits(run[i].BX), (uint)run[i].B.Id);
+        }
+        // A collider met with a crowd (the floor under every creature) makes a long run.
+        keys.Sort(run);
+        for (int i = 1; i < run.Length; i++)
+        {
+            var moving = run[i];
+            int j = i - 1;
+            while (j >= 0 && CompareCandidates(run[j], moving) > 0)
+            {
+                run[j + 1] = run[j];
+                j--;
+            }
+            run[j + 1] = moving;
+        }
+    }
+
+    /// <summary>Two unsigned halves as one signed key that sorts by the first, then the second.</summary>
+    private static long PackKey(uint high, uint low) => (long)((((ulong)high << 32) | low) ^ 0x8000_0000_0000_0000ul);
+
+    /// <summary>
+    /// A float's bits as an unsigned number in the order <see cref="float.CompareTo(float)"/> gives:
+    /// negatives first, -0 the same as 0, NaN before everything.
+    /// </summary>
+    private static uint SortableBits(float x)
+    {
+        if (float.IsNaN(x))
+        {
+            return 0u;
+        }
+        uint bits = BitConverter.SingleToUInt32Bits(x + 0f);
+        return (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
     }
 
     private static int CandidateKey(float x1, int id1, int w1, float x2, int id2, int w2)

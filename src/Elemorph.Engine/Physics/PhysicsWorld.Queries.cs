@@ -71,7 +71,7 @@ public sealed partial class PhysicsWorld
         {
             return true;
         }
-        const float S = ColliderGrid.CellSize;
+        const float S = MovingCellSize;
         var o = ray.Origin;
         var d = ray.Dir;
         // The part of the ray over the filed cells, on x and z.
@@ -89,7 +89,7 @@ public sealed partial class PhysicsWorld
         if (stepX == 0 && stepZ == 0)
         {
             // Straight up or down: one cell.
-            RayTestCell(_grid, x, z, ref ray);
+            RayTestCell(_grid, StillCellOf(x), StillCellOf(z), ref ray);
             RayTestCell(_moving, x, z, ref ray);
             return true;
         }
@@ -105,13 +105,20 @@ public sealed partial class PhysicsWorld
             return false;
         }
         float enter = t0;
+        // A ray never comes back to a still cell it has left, so each is tested once, when entered.
+        int stillX = int.MinValue, stillZ = int.MinValue;
         for (int guard = 0; guard <= MaxWalkCells; guard++)
         {
             if (enter > ray.Best + WalkSlack)
             {
                 return true;
             }
-            RayTestCell(_grid, x, z, ref ray);
+            int sx = StillCellOf(x), sz = StillCellOf(z);
+            if (sx != stillX || sz != stillZ)
+            {
+                RayTestCell(_grid, sx, sz, ref ray);
+                (stillX, stillZ) = (sx, sz);
+            }
             RayTestCell(_moving, x, z, ref ray);
             // The next border each way, worked out from the cell so no error builds up along the walk.
             float nextX = stepX == 0 ? float.PositiveInfinity : ((stepX > 0 ? x + 1 : x) * S - o.X) / d.X;
@@ -152,29 +159,39 @@ public sealed partial class PhysicsWorld
         return t0 <= t1;
     }
 
+    /// <summary>The fine (moving) cell holding <paramref name="v"/> on one axis.</summary>
     private static int FloorCell(float v)
     {
-        double c = Math.Floor(v / ColliderGrid.CellSize);
+        double c = Math.Floor(v / MovingCellSize);
         return c < int.MinValue / 2 ? int.MinValue / 2 : c > int.MaxValue / 2 ? int.MaxValue / 2 : (int)c;
     }
 
-    /// <summary>The cells either grid has entries in, corner to corner; false when neither has any.</summary>
+    /// <summary>The still cell a fine cell lies in.</summary>
+    private static int StillCellOf(int fine) => fine >= 0 ? fine / CellsPerStillCell : -((CellsPerStillCell - 1 - fine) / CellsPerStillCell);
+
+    /// <summary>The fine cells either grid has entries in, corner to corner; false when neither has any.</summary>
     private bool CellExtent(out int minX, out int minZ, out int maxX, out int maxZ)
     {
         minX = minZ = int.MaxValue;
         maxX = maxZ = int.MinValue;
-        foreach (var g in (ReadOnlySpan<ColliderGrid>)[_grid, _moving])
+        if (_grid.HasCells)
         {
-            if (g.HasCells)
-            {
-                minX = Math.Min(minX, g.CellMinX);
-                minZ = Math.Min(minZ, g.CellMinZ);
-                maxX = Math.Max(maxX, g.CellMaxX);
-                maxZ = Math.Max(maxZ, g.CellMaxZ);
-            }
+            minX = FineClamp((long)_grid.CellMinX * CellsPerStillCell);
+            minZ = FineClamp((long)_grid.CellMinZ * CellsPerStillCell);
+            maxX = FineClamp((long)_grid.CellMaxX * CellsPerStillCell + CellsPerStillCell - 1);
+            maxZ = FineClamp((long)_grid.CellMaxZ * CellsPerStillCell + CellsPerStillCell - 1);
+        }
+        if (_moving.HasCells)
+        {
+            minX = Math.Min(minX, _moving.CellMinX);
+            minZ = Math.Min(minZ, _moving.CellMinZ);
+            maxX = Math.Max(maxX, _moving.CellMaxX);
+            maxZ = Math.Max(maxZ, _moving.CellMaxZ);
         }
         return minX <= maxX;
     }
+
+    private static int FineClamp(long c) => (int)Math.Clamp(c, int.MinValue / 2, int.MaxValue / 2);
 
     private static void RayTestAlways(ColliderGrid g, ref RayQuery ray)
     {
@@ -190,11 +207,11 @@ public sealed partial class PhysicsWorld
 
     private static void RayTestCell(ColliderGrid g, int x, int z, ref RayQuery ray)
     {
-        foreach (int i in g.Cell(x, z))
+        foreach (ref readonly var item in g.Cell(x, z))
         {
-            if (g.FirstVisit(i))
+            if (RayMeetsFootprint(item, ref ray) && g.FirstVisit(item.Entry))
             {
-                RayTest(g.Entry(i), g.Rank(i), ref ray);
+                RayTest(g.Entry(item.Entry), g.Rank(item.Entry), ref ray);
             }
         }
     }
@@ -362,7 +379,7 @@ public sealed partial class PhysicsWorld
         {
             return true;
         }
-        const float S = ColliderGrid.CellSize;
+        const float S = MovingCellSize;
         var p = near.Point;
         int cx = FloorCell(p.X);
         int cz = FloorCell(p.Z);
@@ -403,7 +420,7 @@ public sealed partial class PhysicsWorld
                     {
                         return false;
                     }
-                    NearTestCell(_grid, (int)x, (int)z, ref near);
+                    NearTestCell(_grid, StillCellOf((int)x), StillCellOf((int)z), ref near);
                     NearTestCell(_moving, (int)x, (int)z, ref near);
                 }
             }
@@ -412,9 +429,10 @@ public sealed partial class PhysicsWorld
 
     private static void NearTestCell(ColliderGrid g, int x, int z, ref NearQuery near)
     {
-        foreach (int i in g.Cell(x, z))
+        foreach (ref readonly var item in g.Cell(x, z))
         {
-            if (g.FirstVisit(i))
+            int i = item.Entry;
+            if (FootprintDistance(item, near.Point) <= near.Best && g.FirstVisit(i))
             {
                 NearTest(g.Entry(i), g.Rank(i), ref near);
             }
@@ -443,6 +461,30 @@ public sealed partial class PhysicsWorld
             near.Collider = c;
             near.Rank = rank;
         }
+    }
+
+    // How far the point lies from a box on the ground plane alone: never more than from the box itself.
+    private static float FootprintDistance(in CellItem b, Vector3 p)
+    {
+        float dx = MathF.Max(0f, MathF.Max(b.MinX - p.X, p.X - b.MaxX));
+        float dz = MathF.Max(0f, MathF.Max(b.MinZ - p.Z, p.Z - b.MaxZ));
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    // The ray's reach into an entry's filed box on the ground plane, as RayHitsBounds does in 3D
+    // (an entry met in a cell has not strayed, so on x and z its collider lies inside that box).
+    private static bool RayMeetsFootprint(in CellItem b, ref RayQuery ray)
+    {
+        var o = ray.Origin;
+        var inv = ray.InvDir;
+        float t1 = (b.MinX - o.X) * inv.X, t2 = (b.MaxX - o.X) * inv.X;
+        float tMin = MathF.Min(t1, t2), tMax = MathF.Max(t1, t2);
+        t1 = (b.MinZ - o.Z) * inv.Z;
+        t2 = (b.MaxZ - o.Z) * inv.Z;
+        tMin = MathF.Max(tMin, MathF.Min(t1, t2));
+        tMax = MathF.Min(tMax, MathF.Max(t1, t2));
+        // NaN from 0 * infinity (origin on a slab plane) must not reject, hence the negated tests.
+        return !(tMax < MathF.Max(tMin, 0f)) && !(tMin > ray.Best);
     }
 
     /// <summary>What a nearest-collider query asks and the nearest collider it has found so far.</summary>

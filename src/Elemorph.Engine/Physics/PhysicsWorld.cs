@@ -119,6 +119,13 @@ public sealed partial class PhysicsWorld : IDisposable
             partner?.AdoptMovedObjects();
             partner = Partner;
         }
+        // The bodies are about to move: the moving grid is filed again at the next query, so the
+        // moves read during the step need not be checked against it.
+        _movingStale = true;
+        if (partner is not null)
+        {
+            partner._movingStale = true;
+        }
         int total = BodyTotal(partner);
         for (int i = 0; i < total; i++)
         {
@@ -130,12 +137,6 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         FindPairs(partner);
         ResolveContacts();
-        // The bodies have moved: the next query files the moving colliders where they are now.
-        _movingStale = true;
-        if (partner is not null)
-        {
-            partner._movingStale = true;
-        }
         CollectEntries();
         DeliverEntries();
     }
@@ -204,8 +205,8 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             _bodies[i].World = null;
         }
-        _grid.Clear();
-        _moving.Clear();
+        _grid.Release();
+        _moving.Release();
         ClearLoose();
         _membership++;
         _colliders.Clear();

@@ -142,26 +142,7 @@ internal static class ShapeMath
     {
         var la = box.ToLocal(r.A);
         var lb = box.ToLocal(r.B);
-        float t = 0f;
-        if (la != lb)
-        {
-            // Distance from a point on the segment to a box is convex along the segment.
-            float lo = 0f, hi = 1f;
-            for (int i = 0; i < 24; i++)
-            {
-                float m1 = lo + (hi - lo) / 3f;
-                float m2 = hi - (hi - lo) / 3f;
-                if (BoxDistanceSq(Vector3.Lerp(la, lb, m1), box.Half) <= BoxDistanceSq(Vector3.Lerp(la, lb, m2), box.Half))
-                {
-                    hi = m2;
-                }
-                else
-                {
-                    lo = m1;
-                }
-            }
-            t = (lo + hi) * 0.5f;
-        }
+        float t = la != lb ? NearestToBox(la, lb, box.Half) : 0f;
         var lp = Vector3.Lerp(la, lb, t);
         var lc = Vector3.Clamp(lp, -box.Half, box.Half);
         var diff = lp - lc;
@@ -186,6 +167,88 @@ internal static class ShapeMath
         }
         normal = box.Axis(axis) * (Comp(lp, axis) >= 0f ? 1f : -1f);
         return r.Radius + best;
+    }
+
+    /// <summary>
+    /// The parameter along the segment la..lb (box-local) of its point nearest the box of half
+    /// extents <paramref name="half"/>, the first such point where a stretch lies equally near.
+    /// The squared distance is a convex quadratic between the parameters where a coordinate
+    /// crosses a face's plane, so each piece's minimum is found in closed form.
+    /// </summary>
+    internal static float NearestToBox(Vector3 la, Vector3 lb, Vector3 half)
+    {
+        var d = lb - la;
+        Span<float> cuts = stackalloc float[8];
+        int n = 0;
+        cuts[n++] = 0f;
+        for (int i = 0; i < 3; i++)
+        {
+            float di = Comp(d, i);
+            if (di == 0f)
+            {
+                continue;
+            }
+            float ai = Comp(la, i);
+            float hi = Comp(half, i);
+            AddCut(cuts, ref n, (hi - ai) / di);
+            AddCut(cuts, ref n, (-hi - ai) / di);
+        }
+        cuts[n++] = 1f;
+        // Insertion sort: at most eight values.
+        for (int i = 1; i < n; i++)
+        {
+            float v = cuts[i];
+            int j = i - 1;
+            while (j >= 0 && cuts[j] > v)
+            {
+                cuts[j + 1] = cuts[j];
+                j--;
+            }
+            cuts[j + 1] = v;
+        }
+        float bestT = 0f;
+        float best = float.MaxValue;
+        for (int k = 0; k + 1 < n; k++)
+        {
+            float t0 = cuts[k];
+            float t1 = cuts[k + 1];
+            if (!(t1 > t0))
+            {
+                continue;
+            }
+            // Which side of each slab the piece lies on decides its quadratic a t^2 + b t + c.
+            float mid = (t0 + t1) * 0.5f;
+            float qa = 0f, qb = 0f;
+            for (int i = 0; i < 3; i++)
+            {
+                float ai = Comp(la, i);
+                float di = Comp(d, i);
+                float hi = Comp(half, i);
+                float p = ai + di * mid;
+                float off = p > hi ? ai - hi : (p < -hi ? ai + hi : float.NaN);
+                if (!float.IsNaN(off))
+                {
+                    qa += di * di;
+                    qb += 2f * di * off;
+                }
+            }
+            float t = qa > 1e-12f ? Math.Clamp(-qb / (2f * qa), t0, t1) : (qb < 0f ? t1 : t0);
+            float f = BoxDistanceSq(Vector3.Lerp(la, lb, t), half);
+            if (f < best)
+            {
+                best = f;
+                bestT = t;
+            }
+        }
+        return bestT;
+    }
+
+    private static void AddCut(Span<float> cuts, ref int n, float t)
+    {
+        if (t > 0f && t < 1f)
+        {
+            cuts[n++] = t;
+        }
     }
 
     private static float BoxDistanceSq(Vector3 local, Vector3 half) => Vector3.DistanceSquared(local, Vector3.Clamp(local, -half, half));

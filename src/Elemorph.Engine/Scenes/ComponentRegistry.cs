@@ -14,8 +14,8 @@ public sealed class ComponentRegistry
     private readonly FrameClock _clock;
     private readonly RoutineScheduler _routines;
     private readonly CaughtErrors _errors;
-    private readonly List<Component> _updaters = [];
-    private readonly List<Component> _lateUpdaters = [];
+    private readonly LiveList<Component> _updaters = new();
+    private readonly LiveList<Component> _lateUpdaters = new();
     private readonly List<Component> _pausers = [];
     private readonly List<Component> _pendingStart = [];
     private readonly List<Component> _batchPending = [];
@@ -107,6 +107,7 @@ public sealed class ComponentRegistry
     private void Enable(Component c)
     {
         c.EnableCalled = true;
+        MarkLiveChanged(c);
         Invoke(c, Hook.Enable);
         if (!c.StartCalled && !c.QueuedForStart && !c.IsDestroyed)
         {
@@ -118,6 +119,7 @@ public sealed class ComponentRegistry
     private void Disable(Component c)
     {
         c.EnableCalled = false;
+        MarkLiveChanged(c);
         Invoke(c, Hook.Disable);
     }
 
@@ -154,6 +156,18 @@ public sealed class ComponentRegistry
                 // Routines stop when their object goes inactive.
                 _routines.StopAll(c);
             }
+        }
+    }
+
+    private void MarkLiveChanged(Component c)
+    {
+        if ((c.Hooks & ComponentHooks.Update) != 0)
+        {
+            _updaters.MarkStale();
+        }
+        if ((c.Hooks & ComponentHooks.LateUpdate) != 0)
+        {
+            _lateUpdaters.MarkStale();
         }
     }
 
@@ -256,26 +270,24 @@ public sealed class ComponentRegistry
 
     internal void RunUpdates()
     {
-        int count = _updaters.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var c = _updaters[i];
-            if (c.StartCalled && c.IsActiveAndEnabled)
-            {
-                Invoke(c, Hook.Update);
-            }
-        }
+        var call = new HookCall(this, Hook.Update);
+        _updaters.ForEachLive(ref call);
     }
 
     internal void RunLateUpdates()
     {
-        int count = _lateUpdaters.Count;
-        for (int i = 0; i < count; i++)
+        var call = new HookCall(this, Hook.LateUpdate);
+        _lateUpdaters.ForEachLive(ref call);
+    }
+
+    /// <summary>Calls one per-frame hook of each started, switched-on component a list walk meets.</summary>
+    private readonly struct HookCall(ComponentRegistry registry, Hook hook) : ILiveVisitor<Component>
+    {
+        public void Visit(Component c)
         {
-            var c = _lateUpdaters[i];
             if (c.StartCalled && c.IsActiveAndEnabled)
             {
-                Invoke(c, Hook.LateUpdate);
+                registry.Invoke(c, hook);
             }
         }
     }
@@ -328,8 +340,8 @@ public sealed class ComponentRegistry
             return;
         }
         _needsCompaction = false;
-        _updaters.RemoveAll(static c => c.IsDestroyed);
-        _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+        _updaters.Compact();
+        _lateUpdaters.Compact();
         _pausers.RemoveAll(static c => c.IsDestroyed);
     }
 

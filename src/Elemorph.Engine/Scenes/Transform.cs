@@ -18,6 +18,10 @@ public sealed class Transform
     private bool _dirty = true;
     private int _version;
 
+    // Set when a child refreshed since this transform last marked its children: a body pushed
+    // many times a step marks its whole subtree once, not once per push.
+    private bool _childRefreshed;
+
     // How many caches of the scene (the physics grids of colliders) hold this transform's
     // world pose; while any does, a change here or above is a notice to the scene, so the caches
     // need not read every transform to find out.
@@ -338,10 +342,39 @@ public sealed class Transform
         {
             SceneObject.Scene.NoteWatchedChange(this);
         }
+        if (!_childRefreshed)
+        {
+            // Every child is still dirty from the last time.
+            return;
+        }
+        _childRefreshed = false;
         foreach (var child in _children)
         {
             child.MarkDirty();
         }
+    }
+
+    /// <summary>
+    /// Scale, then rotation, then translation, built at once: the same matrix as the product of
+    /// the three (the scale only multiplies the rotation's rows) without two full matrix
+    /// products, which a body pushed many times a step pays at every refresh.
+    /// </summary>
+    internal static Matrix4x4 LocalMatrix(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X;
+        m.M12 *= scale.X;
+        m.M13 *= scale.X;
+        m.M21 *= scale.Y;
+        m.M22 *= scale.Y;
+        m.M23 *= scale.Y;
+        m.M31 *= scale.Z;
+        m.M32 *= scale.Z;
+        m.M33 *= scale.Z;
+        m.M41 = position.X;
+        m.M42 = position.Y;
+        m.M43 = position.Z;
+        return m;
     }
 
     private void Refresh()
@@ -350,7 +383,7 @@ public sealed class Transform
         {
             return;
         }
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        var local = LocalMatrix(_localPosition, _localRotation, _localScale);
         if (Parent is null)
         {
             _localToWorld = local;
@@ -360,6 +393,7 @@ public sealed class Transform
         {
             _localToWorld = local * Parent.LocalToWorld;
             _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+            Parent._childRefreshed = true;
         }
         _dirty = false;
         _version++;

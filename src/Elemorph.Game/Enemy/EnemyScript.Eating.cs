@@ -116,13 +116,11 @@ public sealed partial class EnemyScript
     }
 
     /// <summary>Whether <see cref="Eat"/> would accept this opponent now (the same tests, nothing changed).</summary>
-    private bool WouldEat(Transform opponent)
+    private bool WouldEat(Transform opponent) => IsWeakerPrey(opponent) && HasMouth();
+
+    // Asked first: in a crowd the rays mostly find creatures no weaker, and then the mouth need not be looked up.
+    private bool IsWeakerPrey(Transform opponent)
     {
-        var mouth = GetActiveAnim()?.SceneObject.GetComponent<PlayerAttack>()?.MouthObj;
-        if (!mouth.IsAlive() || mouth!.ChildCount == 0)
-        {
-            return false;
-        }
         var victimEnemy = opponent.SceneObject.GetComponent<EnemyScript>();
         if (victimEnemy is not null)
         {
@@ -130,6 +128,12 @@ public sealed partial class EnemyScript
         }
         var victimPlayer = opponent.SceneObject.GetComponent<Player>();
         return victimPlayer is not null && victimPlayer.Power < Power && !victimPlayer.BeeingEaten && !victimPlayer.isDead;
+    }
+
+    private bool HasMouth()
+    {
+        var mouth = GetActiveAnim()?.SceneObject.GetComponent<PlayerAttack>()?.MouthObj;
+        return mouth.IsAlive() && mouth!.ChildCount > 0;
     }
 
     /// <summary>Finishes a meal; with AlwaysWin the eater never reaches the player's power.</summary>

@@ -133,7 +133,8 @@ public sealed partial class EnemyScript : Component, Players.IEater
             }
             if (!HarmlessEnemy)
             {
-                if (!stopRaying)
+                // With its mouth full nothing the rays find could start a meal.
+                if (!stopRaying && !eating)
                 {
                     checkforEnemy();
                 }

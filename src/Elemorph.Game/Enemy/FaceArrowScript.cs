@@ -20,6 +20,10 @@ public sealed class FaceArrowScript : Component
 
     private ArrowFan? _fan;
 
+    // The rival's number, looked up once: a search of the creature's parts every frame for every
+    // rival off screen was a large share of a crowded arena's frame.
+    private youtextEnemy? _label;
+
     protected override void OnStart()
     {
         enemy = Transform;
@@ -68,10 +72,13 @@ public sealed class FaceArrowScript : Component
         rendere.Enabled = true;
         float a = MathF.Atan2(v.X - 0.5f, v.Y - 0.5f);
         // The arrow takes the colour of its rival's number: edible, equal or dangerous.
-        var label = SceneObject.GetComponentInChildren<youtextEnemy>();
-        if (label is not null)
+        if (!_label.IsAlive())
         {
-            rendere.Color = Presentation.PowerLabelPalette.ColourOf(label.Standing, this.Preferences.ColourBlindPalette);
+            _label = SceneObject.GetComponentInChildren<youtextEnemy>();
+        }
+        if (_label is not null && _label.SceneObject.ActiveInHierarchy)
+        {
+            rendere.Color = Presentation.PowerLabelPalette.ColourOf(_label.Standing, this.Preferences.ColourBlindPalette);
         }
         if (_fan.IsAlive())
         {

@@ -226,6 +226,58 @@ public class AnimatorTests
         Assert.Equal(new AnimationEvent(0.5f, "Hit", 3), Assert.Single(fired));
     }
 
+    [Theory]
+    [InlineData(true, false)]   // switched on by the object: sampled in its turn the same frame
+    [InlineData(true, true)]    // switched on by its own flag
+    [InlineData(false, false)]  // switched off: not sampled from that frame on
+    public void An_animator_switched_by_an_earlier_ones_event_is_sampled_as_a_walk_of_all_would(bool on, bool byFlag)
+    {
+        using var m = Build();
+        var other = m.T.Create("Other");
+        var later = other.AddComponent(new Animator { Controller = Controller() });
+        later.Play("Blink", 1, 0f);
+        m.T.Frames(2);
+        if (on)
+        {
+            if (byFlag)
+            {
+                later.Enabled = false;
+            }
+            else
+            {
+                other.SetActive(false);
+            }
+        }
+        m.T.Frames(2);
+        float? atHit = null;
+        m.Receiver.Then = e =>
+        {
+            if (e.Function == "Hit")
+            {
+                atHit = later.NormalizedTime(1);
+                if (byFlag)
+                {
+                    later.Enabled = on;
+                }
+                else
+                {
+                    other.SetActive(on);
+                }
+            }
+        };
+        m.Animator.Play("Attack");
+        for (int f = 0; f < 60 && atHit is null; f++)
+        {
+            m.T.Frames(1);
+        }
+        // The later animator comes after the one whose event switched it, in the same phase.
+        const float Step = 1f / 60f;
+        Assert.NotNull(atHit);
+        Assert.Equal(on ? atHit.Value + Step : atHit.Value, later.NormalizedTime(1), 4);
+        m.T.Frames(5);
+        Assert.Equal(on ? atHit.Value + 6 * Step : atHit.Value, later.NormalizedTime(1), 4);
+    }
+
     [Fact]
     public void A_receiver_that_plays_another_state_stops_the_rest_of_the_old_states_events()
     {

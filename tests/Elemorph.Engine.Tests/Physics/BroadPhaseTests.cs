@@ -275,4 +275,38 @@ public class BroadPhaseTests
         }
         Assert.NotEmpty(seen);
     }
+    [Theory]
+    [InlineData(0)]   // spread out: x alone decides
+    [InlineData(1)]   // few distinct x (and a broken NaN): ties settled by ids and worlds
+    [InlineData(2)]   // one collider met with many others, signs of x mixed
+    public void Candidate_pairs_come_out_in_the_order_of_a_full_comparison(int layout)
+    {
+        var random = new System.Random(5 + layout);
+        var colliders = new List<Collider>();
+        for (int i = 0; i < 60; i++)
+        {
+            colliders.Add(new SphereCollider { Id = 1 + random.Next(30) });
+        }
+        float X() => layout switch
+        {
+            0 => (float)(random.NextDouble() * 200 - 100),
+            1 => random.Next(20) == 0 ? float.NaN : random.Next(-2, 3) * 0.5f,
+            _ => random.Next(2) == 0 ? -0f : (float)(random.NextDouble() * 4 - 2),
+        };
+        var pairs = new List<PhysicsWorld.Candidate>();
+        for (int k = 0; k < 400; k++)
+        {
+            var a = layout == 2 && k % 2 == 0 ? colliders[0] : colliders[random.Next(colliders.Count)];
+            var b = colliders[random.Next(colliders.Count)];
+            pairs.Add(new PhysicsWorld.Candidate(a, X(), random.Next(2), b, X(), random.Next(2)));
+        }
+        var expected = pairs.ToList();
+        expected.Sort(PhysicsWorld.CompareCandidates);
+        var sorted = pairs.ToArray();
+        PhysicsWorld.SortInSweepOrder(sorted, new long[sorted.Length]);
+        for (int i = 0; i < sorted.Length; i++)
+        {
+            Assert.Equal(0, PhysicsWorld.CompareCandidates(expected[i], sorted[i]));
+        }
+    }
 }

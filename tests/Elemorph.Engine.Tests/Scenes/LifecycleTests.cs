@@ -66,6 +66,56 @@ public class LifecycleTests
     }
 
     [Theory]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    public void A_component_switched_by_an_earlier_ones_update_is_called_in_its_turn_that_frame(bool on, bool byObject)
+    {
+        using var t = new TestRuntime();
+        var journal = new List<string>();
+        var a = t.Create("a").AddComponent(new Switcher { Journal = journal, Label = "a" });
+        var b = t.Create("b").AddComponent(new Probe { Journal = journal, Label = "b" });
+        t.Frames(1);
+        void Switch(bool state)
+        {
+            if (byObject)
+            {
+                b.SceneObject.SetActive(state);
+            }
+            else
+            {
+                b.Enabled = state;
+            }
+        }
+        if (on)
+        {
+            Switch(false);
+            t.Frames(1);
+        }
+        journal.Clear();
+        a.Then = () => Switch(on);
+        t.Frames(1);
+        string[] expected = on
+            ? ["a.update", "b.enable", "b.update", "a.late", "b.late"]
+            : ["a.update", "b.disable", "a.late"];
+        Assert.Equal(expected, journal);
+    }
+
+    private sealed class Switcher : Probe
+    {
+        public Action? Then { get; set; }
+
+        protected internal override void OnUpdate()
+        {
+            base.OnUpdate();
+            var then = Then;
+            Then = null;
+            then?.Invoke();
+        }
+    }
+
+    [Theory]
     [InlineData(0f, 0)]
     [InlineData(0.5f, 30)]
     [InlineData(1f, 60)]
