@@ -26,14 +26,14 @@ public sealed class GameFrameBenchmark : IBenchmark
         var small = Measure(540, 960);
         BenchOutput.Figure("game-frame", small.GameMs / small.EmptyMs, "ratio",
             ("game_ms", small.GameMs), ("empty_ms", small.EmptyMs), ("per_object_ms", small.PerObjectMs), ("goal", 2.5), ("size", "540x960"),
-            ("draw_calls", small.DrawCalls), ("drawn", small.Drawn), ("merged", small.Merged), ("culled", small.Culled), ("arena_frames", small.ArenaFrames));
+            ("draw_calls", small.DrawCalls), ("triangles", small.Triangles), ("drawn", small.Drawn), ("merged", small.Merged), ("culled", small.Culled), ("arena_frames", small.ArenaFrames));
         var large = Measure(1080, 1920);
         BenchOutput.Figure("game-frame.1080x1920", large.GameMs / large.EmptyMs, "ratio",
             ("game_ms", large.GameMs), ("empty_ms", large.EmptyMs), ("per_object_ms", large.PerObjectMs), ("vs_540x960", large.GameMs / small.GameMs), ("goal_vs_540x960", 1.5),
-            ("draw_calls", large.DrawCalls), ("arena_frames", large.ArenaFrames));
+            ("draw_calls", large.DrawCalls), ("triangles", large.Triangles), ("arena_frames", large.ArenaFrames));
     }
 
-    private readonly record struct Result(double GameMs, double PerObjectMs, double EmptyMs, int DrawCalls, int Drawn, int Merged, int Culled, int ArenaFrames);
+    private readonly record struct Result(double GameMs, double PerObjectMs, double EmptyMs, int DrawCalls, int Triangles, int Drawn, int Merged, int Culled, int ArenaFrames);
 
     private static Result Measure(int width, int height)
     {
@@ -49,6 +49,7 @@ public sealed class GameFrameBenchmark : IBenchmark
         int arenaFrames = 0;
         var scene = game.Host.SceneRenderer;
         int calls = 0, drawn = 0, merged = 0, culled = 0;
+        var triangles = new List<double>();
         for (int r = 0; r < Rounds; r++)
         {
             // The same frames drawn one object per call, for reference: what instancing saves here.
@@ -72,6 +73,7 @@ public sealed class GameFrameBenchmark : IBenchmark
                 gameTimes.Add(ms);
                 arenaFrames++;
                 (calls, drawn, merged, culled) = (scene.DrawCallsLastFrame, scene.DrawnLastFrame, scene.MergedLastFrame, scene.CulledLastFrame);
+                triangles.Add(scene.TrianglesLastFrame);
             }
             for (int i = 0; i < FramesPerRound; i++)
             {
@@ -87,6 +89,6 @@ public sealed class GameFrameBenchmark : IBenchmark
         {
             throw new InvalidOperationException("the arena fight ended before any frame was measured");
         }
-        return new Result(WindowGame.Median(gameTimes), WindowGame.Median(perObjectTimes), WindowGame.Median(emptyTimes), calls, drawn, merged, culled, arenaFrames);
+        return new Result(WindowGame.Median(gameTimes), WindowGame.Median(perObjectTimes), WindowGame.Median(emptyTimes), calls, (int)WindowGame.Median(triangles), drawn, merged, culled, arenaFrames);
     }
 }

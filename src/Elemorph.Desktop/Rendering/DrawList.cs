@@ -30,6 +30,9 @@ internal sealed class DrawList
     /// <summary>Draw calls the last <see cref="Draw"/> made.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles the last <see cref="Draw"/> sent.</summary>
+    public int Triangles { get; private set; }
+
     public void Clear()
     {
         _frame++;
@@ -97,6 +100,7 @@ internal sealed class DrawList
         drawer.Upload(_staging.AsSpan(0, total));
 
         int calls = 0;
+        int triangles = 0;
         // Opaque instances replace what is behind them: blending would only cost a read per pixel.
         Rlgl.DisableColorBlend();
         for (int i = 0; i < _order.Count; i++)
@@ -106,6 +110,7 @@ internal sealed class DrawList
             {
                 drawer.Draw(gpu, g.First, g.Count);
                 calls++;
+                triangles += g.Mesh.TriangleCount * g.Count;
             }
         }
         Rlgl.EnableColorBlend();
@@ -121,11 +126,13 @@ internal sealed class DrawList
             {
                 drawer.Draw(gpu, translucentFirst + i, run);
                 calls++;
+                triangles += mesh.TriangleCount * run;
             }
             i += run;
         }
         Array.Clear(_translucentMeshes, 0, _translucentCount);
         DrawCalls = calls;
+        Triangles = triangles;
         ForgetStale();
     }
 
