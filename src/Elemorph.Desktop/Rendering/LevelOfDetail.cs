@@ -25,28 +25,32 @@ internal readonly struct LevelOfDetail
         _tolerance = tolerancePixels;
     }
 
-    /// <summary>The mesh to draw for <paramref name="mesh"/> placed by <paramref name="model"/>: itself, or one of its coarser copies.</summary>
-    public EngineMesh Choose(EngineMesh mesh, in Matrix4x4 model)
+    /// <summary>
+    /// The mesh to draw for <paramref name="mesh"/> placed by <paramref name="model"/>: itself, or
+    /// one of its coarser copies; <paramref name="farDepth"/> is how far ahead its farthest point may lie.
+    /// </summary>
+    public EngineMesh Choose(EngineMesh mesh, in Matrix4x4 model, out float farDepth)
     {
+        var bounds = mesh.Bounds;
+        float depth = CoordinateMapping.Depth(_viewProjection, Vector3.Transform(bounds.Center, model));
+        // The largest stretch of the model: a squashed part is judged by its longest side.
+        float scale = MathF.Sqrt(MathF.Max(
+            new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+        float reach = bounds.Extents.Length() * scale;
+        farDepth = depth + reach;
         var levels = mesh.Coarser;
         if (levels.Count == 0 || _tolerance <= 0f)
         {
             return mesh;
         }
-        // The largest stretch of the model: a squashed part is judged by its longest side.
-        float scale = MathF.Sqrt(MathF.Max(
-            new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
-            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
-        var bounds = mesh.Bounds;
-        var centre = Vector3.Transform(bounds.Center, model);
-        var m = _viewProjection;
-        // Depth of the instance's nearest point (clip w of its centre, less its reach).
-        float depth = centre.X * m.M14 + centre.Y * m.M24 + centre.Z * m.M34 + m.M44 - bounds.Extents.Length() * scale;
-        if (depth <= 1e-3f)
+        // Judged where its nearest point may lie.
+        float nearest = depth - reach;
+        if (nearest <= 1e-3f)
         {
             return mesh;
         }
-        float pixelsPerUnit = _pixelsPerUnitAtUnitDepth * scale / depth;
+        float pixelsPerUnit = _pixelsPerUnitAtUnitDepth * scale / nearest;
         for (int i = levels.Count - 1; i >= 0; i--)
         {
             if (levels[i].Error * pixelsPerUnit <= _tolerance)

@@ -218,7 +218,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 culled++;
                 continue;
             }
-            _drawList.Add(detail.Choose(r.Mesh!, model), InstanceData.For(model, r.Material, r.Tint));
+            var mesh = detail.Choose(r.Mesh!, model, out float farDepth);
+            _drawList.Add(mesh, InstanceData.For(model, r.Material, r.Tint), farDepth);
             drawn++;
         }
 
@@ -295,7 +296,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 culled++;
                 continue;
             }
-            var mesh = detail.Choose(r.Mesh!, model);
+            var mesh = detail.Choose(r.Mesh!, model, out _);
             if (!_meshes.TryGet(mesh, out var gpu))
             {
                 continue;
