@@ -16,11 +16,11 @@ public static class MeshBuilder
 
     /// <summary>A UV sphere of <paramref name="radius"/> with <paramref name="segments"/> around (and half as many from pole to pole).</summary>
     public static Mesh Sphere(float radius, int segments = 16) =>
-        Detailed(segments, n => SphereOf(radius, n), n => 2f * radius * Sag(n));
+        Detailed(segments, n => SphereOf(radius, n), n => radius * (Sag(n) + Sag(2 * Math.Max(2, n / 2))));
 
     /// <summary>A capsule whose total height (caps included) is <paramref name="height"/>, never less than its diameter.</summary>
     public static Mesh Capsule(float radius, float height, int segments = 12) =>
-        Detailed(segments, n => CapsuleOf(radius, height, n), n => 2f * radius * Sag(n));
+        Detailed(segments, n => CapsuleOf(radius, height, n), n => radius * (Sag(n) + Sag(4 * Math.Max(2, n / 4))));
 
     /// <summary>A cone from a base at y = -height/2 to its tip at y = +height/2.</summary>
     public static Mesh Cone(float radius, float height, int segments = 16) =>
@@ -45,7 +45,10 @@ public static class MeshBuilder
         return levels.Count == 0 ? full : full.WithCoarser([.. levels]);
     }
 
-    /// <summary>How far a chord of a circle with <paramref name="segments"/> around lies inside it, per unit of radius.</summary>
+    /// <summary>
+    /// How far a chord of a circle with <paramref name="segments"/> around lies inside it, per unit
+    /// of radius; a face bent both ways (a sphere's, between rings and meridians) strays by the two chords' sum at most.
+    /// </summary>
     private static float Sag(int segments) => 1f - MathF.Cos(MathF.PI / segments);
 
     /// <summary>
