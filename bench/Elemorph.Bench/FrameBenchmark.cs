@@ -97,7 +97,7 @@ public sealed class FrameBenchmark : IBenchmark
         int h = game.Runtime.Screen.Height;
         long t0 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(scene.ClearColor.ToRaylib());
+        FrameClear.Clear(scene.ClearColor.ToRaylib());
         scene.Draw(w, h);
         Raylib.EndDrawing();
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;

@@ -163,6 +163,8 @@ public class InstancedRendererWindowTests
             var renderer = host.SceneRenderer!;
 
             var instanced = Shot(host, dir, "instanced.png");
+            // The frames were cleared whole, stencil too, not around it.
+            Assert.True(FrameClear.ClearsStencil, "glClear was not found in the system's GL library");
             int calls = renderer.DrawCallsLastFrame;
             int drawn = renderer.DrawnLastFrame;
             Assert.Equal(1, renderer.CulledLastFrame);
