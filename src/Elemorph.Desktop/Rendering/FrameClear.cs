@@ -35,13 +35,17 @@ internal static unsafe class FrameClear
 
     private static delegate* unmanaged<uint, void> Find()
     {
-        string? library = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-            : OperatingSystem.IsLinux() ? "libGL.so.1"
-            : null;
-        if (library is not null && NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, "glClear", out var clear))
+        // On Linux the dispatching libraries hand the call to whichever context is current, GLX or EGL.
+        string[] libraries = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : OperatingSystem.IsLinux() ? ["libGL.so.1", "libOpenGL.so.0"]
+            : [];
+        foreach (string library in libraries)
         {
-            return (delegate* unmanaged<uint, void>)clear;
+            if (NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, "glClear", out var clear))
+            {
+                return (delegate* unmanaged<uint, void>)clear;
+            }
         }
         return null;
     }
