@@ -15,8 +15,10 @@ namespace Elemorph.Desktop.Rendering;
 /// through our lighting shader, culled by its bounds on the CPU, then the blob shadows. Visible
 /// renderers are drawn instanced, one draw per mesh with each instance's transform and colour in
 /// a buffer, and the level's still geometry is merged per material and area (see
-/// <see cref="StaticBatches"/>). <see cref="Instancing"/> off draws one object per call instead,
-/// with the same lighting: the reference the instanced path is checked against.
+/// <see cref="StaticBatches"/>). Round meshes small on screen are drawn from their coarser copies
+/// (<see cref="LevelOfDetail"/>), and opaque instances near to far. <see cref="Instancing"/> off
+/// draws one object per call instead, with the same lighting and the same copies: the reference
+/// the instanced path is checked against.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
