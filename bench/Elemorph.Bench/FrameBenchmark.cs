@@ -15,7 +15,9 @@ namespace Elemorph.Bench;
 /// The bot plays seed 3 in a 540x960 window to the arena fight; then each simulation step
 /// (untimed) is drawn by both sides in turn, so both draw the same moving state. Figure: the
 /// ratio of the median frame times (engine / raw); the engine with instancing off is measured
-/// beside them. The engine side also draws the blob shadows, which the raw loop leaves out.
+/// beside them. The engine side also draws the blob shadows, which the raw loop leaves out, and
+/// its level of detail (coarser copies of small round parts), which a naive loop has not: the raw
+/// loop draws every mesh in full.
 /// Needs a display.
 /// </summary>
 public sealed class FrameBenchmark : IBenchmark
@@ -39,7 +41,7 @@ public sealed class FrameBenchmark : IBenchmark
         var engine = new List<double>();
         var perObject = new List<double>();
         var rawTimes = new List<double>();
-        int calls = 0, drawn = 0, merged = 0, culled = 0;
+        int calls = 0, drawn = 0, merged = 0, culled = 0, triangles = 0;
         long allocated = 0;
         for (int i = 0; i < Warmup + Frames; i++)
         {
@@ -58,7 +60,7 @@ public sealed class FrameBenchmark : IBenchmark
                         {
                             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                             engine.Add(e);
-                            (calls, drawn, merged, culled) = (renderer.DrawCallsLastFrame, renderer.DrawnLastFrame, renderer.MergedLastFrame, renderer.CulledLastFrame);
+                            (calls, drawn, merged, culled, triangles) = (renderer.DrawCallsLastFrame, renderer.DrawnLastFrame, renderer.MergedLastFrame, renderer.CulledLastFrame, renderer.TrianglesLastFrame);
                         }
                         break;
                     case 1:
@@ -84,7 +86,7 @@ public sealed class FrameBenchmark : IBenchmark
         double rawMs = WindowGame.Median(rawTimes);
         BenchOutput.Figure("frame", engineMs / rawMs, "ratio",
             ("engine_ms", engineMs), ("raw_ms", rawMs), ("engine_per_object_ms", WindowGame.Median(perObject)), ("goal", 0.7),
-            ("draw_calls", calls), ("drawn", drawn), ("merged", merged), ("culled", culled), ("engine_alloc_bytes_per_frame", allocated / (double)Math.Max(1, engine.Count)), ("static_rebuilds", renderer.StaticRebuilds),
+            ("draw_calls", calls), ("triangles", triangles), ("raw_triangles", raw.Triangles), ("drawn", drawn), ("merged", merged), ("culled", culled), ("engine_alloc_bytes_per_frame", allocated / (double)Math.Max(1, engine.Count)), ("static_rebuilds", renderer.StaticRebuilds),
             ("raw_drawn", raw.Drawn), ("raw_culled", raw.Culled), ("renderers", raw.Count), ("in_arena_at_end", game.InArena), ("frames", engine.Count));
     }
 
@@ -95,7 +97,7 @@ public sealed class FrameBenchmark : IBenchmark
         int h = game.Runtime.Screen.Height;
         long t0 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(scene.ClearColor.ToRaylib());
+        FrameClear.Clear(scene.ClearColor.ToRaylib());
         scene.Draw(w, h);
         Raylib.EndDrawing();
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -133,6 +135,8 @@ public sealed class FrameBenchmark : IBenchmark
         public int Drawn { get; private set; }
 
         public int Culled { get; private set; }
+
+        public int Triangles { get; private set; }
 
         /// <summary>The renderers the engine would consider this frame (untimed: the engine's walk is timed on its side).</summary>
         public void Collect()
@@ -195,7 +199,7 @@ public sealed class FrameBenchmark : IBenchmark
             Raylib.SetShaderValue(_shader, _locViewPos, cam.Transform.Position, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(_shader, _locFogColor, new Vector3(lighting.Fog.R, lighting.Fog.G, lighting.Fog.B), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(_shader, _locFogDistance, lighting.FogDistance, ShaderUniformDataType.Float);
-            int drawn = 0, culled = 0;
+            int drawn = 0, culled = 0, triangles = 0;
             foreach (var r in _renderers)
             {
                 var model = r.Transform.LocalToWorld;
@@ -212,11 +216,12 @@ public sealed class FrameBenchmark : IBenchmark
                 _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.Multiply(m.Color, r.Tint).ToRaylib();
                 Raylib.DrawMesh(_uploaded[r.Mesh], _material, Matrix4x4.Transpose(model));
                 drawn++;
+                triangles += r.Mesh.TriangleCount;
             }
             Raylib.EndMode3D();
             Raylib.EndDrawing();
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            (Drawn, Culled) = (drawn, culled);
+            (Drawn, Culled, Triangles) = (drawn, culled, triangles);
             return ms;
         }
 

@@ -9,7 +9,9 @@ namespace Elemorph.Bench;
 /// arena fight), against an empty loop that only clears and swaps, in the same process and
 /// window, in alternating rounds; every other round of game frames is drawn one object per call,
 /// for reference. Figures: the ratio of the medians at 540x960, and at 1080x1920 with its cost
-/// against the 540x960 frame. Needs a display big enough for 1080x1920 (run it under xvfb-run
+/// against the 540x960 frame. Beside them, the CPU time of the whole process per frame (the
+/// software rasteriser's threads included): the work a frame costs, which moves far less than the
+/// wall time when other work shares the machine. Needs a display big enough for 1080x1920 (run it under xvfb-run
 /// with a 1920x2000 screen).
 /// </summary>
 public sealed class GameFrameBenchmark : IBenchmark
@@ -26,14 +28,18 @@ public sealed class GameFrameBenchmark : IBenchmark
         var small = Measure(540, 960);
         BenchOutput.Figure("game-frame", small.GameMs / small.EmptyMs, "ratio",
             ("game_ms", small.GameMs), ("empty_ms", small.EmptyMs), ("per_object_ms", small.PerObjectMs), ("goal", 2.5), ("size", "540x960"),
-            ("draw_calls", small.DrawCalls), ("drawn", small.Drawn), ("merged", small.Merged), ("culled", small.Culled), ("arena_frames", small.ArenaFrames));
+            ("game_cpu_ms", small.GameCpuMs), ("empty_cpu_ms", small.EmptyCpuMs),
+            ("draw_calls", small.DrawCalls), ("triangles", small.Triangles), ("drawn", small.Drawn), ("merged", small.Merged), ("culled", small.Culled), ("arena_frames", small.ArenaFrames));
         var large = Measure(1080, 1920);
         BenchOutput.Figure("game-frame.1080x1920", large.GameMs / large.EmptyMs, "ratio",
             ("game_ms", large.GameMs), ("empty_ms", large.EmptyMs), ("per_object_ms", large.PerObjectMs), ("vs_540x960", large.GameMs / small.GameMs), ("goal_vs_540x960", 1.5),
-            ("draw_calls", large.DrawCalls), ("arena_frames", large.ArenaFrames));
+            ("game_cpu_ms", large.GameCpuMs), ("empty_cpu_ms", large.EmptyCpuMs),
+            ("draw_calls", large.DrawCalls), ("triangles", large.Triangles), ("arena_frames", large.ArenaFrames));
     }
 
-    private readonly record struct Result(double GameMs, double PerObjectMs, double EmptyMs, int DrawCalls, int Drawn, int Merged, int Culled, int ArenaFrames);
+    private readonly record struct Result(double GameMs, double PerObjectMs, double EmptyMs, double GameCpuMs, double EmptyCpuMs, int DrawCalls, int Triangles, int Drawn, int Merged, int Culled, int ArenaFrames);
+
+    private static double ProcessCpuMs() => Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
 
     private static Result Measure(int width, int height)
     {
@@ -49,11 +55,15 @@ public sealed class GameFrameBenchmark : IBenchmark
         int arenaFrames = 0;
         var scene = game.Host.SceneRenderer;
         int calls = 0, drawn = 0, merged = 0, culled = 0;
+        var triangles = new List<double>();
+        var gameCpu = new List<double>();
+        var emptyCpu = new List<double>();
         for (int r = 0; r < Rounds; r++)
         {
             // The same frames drawn one object per call, for reference: what instancing saves here.
             bool perObject = r % 2 == 1;
             scene.Instancing = !perObject;
+            double cpu = ProcessCpuMs();
             for (int i = 0; i < FramesPerRound; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
@@ -72,7 +82,13 @@ public sealed class GameFrameBenchmark : IBenchmark
                 gameTimes.Add(ms);
                 arenaFrames++;
                 (calls, drawn, merged, culled) = (scene.DrawCallsLastFrame, scene.DrawnLastFrame, scene.MergedLastFrame, scene.CulledLastFrame);
+                triangles.Add(scene.TrianglesLastFrame);
             }
+            if (!perObject)
+            {
+                gameCpu.Add((ProcessCpuMs() - cpu) / FramesPerRound);
+            }
+            cpu = ProcessCpuMs();
             for (int i = 0; i < FramesPerRound; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
@@ -81,12 +97,13 @@ public sealed class GameFrameBenchmark : IBenchmark
                 Raylib.EndDrawing();
                 emptyTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
+            emptyCpu.Add((ProcessCpuMs() - cpu) / FramesPerRound);
         }
         scene.Instancing = true;
         if (gameTimes.Count == 0)
         {
             throw new InvalidOperationException("the arena fight ended before any frame was measured");
         }
-        return new Result(WindowGame.Median(gameTimes), WindowGame.Median(perObjectTimes), WindowGame.Median(emptyTimes), calls, drawn, merged, culled, arenaFrames);
+        return new Result(WindowGame.Median(gameTimes), WindowGame.Median(perObjectTimes), WindowGame.Median(emptyTimes), WindowGame.Median(gameCpu), WindowGame.Median(emptyCpu), calls, (int)WindowGame.Median(triangles), drawn, merged, culled, arenaFrames);
     }
 }

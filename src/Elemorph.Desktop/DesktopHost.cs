@@ -252,7 +252,7 @@ public sealed class DesktopHost : IDisposable
         int w = _runtime.Screen.Width;
         int h = _runtime.Screen.Height;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(_scene!.ClearColor.ToRaylib());
+        FrameClear.Clear(_scene!.ClearColor.ToRaylib());
         _scene.Draw(w, h);
         _ui!.Draw(w, h, _scene.View, _scene.Projection);
         if (_ads is not null)

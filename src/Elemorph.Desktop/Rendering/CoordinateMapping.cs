@@ -49,6 +49,10 @@ public static class CoordinateMapping
         return new Vector3((clip.X / w * 0.5f + 0.5f) * width, (clip.Y / w * 0.5f + 0.5f) * height, clip.W);
     }
 
+    /// <summary>How far in front of the camera a world point lies (its clip w): what near-to-far order and detail go by.</summary>
+    public static float Depth(in Matrix4x4 viewProjection, Vector3 world) =>
+        world.X * viewProjection.M14 + world.Y * viewProjection.M24 + world.Z * viewProjection.M34 + viewProjection.M44;
+
     /// <summary>Axis-aligned box against the six planes of a view-projection (row-vector form); false when wholly outside.</summary>
     public static bool BoxVisible(in Matrix4x4 viewProjection, Vector3 min, Vector3 max)
     {

@@ -5,10 +5,12 @@ using EngineMesh = Elemorph.Engine.Rendering.Mesh;
 namespace Elemorph.Desktop.Rendering;
 
 /// <summary>
-/// One frame's visible instances, grouped into one draw per mesh. Opaque instances are drawn by
-/// mesh in the order each mesh was first met (depth sorts them out); translucent ones keep their
-/// place after the opaque ones, and only neighbours of the same mesh share a draw, so blending
-/// comes out as it would with one draw per object. Reuses its storage from frame to frame.
+/// One frame's visible instances, grouped into one draw per mesh. Opaque instances are drawn near
+/// to far by the depth of their far side, within each mesh's draw and from mesh to mesh by its
+/// nearest instance, so what hides behind them fails the depth test before it is shaded (wide
+/// floors and the level's base come last and are shaded only where nothing covers them); translucent ones keep their place after the opaque
+/// ones, and only neighbours of the same mesh share a draw, so blending comes out as it would
+/// with one draw per object. Reuses its storage from frame to frame.
 /// </summary>
 internal sealed class DrawList
 {
@@ -30,6 +32,9 @@ internal sealed class DrawList
     /// <summary>Draw calls the last <see cref="Draw"/> made.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles the last <see cref="Draw"/> sent.</summary>
+    public int Triangles { get; private set; }
+
     public void Clear()
     {
         _frame++;
@@ -41,7 +46,8 @@ internal sealed class DrawList
         Count = 0;
     }
 
-    public void Add(EngineMesh mesh, in InstanceData instance)
+    /// <summary>Adds an instance of <paramref name="mesh"/> whose farthest point lies <paramref name="depth"/> ahead of the camera.</summary>
+    public void Add(EngineMesh mesh, in InstanceData instance, float depth)
     {
         Count++;
         if (instance.Translucent)
@@ -61,24 +67,24 @@ internal sealed class DrawList
             _groups[mesh] = group;
             _order.Add(group);
         }
-        if (group.Count == 0)
-        {
-            // Groups are drawn in the order they were first met this frame.
-            group.Rank = ((long)_frame << 32) | (uint)Count;
-        }
-        group.Add(instance);
+        group.Add(instance, depth);
         group.LastFrame = _frame;
     }
 
     /// <summary>Uploads the frame's instances once and draws them: one call per mesh, then the translucent runs.</summary>
     public void Draw(MeshCache meshes, InstancedDrawer drawer)
     {
-        _order.Sort(ByRank);
         int total = 0;
         for (int i = 0; i < _order.Count; i++)
         {
-            total += _order[i].Count;
+            var g = _order[i];
+            total += g.Count;
+            if (g.Count > 1)
+            {
+                Array.Sort(g.Depths, g.Items, 0, g.Count);
+            }
         }
+        _order.Sort(NearestFirst);
         total += _translucentCount;
         if (_staging.Length < total)
         {
@@ -97,6 +103,7 @@ internal sealed class DrawList
         drawer.Upload(_staging.AsSpan(0, total));
 
         int calls = 0;
+        int triangles = 0;
         // Opaque instances replace what is behind them: blending would only cost a read per pixel.
         Rlgl.DisableColorBlend();
         for (int i = 0; i < _order.Count; i++)
@@ -106,6 +113,7 @@ internal sealed class DrawList
             {
                 drawer.Draw(gpu, g.First, g.Count);
                 calls++;
+                triangles += g.Mesh.TriangleCount * g.Count;
             }
         }
         Rlgl.EnableColorBlend();
@@ -121,11 +129,13 @@ internal sealed class DrawList
             {
                 drawer.Draw(gpu, translucentFirst + i, run);
                 calls++;
+                triangles += mesh.TriangleCount * run;
             }
             i += run;
         }
         Array.Clear(_translucentMeshes, 0, _translucentCount);
         DrawCalls = calls;
+        Triangles = triangles;
         ForgetStale();
     }
 
@@ -150,7 +160,9 @@ internal sealed class DrawList
         _stale.Clear();
     }
 
-    private static readonly Comparison<Group> ByRank = static (a, b) => a.Rank.CompareTo(b.Rank);
+    /// <summary>Meshes with an instance this frame by their nearest one; the rest after them.</summary>
+    private static readonly Comparison<Group> NearestFirst = static (a, b) =>
+        a.Count == 0 || b.Count == 0 ? b.Count.CompareTo(a.Count) : a.Depths[0].CompareTo(b.Depths[0]);
 
     private sealed class Group(EngineMesh mesh)
     {
@@ -158,20 +170,22 @@ internal sealed class DrawList
 
         public InstanceData[] Items = new InstanceData[8];
 
+        public float[] Depths = new float[8];
+
         public int Count;
 
         public int First;
 
-        public long Rank;
-
         public int LastFrame;
 
-        public void Add(in InstanceData instance)
+        public void Add(in InstanceData instance, float depth)
         {
             if (Count == Items.Length)
             {
                 Array.Resize(ref Items, Items.Length * 2);
+                Array.Resize(ref Depths, Depths.Length * 2);
             }
+            Depths[Count] = depth;
             Items[Count++] = instance;
         }
     }

@@ -2,8 +2,10 @@ namespace Elemorph.Desktop.Rendering;
 
 /// <summary>
 /// Our one lighting shader (GLSL 330): a directional light, ambient light, a rim term, per-object
-/// tint and emission, and linear fog. Lighting is per vertex: on our low-poly, flat-coloured
-/// meshes it looks the same as per pixel and costs far less on software renderers. The renderer
+/// tint and emission, and linear fog. Lighting and fog are per vertex, so the fragment shader
+/// only writes the colour it is handed: on our low-poly, flat-coloured meshes it looks the same
+/// as per pixel (fog changes by a fraction of a percent across a triangle) and costs far less
+/// on software renderers, where every pixel's work is paid on the CPU. The renderer
 /// draws with <see cref="InstancedVertex"/>, where each instance brings its own transform, colour
 /// and material terms; <see cref="Vertex"/> is the same lighting for one object per draw.
 /// </summary>
@@ -17,8 +19,8 @@ internal static class LitShader
         uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform float fogDistance;
+        uniform vec3 fogColor;
         out vec4 fragColor;
-        out float fogAmount;
         void shade(vec3 world, vec3 n, vec4 base, float rim, float unlit, vec3 emission)
         {
             vec3 toEye = viewPos - world;
@@ -27,8 +29,8 @@ internal static class LitShader
             float diffuse = max(dot(n, -lightDir), 0.0);
             float edge = 1.0 - max(dot(n, v), 0.0);
             vec3 lit = base.rgb * (ambient + lightColor * diffuse) + lightColor * (rim * edge * edge * edge);
-            fragColor = vec4(mix(lit, base.rgb, unlit) + emission, base.a);
-            fogAmount = fogDistance > 0.0 ? clamp(dist / fogDistance, 0.0, 1.0) : 0.0;
+            float fogAmount = fogDistance > 0.0 ? clamp(dist / fogDistance, 0.0, 1.0) : 0.0;
+            fragColor = vec4(mix(mix(lit, base.rgb, unlit) + emission, fogColor, fogAmount), base.a);
         }
 
         """;
@@ -86,12 +88,10 @@ internal static class LitShader
     public const string Fragment = """
         #version 330
         in vec4 fragColor;
-        in float fogAmount;
-        uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
         {
-            finalColor = vec4(mix(fragColor.rgb, fogColor, fogAmount), fragColor.a);
+            finalColor = fragColor;
         }
         """;
 }

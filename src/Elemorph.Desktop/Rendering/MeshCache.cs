@@ -23,6 +23,14 @@ internal sealed unsafe class MeshCache : IDisposable
         }
         gpu = Upload(mesh);
         _uploaded[mesh] = gpu;
+        // Its coarser copies go up with it, so one first drawn mid-fight costs nothing then.
+        foreach (var level in mesh.Coarser)
+        {
+            if (!_uploaded.ContainsKey(level.Mesh))
+            {
+                _uploaded[level.Mesh] = Upload(level.Mesh);
+            }
+        }
         return gpu.VertexCount > 0;
     }
 

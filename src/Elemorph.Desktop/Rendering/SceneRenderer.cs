@@ -15,8 +15,10 @@ namespace Elemorph.Desktop.Rendering;
 /// through our lighting shader, culled by its bounds on the CPU, then the blob shadows. Visible
 /// renderers are drawn instanced, one draw per mesh with each instance's transform and colour in
 /// a buffer, and the level's still geometry is merged per material and area (see
-/// <see cref="StaticBatches"/>). <see cref="Instancing"/> off draws one object per call instead,
-/// with the same lighting: the reference the instanced path is checked against.
+/// <see cref="StaticBatches"/>). Round meshes small on screen are drawn from their coarser copies
+/// (<see cref="LevelOfDetail"/>), and opaque instances near to far. <see cref="Instancing"/> off
+/// draws one object per call instead, with the same lighting and the same copies: the reference
+/// the instanced path is checked against.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
@@ -97,6 +99,18 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Merge still geometry into batches (on by default; only with <see cref="Instancing"/>).</summary>
     public bool StaticMerging { get; set; } = true;
 
+    /// <summary>
+    /// The most, in pixels, a round mesh's coarser copy may stray from its true shape before the
+    /// finer one is drawn (see <see cref="Engine.Rendering.Mesh.Coarser"/>); zero draws every mesh in full.
+    /// </summary>
+    public float DetailTolerancePixels { get; set; } = DefaultDetailTolerance;
+
+    /// <summary>Half a pixel: a coarser copy's flats never show as more than a half-covered edge pixel.</summary>
+    public const float DefaultDetailTolerance = 0.5f;
+
+    /// <summary>Triangles sent in the last frame.</summary>
+    public int TrianglesLastFrame { get; private set; }
+
     /// <summary>Meshes drawn in the last frame (after culling), counting each merged renderer.</summary>
     public int DrawnLastFrame { get; private set; }
 
@@ -156,13 +170,14 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Collect();
         var viewProjection = View * Projection;
+        var detail = new LevelOfDetail(viewProjection, Projection.M22, height, DetailTolerancePixels);
         if (Instancing)
         {
-            DrawInstanced(lighting, eye, viewProjection);
+            DrawInstanced(lighting, eye, viewProjection, detail);
         }
         else
         {
-            DrawPerObject(lighting, eye, viewProjection);
+            DrawPerObject(lighting, eye, viewProjection, detail);
         }
 
         DrawShadows();
@@ -170,7 +185,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private void DrawInstanced(SceneLighting lighting, Vector3 eye, in Matrix4x4 viewProjection)
+    private void DrawInstanced(SceneLighting lighting, Vector3 eye, in Matrix4x4 viewProjection, in LevelOfDetail detail)
     {
         var active = _runtime.Scenes.Active;
         if (!ReferenceEquals(active, _scene))
@@ -205,7 +220,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 culled++;
                 continue;
             }
-            _drawList.Add(r.Mesh!, InstanceData.For(model, r.Material, r.Tint));
+            var mesh = detail.Choose(r.Mesh!, model, out float farDepth);
+            _drawList.Add(mesh, InstanceData.For(model, r.Material, r.Tint), farDepth);
             drawn++;
         }
 
@@ -227,6 +243,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawnLastFrame = drawn;
         CulledLastFrame = culled;
         DrawCallsLastFrame = _drawList.DrawCalls;
+        TrianglesLastFrame = _drawList.Triangles;
     }
 
     /// <summary>
@@ -258,7 +275,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private static readonly Engine.Rendering.Material WarmUpMaterial = new() { Name = "Warm-up" };
 
-    private void DrawPerObject(SceneLighting lighting, Vector3 eye, in Matrix4x4 viewProjection)
+    private void DrawPerObject(SceneLighting lighting, Vector3 eye, in Matrix4x4 viewProjection, in LevelOfDetail detail)
     {
         SetVec3(_locLightDir, Vector3.Normalize(lighting.LightDirection));
         SetVec3(_locLightColor, ToVec3(lighting.LightColor));
@@ -272,6 +289,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _lastUnlit = -1f;
         int drawn = 0;
         int culled = 0;
+        int triangles = 0;
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
@@ -280,10 +298,12 @@ public sealed unsafe class SceneRenderer : IDisposable
                 culled++;
                 continue;
             }
-            if (!_meshes.TryGet(r.Mesh!, out var gpu))
+            var mesh = detail.Choose(r.Mesh!, model, out _);
+            if (!_meshes.TryGet(mesh, out var gpu))
             {
                 continue;
             }
+            triangles += mesh.TriangleCount;
             var mat = r.Material;
             SetMaterial(mat);
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.Multiply(mat.Color, r.Tint).ToRaylib();
@@ -293,6 +313,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawnLastFrame = drawn;
         CulledLastFrame = culled;
         DrawCallsLastFrame = drawn;
+        TrianglesLastFrame = triangles;
     }
 
     /// <summary>The culling both paths share: the renderer's bounds, where it stands now, against the view.</summary>

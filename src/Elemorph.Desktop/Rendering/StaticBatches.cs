@@ -154,7 +154,8 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
                 culled += b.Members.Length;
                 continue;
             }
-            list.Add(b.Mesh, b.Instance);
+            var bounds = b.Mesh.Bounds;
+            list.Add(b.Mesh, b.Instance, CoordinateMapping.Depth(viewProjection, bounds.Center) + bounds.Extents.Length());
             drawn += b.Members.Length;
         }
     }

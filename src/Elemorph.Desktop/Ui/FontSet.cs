@@ -63,6 +63,11 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
             _bold[i] = Raylib.LoadFontEx(bold, Sizes[i], codepoints, codepoints.Length);
             Raylib.SetTextureFilter(_regular[i].Texture, TextureFilter.Bilinear);
             Raylib.SetTextureFilter(_bold[i].Texture, TextureFilter.Bilinear);
+            // The atlas keeps four clear texels round each glyph, but the filter reads only one
+            // beyond its edge: quads one texel wide of the glyph draw the same pixels and blend
+            // far fewer (outlined labels draw each glyph five to nine times).
+            _regular[i].GlyphPadding = Math.Min(_regular[i].GlyphPadding, 1);
+            _bold[i].GlyphPadding = Math.Min(_bold[i].GlyphPadding, 1);
         }
         // Raylib hands back its own font for a file it cannot read; that one is not ours to unload.
         var fallback = Raylib.GetFontDefault();

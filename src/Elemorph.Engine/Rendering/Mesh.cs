@@ -43,6 +43,35 @@ public sealed class Mesh
         Bounds = Bounds3.FromPoints(positions);
     }
 
+    private Mesh(Mesh full, MeshDetail[] coarser)
+    {
+        Name = full.Name;
+        Positions = full.Positions;
+        Normals = full.Normals;
+        Indices = full.Indices;
+        Colors = full.Colors;
+        Bounds = full.Bounds;
+        Coarser = coarser;
+    }
+
+    /// <summary>
+    /// This mesh with coarser copies of itself a renderer may draw when it is small on screen; they
+    /// are kept finest first, whatever order they come in.
+    /// </summary>
+    public Mesh WithCoarser(params ReadOnlySpan<MeshDetail> coarser)
+    {
+        var levels = coarser.ToArray();
+        foreach (var level in levels)
+        {
+            if (level.Mesh is null || !(level.Error >= 0f) || level.Mesh.Coarser.Count > 0)
+            {
+                throw new ArgumentException($"Mesh '{Name}': a coarser copy needs a mesh of its own levels and an error of zero or more.", nameof(coarser));
+            }
+        }
+        Array.Sort(levels, static (a, b) => a.Error.CompareTo(b.Error));
+        return new Mesh(this, levels);
+    }
+
     /// <summary>The mesh's name, for logs and the renderer's cache.</summary>
     public string Name { get; }
 
@@ -60,6 +89,9 @@ public sealed class Mesh
 
     /// <summary>The box around every position.</summary>
     public Bounds3 Bounds { get; }
+
+    /// <summary>Coarser copies of this mesh, finest first (none for most meshes); see <see cref="MeshDetail"/>.</summary>
+    public IReadOnlyList<MeshDetail> Coarser { get; } = [];
 
     /// <summary>How many triangles the mesh has.</summary>
     public int TriangleCount => Indices.Length / 3;

@@ -5,14 +5,71 @@ namespace Elemorph.Engine.Rendering;
 /// <summary>
 /// Builds the primitive meshes the game assembles its visuals from. Every primitive is centred
 /// on the origin with its axis along +y (the plane lies in x/z facing +y); triangles are wound
-/// so that their front faces outward, whatever the renderer's own convention.
+/// so that their front faces outward, whatever the renderer's own convention. The round ones
+/// bring coarser copies of themselves (<see cref="Mesh.Coarser"/>), each with fewer segments and
+/// the most its flat faces stray from the true surface, for when they are small on screen.
 /// </summary>
 public static class MeshBuilder
 {
+    /// <summary>Fewest segments around a coarser copy: below that a round part reads as a polygon even when tiny.</summary>
+    private const int FewestSegments = 6;
+
     /// <summary>A UV sphere of <paramref name="radius"/> with <paramref name="segments"/> around (and half as many from pole to pole).</summary>
-    public static Mesh Sphere(float radius, int segments = 16)
+    public static Mesh Sphere(float radius, int segments = 16) =>
+        Detailed(segments, n => SphereOf(radius, n), n => radius * (Sag(n) + Sag(2 * Math.Max(2, n / 2))));
+
+    /// <summary>A capsule whose total height (caps included) is <paramref name="height"/>, never less than its diameter.</summary>
+    public static Mesh Capsule(float radius, float height, int segments = 12) =>
+        Detailed(segments, n => CapsuleOf(radius, height, n), n => radius * (Sag(n) + Sag(4 * Math.Max(2, n / 4))));
+
+    /// <summary>A cone from a base at y = -height/2 to its tip at y = +height/2.</summary>
+    public static Mesh Cone(float radius, float height, int segments = 16) =>
+        Detailed(segments, n => ConeOf(radius, height, n), n => radius * Sag(n));
+
+    /// <summary>A closed cylinder along y, <paramref name="height"/> tall.</summary>
+    public static Mesh Cylinder(float radius, float height, int segments = 16) =>
+        Detailed(segments, n => CylinderOf(radius, height, n), n => radius * Sag(n));
+
+    /// <summary>A ring doughnut lying in the x/z plane.</summary>
+    public static Mesh Torus(float major, float minor, int seg = 24, int sides = 10)
+    {
+        seg = Math.Max(3, seg);
+        sides = Math.Max(3, sides);
+        var full = TorusOf(major, minor, seg, sides);
+        var levels = new List<MeshDetail>();
+        // The tube keeps at least four sides, the ring eight segments.
+        for (int s = seg * 3 / 4, t = Math.Max(4, sides * 3 / 4); s >= 8; s = s * 3 / 4, t = Math.Max(4, t * 3 / 4))
+        {
+            levels.Add(new MeshDetail(TorusOf(major, minor, s, t), minor * Sag(t) + (major + minor) * Sag(s)));
+        }
+        return levels.Count == 0 ? full : full.WithCoarser([.. levels]);
+    }
+
+    /// <summary>
+    /// How far a chord of a circle with <paramref name="segments"/> around lies inside it, per unit
+    /// of radius; a face bent both ways (a sphere's, between rings and meridians) strays by the two chords' sum at most.
+    /// </summary>
+    private static float Sag(int segments) => 1f - MathF.Cos(MathF.PI / segments);
+
+    /// <summary>
+    /// The mesh with <paramref name="segments"/> and coarser copies at three quarters of the
+    /// segments each time, down to <see cref="FewestSegments"/>; <paramref name="error"/> gives each
+    /// copy's greatest distance from the true surface.
+    /// </summary>
+    private static Mesh Detailed(int segments, Func<int, Mesh> build, Func<int, float> error)
     {
         segments = Math.Max(3, segments);
+        var full = build(segments);
+        var levels = new List<MeshDetail>();
+        for (int n = segments * 3 / 4; n >= FewestSegments; n = n * 3 / 4)
+        {
+            levels.Add(new MeshDetail(build(n), error(n)));
+        }
+        return levels.Count == 0 ? full : full.WithCoarser([.. levels]);
+    }
+
+    private static Mesh SphereOf(float radius, int segments)
+    {
         int rings = Math.Max(2, segments / 2);
         var b = new Accumulator();
         for (int r = 0; r <= rings; r++)
@@ -30,10 +87,8 @@ public static class MeshBuilder
         return b.Build("Sphere");
     }
 
-    /// <summary>A capsule whose total height (caps included) is <paramref name="height"/>, never less than its diameter.</summary>
-    public static Mesh Capsule(float radius, float height, int segments = 12)
+    private static Mesh CapsuleOf(float radius, float height, int segments)
     {
-        segments = Math.Max(3, segments);
         float half = MathF.Max(0f, height * 0.5f - radius);
         int capRings = Math.Max(2, segments / 4);
         var b = new Accumulator();
@@ -60,10 +115,8 @@ public static class MeshBuilder
         }
     }
 
-    /// <summary>A cone from a base at y = -height/2 to its tip at y = +height/2.</summary>
-    public static Mesh Cone(float radius, float height, int segments = 16)
+    private static Mesh ConeOf(float radius, float height, int segments)
     {
-        segments = Math.Max(3, segments);
         var b = new Accumulator();
         float h = height * 0.5f;
         float slope = radius / MathF.Max(height, 1e-6f);
@@ -83,10 +136,8 @@ public static class MeshBuilder
         return b.Build("Cone");
     }
 
-    /// <summary>A closed cylinder along y, <paramref name="height"/> tall.</summary>
-    public static Mesh Cylinder(float radius, float height, int segments = 16)
+    private static Mesh CylinderOf(float radius, float height, int segments)
     {
-        segments = Math.Max(3, segments);
         var b = new Accumulator();
         float h = height * 0.5f;
         for (int row = 0; row < 2; row++)
@@ -124,11 +175,8 @@ public static class MeshBuilder
         return b.Build("Box");
     }
 
-    /// <summary>A ring doughnut lying in the x/z plane.</summary>
-    public static Mesh Torus(float major, float minor, int seg = 24, int sides = 10)
+    private static Mesh TorusOf(float major, float minor, int seg, int sides)
     {
-        seg = Math.Max(3, seg);
-        sides = Math.Max(3, sides);
         var b = new Accumulator();
         for (int i = 0; i <= seg; i++)
         {

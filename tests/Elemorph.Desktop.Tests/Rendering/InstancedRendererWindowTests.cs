@@ -18,8 +18,9 @@ namespace Elemorph.Desktop.Tests.Rendering;
 /// <summary>
 /// The instanced renderer against one draw per object, in a real (virtual) window, on a small
 /// fixed scene: still boxes that get merged, turning creatures of spheres, a translucent pane,
-/// emissive, unlit and rim-less materials, a mirrored and a squashed object, and one object out of
-/// sight. Run alone: the window is this process's only one.
+/// emissive, unlit and rim-less materials, a mirrored and a squashed object, small turning balls
+/// far off that are drawn from coarser copies, and one object out of sight. Run alone: the window
+/// is this process's only one.
 /// </summary>
 [Collection(InProcessRaylib.Name)]
 public class InstancedRendererWindowTests
@@ -54,6 +55,12 @@ public class InstancedRendererWindowTests
             var creature = Add(scene, "Creature", ball, new EngineMaterial { Color = EngineColor.White }, new Vector3(-3f + i * 1.2f, 0.6f, -1f));
             creature.GetComponent<MeshRenderer>()!.Tint = new EngineColor(0.3f + i * 0.1f, 0.9f - i * 0.1f, 0.5f);
             creature.AddComponent<Turner>();
+        }
+        // Eyes across the arena: a few pixels wide, so coarser copies of the ball draw them.
+        for (int i = 0; i < 8; i++)
+        {
+            var eye = Add(scene, "Far eye", ball, new EngineMaterial { Color = new EngineColor(0.95f, 0.95f, 0.9f) }, new Vector3(-7f + i * 2f, 0.5f, 18f), new Vector3(0.35f));
+            eye.AddComponent<Turner>();
         }
     }
 
@@ -156,6 +163,8 @@ public class InstancedRendererWindowTests
             var renderer = host.SceneRenderer!;
 
             var instanced = Shot(host, dir, "instanced.png");
+            // The frames were cleared whole, stencil too, not around it.
+            Assert.True(FrameClear.ClearsStencil, "glClear was not found in the system's GL library");
             int calls = renderer.DrawCallsLastFrame;
             int drawn = renderer.DrawnLastFrame;
             Assert.Equal(1, renderer.CulledLastFrame);
@@ -170,6 +179,37 @@ public class InstancedRendererWindowTests
             Assert.Equal(single.Length, instanced.Length);
             Assert.Equal(0, Differing(single, instanced, tolerance: 2));
             Assert.True(Differing(single, instanced, tolerance: 0) < single.Length / 4 / 1000, "more than 0.1 % of the pixels differ at all");
+        }
+    }
+
+    [WindowFact]
+    public void Small_round_parts_far_off_are_drawn_from_coarser_copies_with_far_fewer_triangles_and_look_the_same()
+    {
+        var (host, runtime, dir) = OpenMerged();
+        using (runtime)
+        using (host)
+        {
+            var renderer = host.SceneRenderer!;
+            renderer.DetailTolerancePixels = 0f;
+            var full = Shot(host, dir, "full-detail.png");
+            int fullTriangles = renderer.TrianglesLastFrame;
+            renderer.DetailTolerancePixels = SceneRenderer.DefaultDetailTolerance;
+            var detailed = Shot(host, dir, "detail.png");
+            int triangles = renderer.TrianglesLastFrame;
+
+            // Eight far balls of 224 triangles come down to a few dozen each.
+            Assert.True(fullTriangles - triangles >= 8 * 100, $"{fullTriangles} triangles in full, {triangles} with coarser copies");
+            // Their flats stay under half a pixel: nothing but the far balls (about 400 pixels)
+            // changes, and few of their pixels by more than a shade.
+            int changed = Differing(full, detailed, tolerance: 2);
+            int clearly = Differing(full, detailed, tolerance: 8);
+            Assert.True(changed < 400, $"{changed} pixels changed by the coarser copies");
+            Assert.True(clearly < full.Length / 4 / 1000, $"{clearly} pixels changed by more than 8 of 255 (over 0.1 % of the picture)");
+
+            renderer.Instancing = false;
+            var single = Shot(host, dir, "detail-single.png");
+            Assert.Equal(triangles, renderer.TrianglesLastFrame);
+            Assert.Equal(0, Differing(single, detailed, tolerance: 2));
         }
     }
 
