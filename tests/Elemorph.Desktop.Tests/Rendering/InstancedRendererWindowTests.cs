@@ -147,7 +147,7 @@ public class InstancedRendererWindowTests
     }
 
     [WindowFact]
-    public void Instanced_and_merged_drawing_gives_the_pixels_of_one_draw_per_object_and_culls_what_is_out_of_sight()
+    public void Instanced_and_merged_drawing_gives_the_pixels_of_one_draw_per_object_and_culls_what_is_out_of_sight() => InProcessRaylib.Run(() =>
     {
         var (host, runtime, dir) = OpenMerged();
         using (runtime)
@@ -171,10 +171,10 @@ public class InstancedRendererWindowTests
             Assert.Equal(0, Differing(single, instanced, tolerance: 2));
             Assert.True(Differing(single, instanced, tolerance: 0) < single.Length / 4 / 1000, "more than 0.1 % of the pixels differ at all");
         }
-    }
+    });
 
     [WindowFact]
-    public void A_merged_wall_that_moves_is_drawn_on_its_own_where_it_now_stands_and_is_never_merged_again()
+    public void A_merged_wall_that_moves_is_drawn_on_its_own_where_it_now_stands_and_is_never_merged_again() => InProcessRaylib.Run(() =>
     {
         var (host, runtime, dir) = OpenMerged();
         using (runtime)
@@ -202,5 +202,5 @@ public class InstancedRendererWindowTests
             renderer.Instancing = false;
             Assert.Equal(0, Differing(Shot(host, dir, "remerged-single.png"), remerged, tolerance: 2));
         }
-    }
+    });
 }

@@ -54,7 +54,7 @@ public class HouseAdWindowTests
     }
 
     [WindowFact]
-    public void The_banner_the_medium_rectangle_and_the_interstitial_are_drawn_over_the_game()
+    public void The_banner_the_medium_rectangle_and_the_interstitial_are_drawn_over_the_game() => InProcessRaylib.Run(() =>
     {
         InProcessRaylib.WindowDisplay();
         var ads = new HouseAdService();
@@ -134,5 +134,5 @@ public class HouseAdWindowTests
         host.RunFrame(out _);
         Assert.True(runtime.Clock.Time > heldAt);
         Assert.Equal(0, runtime.ErrorCount);
-    }
+    });
 }

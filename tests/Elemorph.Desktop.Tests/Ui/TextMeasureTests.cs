@@ -17,7 +17,7 @@ namespace Elemorph.Desktop.Tests.Ui;
 public class TextMeasureTests
 {
     [WindowFact]
-    public void The_approximation_is_never_narrower_than_the_drawn_font_and_close_to_it()
+    public void The_approximation_is_never_narrower_than_the_drawn_font_and_close_to_it() => InProcessRaylib.Run(() =>
     {
         InProcessRaylib.WindowDisplay();
         var content = GameContent.Load(GameContent.LocateDirectory());
@@ -64,5 +64,5 @@ public class TextMeasureTests
             }
         }
         Assert.True(loose.Count == 0, "the approximation is too loose for bold text:\n" + string.Join("\n", loose));
-    }
+    });
 }
