@@ -84,7 +84,7 @@ public class InstancedRendererWindowTests
         var runtime = new Runtime(new RuntimeOptions { Random = new GameRandom(5) });
         runtime.Scenes.Register(0, "Fixture", Build);
         runtime.Scenes.LoadNow(0);
-        var host = new DesktopHost(runtime, new DesktopHostOptions { Width = 400, Height = 300, Unthrottled = true });
+        var host = InProcessRaylib.Host(runtime, new DesktopHostOptions { Width = 400, Height = 300, Unthrottled = true });
         try
         {
             host.Open();
@@ -92,7 +92,7 @@ public class InstancedRendererWindowTests
         }
         catch
         {
-            // The window is this process's only one: close it for the tests after this one.
+            // The window is this process's only one: hand it back for the tests after this one.
             host.Dispose();
             runtime.Dispose();
             throw;

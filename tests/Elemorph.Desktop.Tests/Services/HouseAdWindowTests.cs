@@ -61,7 +61,7 @@ public class HouseAdWindowTests
         using var runtime = new Runtime(new RuntimeOptions { Random = new GameRandom(1), Ads = ads });
         Program.RegisterScenes(runtime);
         runtime.Scenes.LoadNow(0);
-        using var host = new DesktopHost(runtime, new DesktopHostOptions { Width = 540, Height = 960, Unthrottled = true, FontDirectory = Path.Combine(GameContent.LocateDirectory(), "fonts") });
+        using var host = InProcessRaylib.Host(runtime, new DesktopHostOptions { Width = 540, Height = 960, Unthrottled = true, FontDirectory = Path.Combine(GameContent.LocateDirectory(), "fonts") });
         host.Open();
         string dir = AppRunner.TempDir();
 

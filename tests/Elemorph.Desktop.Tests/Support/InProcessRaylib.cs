@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Runtime.ExceptionServices;
+using Elemorph.Engine.Hosting;
 
 namespace Elemorph.Desktop.Tests.Support;
 
@@ -73,6 +74,17 @@ public sealed class InProcessRaylib
     {
         Check();
         return DisplayProvider.Display ?? throw new InvalidOperationException($"no display: {DisplayProvider.Problem}");
+    }
+
+    /// <summary>
+    /// A host for this process's one window: the first opens it, the rest take it over, and none
+    /// closes it. Opening and closing a window per test loaded and unloaded the GL libraries each
+    /// time, and now and then a window opening just after one closed called into the unloaded code.
+    /// </summary>
+    public static DesktopHost Host(Runtime runtime, DesktopHostOptions options)
+    {
+        Check();
+        return new DesktopHost(runtime, options with { KeepWindowOpen = true });
     }
 
     /// <summary>

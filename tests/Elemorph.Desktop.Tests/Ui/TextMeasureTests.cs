@@ -25,7 +25,7 @@ public class TextMeasureTests
         GameScenes.Register(runtime, content);
         runtime.Scenes.LoadNow(GameScenes.Entry);
         using var current = runtime.Enter();
-        using var host = new DesktopHost(runtime, new DesktopHostOptions { Width = 540, Height = 960, Unthrottled = true, FontDirectory = Path.Combine(content.Directory, "fonts") });
+        using var host = InProcessRaylib.Host(runtime, new DesktopHostOptions { Width = 540, Height = 960, Unthrottled = true, FontDirectory = Path.Combine(content.Directory, "fonts") });
         host.Open();
         for (int k = 0; k < 30 && runtime.Scenes.Active.BuildIndex != GameScenes.Level; k++)
         {
