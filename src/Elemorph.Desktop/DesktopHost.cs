@@ -96,11 +96,18 @@ public sealed class DesktopHost : IDisposable
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var video = _options.Video ?? VideoSettings.Load(_runtime.Settings, _runtime.Log);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (video.VSync ? ConfigFlags.VSyncHint : 0));
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
-        if (!Raylib.IsWindowReady())
+        if (_options.KeepWindowOpen && Raylib.IsWindowReady())
         {
-            throw new InvalidOperationException("The window could not be opened (is a display available?).");
+            TakeOverWindow();
+        }
+        else
+        {
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (video.VSync ? ConfigFlags.VSyncHint : 0));
+            Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+            if (!Raylib.IsWindowReady())
+            {
+                throw new InvalidOperationException("The window could not be opened (is a display available?).");
+            }
         }
         Raylib.SetWindowMinSize(180, 320);
         WindowIcon.Apply();
@@ -370,7 +377,35 @@ public sealed class DesktopHost : IDisposable
         _runtime.Ui.TextMeasure = ApproximateTextMeasure.Instance;
         _ui?.Dispose();
         _scene?.Dispose();
-        Raylib.CloseWindow();
+        if (!_options.KeepWindowOpen)
+        {
+            Raylib.CloseWindow();
+        }
         _open = false;
+    }
+
+    /// <summary>
+    /// Takes over the window an earlier host left open: its size and title become this host's.
+    /// The window system applies a new size a moment later, so its events are taken in until the
+    /// window has it (or a second has passed: then the first frames lay out at the size it has).
+    /// </summary>
+    private void TakeOverWindow()
+    {
+        if (Raylib.IsWindowFullscreen())
+        {
+            Raylib.ToggleFullscreen();
+        }
+        Raylib.SetWindowTitle(_options.Title);
+        Raylib.SetWindowSize(_options.Width, _options.Height);
+        // The drawn size is the window's times its pixel density, once the window system has it.
+        var density = Raylib.GetWindowScaleDPI();
+        int width = (int)MathF.Round(_options.Width * density.X);
+        int height = (int)MathF.Round(_options.Height * density.Y);
+        var waited = Stopwatch.StartNew();
+        while ((Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height) && waited.Elapsed < TimeSpan.FromSeconds(1))
+        {
+            Raylib.PollInputEvents();
+            Thread.Sleep(1);
+        }
     }
 }

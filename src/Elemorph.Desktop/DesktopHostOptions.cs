@@ -24,6 +24,13 @@ public sealed record DesktopHostOptions
     public bool Unthrottled { get; init; }
 
     /// <summary>
+    /// Leave the window open when the host is disposed, and take over one an earlier host left
+    /// open instead of opening another (tests: one window for the whole test run, since closing a
+    /// window unloads the GL libraries and the next one loads them again).
+    /// </summary>
+    public bool KeepWindowOpen { get; init; }
+
+    /// <summary>
     /// Let every drawn frame stand for this many seconds instead of the time it took, without
     /// waiting (tests: 4/60 steps the game four times a frame, as a slow machine does).
     /// </summary>

@@ -8,7 +8,7 @@ namespace Elemorph.Desktop.Tests;
 public class SettingsPanelTests
 {
     [WindowFact]
-    public void Open_and_unchanged_each_section_of_the_settings_screen_allocates_nothing_frame_after_frame()
+    public void Open_and_unchanged_each_section_of_the_settings_screen_allocates_nothing_frame_after_frame() => InProcessRaylib.Run(() =>
     {
         using var game = new WindowedGame(AppRunner.TempDir());
         // Past the level's first seconds, whose drawing builds what it keeps.
@@ -34,7 +34,7 @@ public class SettingsPanelTests
             game.Hands.Tap(Key.Right);
             game.Frames(1);
         }
-    }
+    });
 
     // Frames drawn straight through the host: the test harness's frame formats a message each time.
     private static long Spent(WindowedGame game, int frames)

@@ -13,7 +13,7 @@ namespace Elemorph.Desktop.Tests.Audio;
 public class NoDeviceAudioTests
 {
     [Fact]
-    public void Without_a_sound_device_the_game_plays_every_sound_as_a_silent_no_op()
+    public void Without_a_sound_device_the_game_plays_every_sound_as_a_silent_no_op() => InProcessRaylib.Run(() =>
     {
         InProcessRaylib.Check();
         using var backend = new RaylibAudioBackend();
@@ -52,10 +52,10 @@ public class NoDeviceAudioTests
             s.source!.Stop();
         }
         Assert.Equal(0, runtime.ErrorCount);
-    }
+    });
 
     [Fact]
-    public void A_device_opened_in_the_background_keeps_what_was_asked_meanwhile_and_then_tells_the_truth()
+    public void A_device_opened_in_the_background_keeps_what_was_asked_meanwhile_and_then_tells_the_truth() => InProcessRaylib.Run(() =>
     {
         InProcessRaylib.Check();
         using var backend = RaylibAudioBackend.OpenInBackground();
@@ -90,5 +90,5 @@ public class NoDeviceAudioTests
             Assert.False(backend.IsPlaying(music));
             Assert.Equal(0, backend.Play(clip, 1f, 1f, loop: false, AudioChannel.Sound));
         }
-    }
+    });
 }

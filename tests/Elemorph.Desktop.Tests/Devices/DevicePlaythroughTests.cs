@@ -109,7 +109,7 @@ public class DevicePlaythroughTests
     }
 
     [WindowFact]
-    public void Keys_alone_play_the_first_level_to_the_reward_and_the_recording_replays_it()
+    public void Keys_alone_play_the_first_level_to_the_reward_and_the_recording_replays_it() => InProcessRaylib.Run(() =>
     {
         string dir = AppRunner.TempDir();
         var game = new WindowedGame(Path.Combine(dir, "data"));
@@ -127,10 +127,10 @@ public class DevicePlaythroughTests
         {
             game.Dispose();
         }
-    }
+    });
 
     [WindowFact]
-    public void A_gamepad_alone_plays_the_first_level_to_the_reward_and_the_recording_replays_it()
+    public void A_gamepad_alone_plays_the_first_level_to_the_reward_and_the_recording_replays_it() => InProcessRaylib.Run(() =>
     {
         string dir = AppRunner.TempDir();
         var game = new WindowedGame(Path.Combine(dir, "data"));
@@ -148,14 +148,14 @@ public class DevicePlaythroughTests
         {
             game.Dispose();
         }
-    }
+    });
 
     [WindowFact]
-    public void In_the_window_a_click_pressed_and_let_go_within_one_frame_starts_the_level()
+    public void In_the_window_a_click_pressed_and_let_go_within_one_frame_starts_the_level() => InProcessRaylib.Run(() =>
     {
         using var game = new WindowedGame(AppRunner.TempDir(), frameTime: 1 / 60.0);
         game.Hands.Click(new Vector2(180, 400));
         game.Frames(1);
         Assert.True(game.Player!.StartGame, "a click shorter than a frame was lost");
-    }
+    });
 }

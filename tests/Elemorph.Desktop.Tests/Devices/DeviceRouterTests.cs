@@ -9,7 +9,6 @@ namespace Elemorph.Desktop.Tests.Devices;
 /// The host's input path without a window: the shipped game fed the readings a real mouse,
 /// keyboard and pad give, through the router and the pause panel.
 /// </summary>
-[Collection(InProcessRaylib.Name)]
 public class DeviceRouterTests
 {
     private static readonly Vector2 Middle = new(270, 600);

@@ -12,7 +12,7 @@ public class RealKeyboardTests
     private const int Taps = 12;
 
     [XTestFact]
-    public void Taps_of_p_pressed_and_let_go_at_once_each_open_or_close_the_pause_panel()
+    public void Taps_of_p_pressed_and_let_go_at_once_each_open_or_close_the_pause_panel() => InProcessRaylib.Run(() =>
     {
         using var game = new WindowedGame(AppRunner.TempDir(), frameTime: null, realDevices: true);
         var at = Raylib.GetWindowPosition();
@@ -51,5 +51,5 @@ public class RealKeyboardTests
         Assert.Equal(Taps, toggles);
         Assert.False(game.Host.PausePanel!.IsOpen);
         Assert.False(game.Runtime.Input.IsKeyHeld(Key.P));
-    }
+    });
 }

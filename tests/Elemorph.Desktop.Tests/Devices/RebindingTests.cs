@@ -11,7 +11,7 @@ public class RebindingTests
     private static readonly ActionBinding UpOnI = new(Key.I, Key.Up, PadButton.DpadUp);
 
     [WindowFact]
-    public void A_rebound_movement_key_survives_a_restart_moves_the_monster_and_replays_on_the_defaults()
+    public void A_rebound_movement_key_survives_a_restart_moves_the_monster_and_replays_on_the_defaults() => InProcessRaylib.Run(() =>
     {
         string dir = AppRunner.TempDir();
         string data = Path.Combine(dir, "data");
@@ -62,7 +62,7 @@ public class RebindingTests
         {
             game.Dispose();
         }
-    }
+    });
 
     [WindowFact]
     public void The_app_started_again_plays_with_the_stored_bindings_and_names_a_bad_one_once()

@@ -91,7 +91,7 @@ public class InstancedRendererWindowTests
         var runtime = new Runtime(new RuntimeOptions { Random = new GameRandom(5) });
         runtime.Scenes.Register(0, "Fixture", Build);
         runtime.Scenes.LoadNow(0);
-        var host = new DesktopHost(runtime, new DesktopHostOptions { Width = 400, Height = 300, Unthrottled = true });
+        var host = InProcessRaylib.Host(runtime, new DesktopHostOptions { Width = 400, Height = 300, Unthrottled = true });
         try
         {
             host.Open();
@@ -99,7 +99,7 @@ public class InstancedRendererWindowTests
         }
         catch
         {
-            // The window is this process's only one: close it for the tests after this one.
+            // The window is this process's only one: hand it back for the tests after this one.
             host.Dispose();
             runtime.Dispose();
             throw;
@@ -154,7 +154,7 @@ public class InstancedRendererWindowTests
     }
 
     [WindowFact]
-    public void Instanced_and_merged_drawing_gives_the_pixels_of_one_draw_per_object_and_culls_what_is_out_of_sight()
+    public void Instanced_and_merged_drawing_gives_the_pixels_of_one_draw_per_object_and_culls_what_is_out_of_sight() => InProcessRaylib.Run(() =>
     {
         var (host, runtime, dir) = OpenMerged();
         using (runtime)
@@ -180,10 +180,10 @@ public class InstancedRendererWindowTests
             Assert.Equal(0, Differing(single, instanced, tolerance: 2));
             Assert.True(Differing(single, instanced, tolerance: 0) < single.Length / 4 / 1000, "more than 0.1 % of the pixels differ at all");
         }
-    }
+    });
 
     [WindowFact]
-    public void Small_round_parts_far_off_are_drawn_from_coarser_copies_with_far_fewer_triangles_and_look_the_same()
+    public void Small_round_parts_far_off_are_drawn_from_coarser_copies_with_far_fewer_triangles_and_look_the_same() => InProcessRaylib.Run(() =>
     {
         var (host, runtime, dir) = OpenMerged();
         using (runtime)
@@ -211,10 +211,10 @@ public class InstancedRendererWindowTests
             Assert.Equal(triangles, renderer.TrianglesLastFrame);
             Assert.Equal(0, Differing(single, detailed, tolerance: 2));
         }
-    }
+    });
 
     [WindowFact]
-    public void A_merged_wall_that_moves_is_drawn_on_its_own_where_it_now_stands_and_is_never_merged_again()
+    public void A_merged_wall_that_moves_is_drawn_on_its_own_where_it_now_stands_and_is_never_merged_again() => InProcessRaylib.Run(() =>
     {
         var (host, runtime, dir) = OpenMerged();
         using (runtime)
@@ -242,5 +242,5 @@ public class InstancedRendererWindowTests
             renderer.Instancing = false;
             Assert.Equal(0, Differing(Shot(host, dir, "remerged-single.png"), remerged, tolerance: 2));
         }
-    }
+    });
 }

@@ -54,14 +54,14 @@ public class HouseAdWindowTests
     }
 
     [WindowFact]
-    public void The_banner_the_medium_rectangle_and_the_interstitial_are_drawn_over_the_game()
+    public void The_banner_the_medium_rectangle_and_the_interstitial_are_drawn_over_the_game() => InProcessRaylib.Run(() =>
     {
         InProcessRaylib.WindowDisplay();
         var ads = new HouseAdService();
         using var runtime = new Runtime(new RuntimeOptions { Random = new GameRandom(1), Ads = ads });
         Program.RegisterScenes(runtime);
         runtime.Scenes.LoadNow(0);
-        using var host = new DesktopHost(runtime, new DesktopHostOptions { Width = 540, Height = 960, Unthrottled = true, FontDirectory = Path.Combine(GameContent.LocateDirectory(), "fonts") });
+        using var host = InProcessRaylib.Host(runtime, new DesktopHostOptions { Width = 540, Height = 960, Unthrottled = true, FontDirectory = Path.Combine(GameContent.LocateDirectory(), "fonts") });
         host.Open();
         string dir = AppRunner.TempDir();
 
@@ -134,5 +134,5 @@ public class HouseAdWindowTests
         host.RunFrame(out _);
         Assert.True(runtime.Clock.Time > heldAt);
         Assert.Equal(0, runtime.ErrorCount);
-    }
+    });
 }

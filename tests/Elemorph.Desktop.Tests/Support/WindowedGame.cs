@@ -39,7 +39,7 @@ public sealed class WindowedGame : IDisposable
         {
             Runtime.Clock.TargetFrameRate = build.targetFrameRate;
         }
-        Host = new DesktopHost(Runtime, new DesktopHostOptions
+        Host = InProcessRaylib.Host(Runtime, new DesktopHostOptions
         {
             Width = width,
             Height = height,

@@ -7,7 +7,6 @@ using Elemorph.Game.Level;
 namespace Elemorph.Desktop.Tests.Ui;
 
 /// <summary>The floating numbers of a whole arena fight, as the view draws them: never one over another.</summary>
-[Collection(InProcessRaylib.Name)]
 public class LabelSpreadTests
 {
     [Theory]

@@ -14,7 +14,6 @@ namespace Elemorph.Desktop.Tests.Ui;
 /// windows of every shape: no two texts (measured as the font draws them) over each other, no
 /// text or button cut off by the window, under an ad or half under a panel.
 /// </summary>
-[Collection(InProcessRaylib.Name)]
 public class ScreenLayoutTests
 {
     /// <summary>

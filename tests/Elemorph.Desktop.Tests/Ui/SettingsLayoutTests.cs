@@ -10,7 +10,6 @@ namespace Elemorph.Desktop.Tests.Ui;
 /// the title, at every text size, in windows of every shape; and the game's own screens at the
 /// largest text size: nothing over anything else, nothing cut off, nothing shrunk too far.
 /// </summary>
-[Collection(InProcessRaylib.Name)]
 public class SettingsLayoutTests
 {
     [Theory]

@@ -17,7 +17,7 @@ namespace Elemorph.Desktop.Tests.Ui;
 public class TextMeasureTests
 {
     [WindowFact]
-    public void The_approximation_is_never_narrower_than_the_drawn_font_and_close_to_it()
+    public void The_approximation_is_never_narrower_than_the_drawn_font_and_close_to_it() => InProcessRaylib.Run(() =>
     {
         InProcessRaylib.WindowDisplay();
         var content = GameContent.Load(GameContent.LocateDirectory());
@@ -25,7 +25,7 @@ public class TextMeasureTests
         GameScenes.Register(runtime, content);
         runtime.Scenes.LoadNow(GameScenes.Entry);
         using var current = runtime.Enter();
-        using var host = new DesktopHost(runtime, new DesktopHostOptions { Width = 540, Height = 960, Unthrottled = true, FontDirectory = Path.Combine(content.Directory, "fonts") });
+        using var host = InProcessRaylib.Host(runtime, new DesktopHostOptions { Width = 540, Height = 960, Unthrottled = true, FontDirectory = Path.Combine(content.Directory, "fonts") });
         host.Open();
         for (int k = 0; k < 30 && runtime.Scenes.Active.BuildIndex != GameScenes.Level; k++)
         {
@@ -64,5 +64,5 @@ public class TextMeasureTests
             }
         }
         Assert.True(loose.Count == 0, "the approximation is too loose for bold text:\n" + string.Join("\n", loose));
-    }
+    });
 }
