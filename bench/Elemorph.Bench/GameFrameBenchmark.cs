@@ -93,7 +93,8 @@ public sealed class GameFrameBenchmark : IBenchmark
             {
                 long t0 = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(clear);
+                // The game's own clear, so the loop pays for its clear what the game's frame does.
+                FrameClear.Clear(clear);
                 Raylib.EndDrawing();
                 emptyTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
