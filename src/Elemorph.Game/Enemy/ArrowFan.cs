@@ -4,6 +4,7 @@ using Elemorph.Engine.Mathematics;
 using Elemorph.Engine.Rendering;
 using Elemorph.Engine.Scenes;
 using Elemorph.Engine.Ui;
+using Elemorph.Game.Content;
 
 namespace Elemorph.Game.Enemy;
 
@@ -17,6 +18,38 @@ public sealed class ArrowFan : Component
 {
     /// <summary>Room between two arrows' centres, as a share of an arrow's width.</summary>
     public const float Spacing = 1.15f;
+
+    /// <summary>Reference pixels at the top kept for the HUD (the pickup count and the evolution bar).</summary>
+    public const float TopClear = 300f;
+
+    /// <summary>Reference pixels between a whole arrow and the window's edge, the banner or the HUD.</summary>
+    public const float Margin = 12f;
+
+    /// <summary>
+    /// Where an edge arrow <paramref name="size"/> screen pixels wide stands toward
+    /// <paramref name="angle"/> (radians from the screen's up, positive to the right): on the
+    /// ellipse inside the room above the banner strip and below the HUD, so the whole arrow shows
+    /// (on the window's own edge half of it was off screen, and at the bottom the rest under the ad).
+    /// </summary>
+    public static Vector2 EdgePoint(float angle, float width, float height, float scale, float size)
+    {
+        float half = size * 0.5f;
+        float inset = half + Margin * scale;
+        float minX = inset, maxX = width - inset;
+        float minY = height * Screens.BannerStripShare + inset;
+        float maxY = height - TopClear * scale - half;
+        if (maxX < minX)
+        {
+            minX = maxX = width * 0.5f;
+        }
+        if (maxY < minY)
+        {
+            minY = maxY = height * 0.5f;
+        }
+        return new Vector2(
+            (minX + maxX) * 0.5f + (maxX - minX) * 0.5f * MathF.Sin(angle),
+            (minY + maxY) * 0.5f + (maxY - minY) * 0.5f * MathF.Cos(angle));
+    }
 
     private RawImage?[] _arrows = new RawImage?[32];
     private float[] _angles = new float[32];
@@ -48,9 +81,13 @@ public sealed class ArrowFan : Component
             return;
         }
         var screen = this.Screen;
-        float size = (_arrows[0]!.SceneObject.GetComponent<UiRect>()?.SizeDelta.X ?? 90f) * this.Ui.ReferenceScale;
-        // The ellipse's radius is at least half the smaller side, so this angle keeps centres a width apart.
-        float radius = MathF.Max(1f, MathF.Min(screen.Width, screen.Height) * 0.5f);
+        float scale = this.Ui.ReferenceScale;
+        float size = SizeOf(_arrows[0]!) * scale;
+        // The room's ellipse has at least the smaller of its half sides as radius, so this angle
+        // keeps centres a width apart.
+        var corner = EdgePoint(0f, screen.Width, screen.Height, scale, size);
+        var side = EdgePoint(MathF.PI * 0.5f, screen.Width, screen.Height, scale, size);
+        float radius = MathF.Max(1f, MathF.Min(side.X - corner.X, corner.Y - side.Y));
         float gap = MathF.Min(size * Spacing / radius, MathF.Tau / n);
         Spread(n, gap);
         for (int i = 0; i < n; i++)
@@ -58,11 +95,13 @@ public sealed class ArrowFan : Component
             var arrow = _arrows[i]!;
             float a = _angles[i];
             arrow.Transform.LocalRotation = MathUtil.Euler(0f, 0f, -a * 57.29578f);
-            var edge = new Vector3(0.5f + 0.5f * MathF.Sin(a), 0.5f + 0.5f * MathF.Cos(a), cam.NearClip + 0.01f);
-            arrow.Transform.Position = cam.ViewportToScreenPoint(edge);
+            var at = EdgePoint(a, screen.Width, screen.Height, scale, SizeOf(arrow) * scale);
+            arrow.Transform.Position = new Vector3(at.X, at.Y, cam.NearClip + 0.01f);
             _arrows[i] = null;
         }
     }
+
+    private static float SizeOf(RawImage arrow) => arrow.SceneObject.GetComponent<UiRect>()?.SizeDelta.X ?? 90f;
 
     // Sorted round the circle, neighbours closer than the gap are pushed apart, both halfway; a few
     // passes settle any crowd that fits (the gap never exceeds a full turn shared out).

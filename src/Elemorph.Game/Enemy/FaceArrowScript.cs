@@ -1,6 +1,7 @@
 using Elemorph.Engine.Cameras;
 using System.Numerics;
 using Elemorph.Engine.Mathematics;
+using Elemorph.Engine.Rendering;
 using Elemorph.Engine.Scenes;
 using Elemorph.Engine.Services;
 using Elemorph.Engine.Ui;
@@ -86,7 +87,9 @@ public sealed class FaceArrowScript : Component
             return;
         }
         rendere.Transform.LocalRotation = MathUtil.Euler(0f, 0f, -a * 57.29578f);
-        var edge = new Vector3(0.5f + 0.5f * MathF.Sin(a), 0.5f + 0.5f * MathF.Cos(a), cam.NearClip + 0.01f);
-        rendere.Transform.Position = cam.ViewportToScreenPoint(edge);
+        float scale = this.Ui.ReferenceScale;
+        float size = (rendere.SceneObject.GetComponent<UiRect>()?.SizeDelta.X ?? 90f) * scale;
+        var at = ArrowFan.EdgePoint(a, this.Screen.Width, this.Screen.Height, scale, size);
+        rendere.Transform.Position = new Vector3(at.X, at.Y, cam.NearClip + 0.01f);
     }
 }

@@ -11,6 +11,19 @@ public class IndicatorTests
 {
     private static SceneObject Guide(Arena a) => a.Scene.Find("EnemyLocationGuid")!;
 
+    // Inside the window, clear of the banner strip at the bottom and of the HUD's block at the top
+    // (screen y runs up): a rival's arrow half off screen or under the ad points at nothing.
+    private static void AssertShownWhole(Arena a, RawImage arrow)
+    {
+        var screen = a.World.Runtime.Screen;
+        float scale = a.World.Runtime.Ui.ReferenceScale;
+        float half = 45f * scale;
+        var p = arrow.Transform.Position;
+        Assert.True(p.X - half >= 0f && p.X + half <= screen.Width, $"the arrow at x {p.X:0.0} reaches past the window's side");
+        Assert.True(p.Y - half >= screen.Height * 0.05f, $"the arrow at y {p.Y:0.0} reaches under the banner strip");
+        Assert.True(p.Y + half <= screen.Height - 300f * scale, $"the arrow at y {p.Y:0.0} reaches into the HUD's block");
+    }
+
     private static RawImage? Arrow(Arena a) =>
         Guide(a).Transform.ChildCount == 0 ? null : Guide(a).Transform.GetChild(0).SceneObject.GetComponent<RawImage>();
 
@@ -19,10 +32,12 @@ public class IndicatorTests
     /// is moved so that the enemy lies in a known direction off screen. Screen is 540 x 960.
     /// </summary>
     [Theory]
-    [InlineData(-60f, 0f, 540f, 480f, -90f)]
-    [InlineData(60f, 0f, 0f, 480f, 90f)]
-    [InlineData(0f, -40f, 270f, 960f, 0f)]
-    [InlineData(0f, 40f, 270f, 0f, 180f)]
+    // The whole arrow (45 px here) shows: 6 px in from the window's sides, above the banner's
+    // bottom 48 px and below the HUD's top 150 px.
+    [InlineData(-60f, 0f, 511.5f, 432f, -90f)]
+    [InlineData(60f, 0f, 28.5f, 432f, 90f)]
+    [InlineData(0f, -40f, 270f, 787.5f, 0f)]
+    [InlineData(0f, 40f, 270f, 76.5f, 180f)]
     public void An_enemy_off_screen_puts_the_arrow_on_the_edge_in_its_direction(float camX, float camY, float px, float py, float zDegrees)
     {
         using var a = new Arena(new GameRandom(3), wayPoints: 1);
@@ -38,6 +53,7 @@ public class IndicatorTests
         var p = arrow.Transform.Position;
         Assert.Equal(px, p.X, 1f);
         Assert.Equal(py, p.Y, 1f);
+        AssertShownWhole(a, arrow);
         var want = MathUtil.Euler(0f, 0f, zDegrees);
         Assert.True(MathF.Abs(Quaternion.Dot(want, arrow.Transform.LocalRotation)) > 0.9999f, $"rotation {arrow.Transform.LocalRotation}, wanted {zDegrees} about z");
         Assert.True(enemy.IsAlive());
@@ -71,6 +87,10 @@ public class IndicatorTests
             }
         }
         Assert.Equal(rivals + 1, arrows.Count);
+        foreach (var arrow in arrows)
+        {
+            AssertShownWhole(a, arrow);
+        }
         float width = 90f * a.World.Runtime.Ui.ReferenceScale;
         for (int i = 0; i < arrows.Count; i++)
         {
