@@ -19,6 +19,7 @@ public sealed class NavigationSystem
     private Vector3[] _moves = new Vector3[16];
     private bool[] _active = new bool[16];
     private Vector2[] _flat = new Vector2[16];
+    private float[] _radius = new float[16];
     private int[] _near = new int[16];
     private readonly AgentGrid _grid = new();
 
@@ -120,6 +121,7 @@ public sealed class NavigationSystem
             _moves = new Vector3[Math.Max(n, _moves.Length * 2)];
             _active = new bool[_moves.Length];
             _flat = new Vector2[_moves.Length];
+            _radius = new float[_moves.Length];
             _near = new int[_moves.Length];
         }
         float maxRadius = 0f;
@@ -132,6 +134,7 @@ public sealed class NavigationSystem
             _active[i] = surface is not null && surface.IsBuilt && (a.HasPath || a.Velocity != Vector3.Zero);
             var p = a.Transform.Position;
             _flat[i] = new Vector2(p.X, p.Z);
+            _radius[i] = a.Radius;
             maxRadius = MathF.Max(maxRadius, a.Radius);
         }
         // Steering moves no transform, so the positions filed here hold for the whole pass. A
@@ -141,11 +144,13 @@ public sealed class NavigationSystem
         {
             _grid.Build(_flat.AsSpan(0, n), maxRadius);
         }
+        // The pair test reads the positions and radii filed above, side by side, instead of
+        // each neighbour's agent and transform: most neighbours of a crowd are not touching.
         for (int i = 0; i < n; i++)
         {
-            var a = _agents[i];
-            var pa = a.Transform.Position;
-            int near = filed ? _grid.NeighboursAfter(i, a.Radius, _near) : AllAfter(i, n);
+            var fa = _flat[i];
+            float ra = _radius[i];
+            int near = filed ? _grid.NeighboursAfter(i, ra, _near) : AllAfter(i, n);
             for (int k = 0; k < near; k++)
             {
                 int j = _near[k];
@@ -153,15 +158,16 @@ public sealed class NavigationSystem
                 {
                     continue;
                 }
-                var b = _agents[j];
-                var d = pa - b.Transform.Position;
-                d.Y = 0f;
-                float min = a.Radius + b.Radius;
+                var fb = _flat[j];
+                var d = new Vector3(fa.X - fb.X, 0f, fa.Y - fb.Y);
+                float min = ra + _radius[j];
                 float dist2 = d.LengthSquared();
                 if (dist2 >= min * min)
                 {
                     continue;
                 }
+                var a = _agents[i];
+                var b = _agents[j];
                 float dist = MathF.Sqrt(dist2);
                 // Exactly stacked agents part along a fixed axis picked by their order.
                 var dir = dist > 1e-5f ? d / dist : new Vector3(1f, 0f, 0f);

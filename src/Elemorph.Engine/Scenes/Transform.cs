@@ -18,6 +18,15 @@ public sealed class Transform
     private bool _dirty = true;
     private int _version;
 
+    // Dirty only because a root's position was set: its rotation and scale, and so every entry
+    // of its world matrix but the translation, are what the last refresh made of them. Bodies
+    // and agents moving roots many times a frame then skip rebuilding the rotation part.
+    private bool _translationOnly;
+
+    // The world matrix was last built with no parent (a destroyed object loses its parent
+    // without being marked, so a root now may have been built under one).
+    private bool _builtAsRoot;
+
     // Set when a child refreshed since this transform last marked its children: a body pushed
     // many times a step marks its whole subtree once, not once per push.
     private bool _childRefreshed;
@@ -81,7 +90,9 @@ public sealed class Transform
         set
         {
             _localPosition = value;
+            bool onlyMoved = !_dirty || _translationOnly;
             MarkDirty();
+            _translationOnly = onlyMoved && Parent is null && _builtAsRoot;
         }
     }
 
@@ -332,6 +343,7 @@ public sealed class Transform
 
     private void MarkDirty()
     {
+        _translationOnly = false;
         // A refreshed transform always has a refreshed parent, so a dirty one has dirty descendants.
         if (_dirty)
         {
@@ -383,7 +395,18 @@ public sealed class Transform
         {
             return;
         }
+        if (_translationOnly)
+        {
+            _localToWorld.M41 = _localPosition.X;
+            _localToWorld.M42 = _localPosition.Y;
+            _localToWorld.M43 = _localPosition.Z;
+            _translationOnly = false;
+            _dirty = false;
+            _version++;
+            return;
+        }
         var local = LocalMatrix(_localPosition, _localRotation, _localScale);
+        _builtAsRoot = Parent is null;
         if (Parent is null)
         {
             _localToWorld = local;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Elemorph.Engine.Mathematics;
+using Elemorph.Engine.Scenes;
 using Elemorph.Engine.Tests.Support;
 
 namespace Elemorph.Engine.Tests.Scenes;
@@ -31,6 +32,67 @@ public class TransformTests
         child.Transform.SetParent(other.Transform);
         Near(new Vector3(12, -5, 0), child.Transform.LocalPosition);
         Near(new Vector3(12, 0, 0), child.Transform.Position);
+    }
+
+    // A root only moved keeps the rest of its world matrix from the last refresh; whatever else
+    // changed in between (a turn, a scale, a parent come and gone) must rebuild it whole.
+    public static TheoryData<string> PoseChanges => ["move", "turn then move", "move then turn", "scale then move", "parent then move", "unparent then move", "move twice"];
+
+    [Theory]
+    [MemberData(nameof(PoseChanges))]
+    public void A_moved_root_has_the_world_matrix_built_from_its_pose(string change)
+    {
+        using var t = new TestRuntime();
+        var holder = t.Create("holder");
+        holder.Transform.Position = new Vector3(4, 1, -2);
+        holder.Transform.Rotation = MathUtil.Euler(10, 70, 0);
+        var obj = t.Create("obj");
+        var tr = obj.Transform;
+        tr.LocalPosition = new Vector3(1, 2, 3);
+        tr.LocalRotation = MathUtil.Euler(0, 30, 0);
+        tr.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
+        _ = tr.LocalToWorld;
+        var moveTo = new Vector3(-3, 0.5f, 7);
+        switch (change)
+        {
+            case "move":
+                tr.Position = moveTo;
+                break;
+            case "turn then move":
+                tr.Rotation = MathUtil.Euler(0, 120, 0);
+                tr.Position = moveTo;
+                break;
+            case "move then turn":
+                tr.Position = moveTo;
+                tr.Rotation = MathUtil.Euler(0, 120, 0);
+                break;
+            case "scale then move":
+                tr.LocalScale = new Vector3(2, 3, 2);
+                tr.Position = moveTo;
+                break;
+            case "parent then move":
+                tr.SetParent(holder.Transform, keepWorldPose: false);
+                _ = tr.LocalToWorld;
+                tr.SetParent(null, keepWorldPose: false);
+                tr.LocalPosition = moveTo;
+                break;
+            case "unparent then move":
+                tr.SetParent(holder.Transform, keepWorldPose: false);
+                _ = tr.LocalToWorld;
+                tr.SetParent(null, keepWorldPose: true);
+                _ = tr.LocalToWorld;
+                tr.LocalPosition = moveTo;
+                break;
+            case "move twice":
+                tr.Position = new Vector3(9, 9, 9);
+                tr.Position = moveTo;
+                _ = tr.LocalToWorld;
+                tr.Position = moveTo + Vector3.UnitX;
+                break;
+        }
+        var expected = Transform.LocalMatrix(tr.LocalPosition, tr.LocalRotation, tr.LocalScale);
+        Assert.Equal(expected, tr.LocalToWorld);
+        Assert.Equal(tr.LocalRotation, tr.Rotation);
     }
 
     [Fact]
