@@ -4,7 +4,7 @@ using Elemorph.Engine.Mathematics;
 using Elemorph.Engine.Rendering;
 using Elemorph.Engine.Scenes;
 using Elemorph.Engine.Ui;
-using Elemorph.Game.Content;
+using Elemorph.Game.Presentation;
 
 namespace Elemorph.Game.Enemy;
 
@@ -28,28 +28,11 @@ public sealed class ArrowFan : Component
     /// <summary>
     /// Where an edge arrow <paramref name="size"/> screen pixels wide stands toward
     /// <paramref name="angle"/> (radians from the screen's up, positive to the right): on the
-    /// ellipse inside the room above the banner strip and below the HUD, so the whole arrow shows
-    /// (on the window's own edge half of it was off screen, and at the bottom the rest under the ad).
+    /// ellipse of its room, so the whole arrow shows (on the window's own edge half of it was off
+    /// screen, and at the bottom the rest under the ad).
     /// </summary>
-    public static Vector2 EdgePoint(float angle, float width, float height, float scale, float size)
-    {
-        float half = size * 0.5f;
-        float inset = half + Margin * scale;
-        float minX = inset, maxX = width - inset;
-        float minY = height * Screens.BannerStripShare + inset;
-        float maxY = height - TopClear * scale - half;
-        if (maxX < minX)
-        {
-            minX = maxX = width * 0.5f;
-        }
-        if (maxY < minY)
-        {
-            minY = maxY = height * 0.5f;
-        }
-        return new Vector2(
-            (minX + maxX) * 0.5f + (maxX - minX) * 0.5f * MathF.Sin(angle),
-            (minY + maxY) * 0.5f + (maxY - minY) * 0.5f * MathF.Cos(angle));
-    }
+    public static Vector2 EdgePoint(float angle, float width, float height, float scale, float size) =>
+        EdgeRoom.For(width, height, scale, size, Margin, TopClear).OnEllipse(angle);
 
     private RawImage?[] _arrows = new RawImage?[32];
     private float[] _angles = new float[32];

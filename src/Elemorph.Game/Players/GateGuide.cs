@@ -6,7 +6,7 @@ using Elemorph.Engine.Physics;
 using Elemorph.Engine.Rendering;
 using Elemorph.Engine.Scenes;
 using Elemorph.Engine.Ui;
-using Elemorph.Game.Content;
+using Elemorph.Game.Presentation;
 using Elemorph.Game.Level;
 using Elemorph.Game.World;
 using static Elemorph.Game.Players.Player;
@@ -194,13 +194,8 @@ public sealed class GateGuide : Component
         var screen = this.Screen;
         float scale = this.Ui.ReferenceScale;
         float half = ArrowSize * 0.5f * scale;
-        float inset = ArrowMargin * scale + half;
-        // The room the arrow may stand in: inside the window, below the HUD's top block, above the banner.
-        float minX = inset;
-        float maxX = screen.Width - inset;
-        float minY = screen.Height * Screens.BannerStripShare + inset;
-        float maxY = screen.Height - TopClear * scale - half;
-        if (maxX <= minX || maxY <= minY)
+        var room = EdgeRoom.For(screen.Width, screen.Height, scale, ArrowSize * scale, ArrowMargin, TopClear);
+        if (room.IsEmpty)
         {
             ShowArrow(false);
             return;
@@ -211,7 +206,7 @@ public sealed class GateGuide : Component
         float angle;
         // Bobs a little so the eye finds it; from the frame clock, so a seeded run draws the same.
         float bob = MathF.Sin(Clock.Time * 6f) * 0.12f * ArrowSize * scale;
-        if (over.Z > cam.NearClip && x >= minX && x <= maxX && y >= minY && y <= maxY - half)
+        if (over.Z > cam.NearClip && x >= room.MinX && x <= room.MaxX && y >= room.MinY && y <= room.MaxY - half)
         {
             ArrowAtEdge = false;
             angle = MathF.PI;
@@ -220,7 +215,7 @@ public sealed class GateGuide : Component
         else
         {
             ArrowAtEdge = true;
-            var centre = new Vector2((minX + maxX) * 0.5f, (minY + maxY) * 0.5f);
+            var centre = room.Centre;
             var body = cam.WorldToViewportPoint(pickup + new Vector3(0f, 0.5f, 0f));
             x = body.X * screen.Width;
             y = body.Y * screen.Height;
@@ -229,7 +224,7 @@ public sealed class GateGuide : Component
             {
                 toward = new Vector2(0f, -1f);
             }
-            var edge = OnRect(centre, toward, minX, maxX, minY, maxY);
+            var edge = room.Exit(toward);
             // In front of the camera it points from where it stands at the pickup, which may lie
             // just beyond the arrow's room (under the HUD or the banner).
             var point = body.Z > cam.NearClip ? new Vector2(x, y) - edge : toward;
@@ -252,15 +247,6 @@ public sealed class GateGuide : Component
     {
         var local = Vector3.Transform(world - cam.Transform.Position, Quaternion.Inverse(cam.Transform.Rotation));
         return new Vector2(local.X, local.Y);
-    }
-
-    /// <summary>Where the ray from <paramref name="centre"/> along <paramref name="direction"/> leaves the rectangle.</summary>
-    public static Vector2 OnRect(Vector2 centre, Vector2 direction, float minX, float maxX, float minY, float maxY)
-    {
-        float tx = direction.X > 0f ? (maxX - centre.X) / direction.X : direction.X < 0f ? (minX - centre.X) / direction.X : float.MaxValue;
-        float ty = direction.Y > 0f ? (maxY - centre.Y) / direction.Y : direction.Y < 0f ? (minY - centre.Y) / direction.Y : float.MaxValue;
-        float t = MathF.Max(0f, MathF.Min(tx, ty));
-        return centre + direction * t;
     }
 
     private void ShowHint(bool show)
