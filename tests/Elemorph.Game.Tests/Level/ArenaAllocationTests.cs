@@ -1,6 +1,3 @@
-using Elemorph.Engine.Hosting;
-using Elemorph.Engine.Random;
-using Elemorph.Engine.Storage;
 using Elemorph.Game.Autoplay;
 using Elemorph.Game.Content;
 using Elemorph.Game.Level;
@@ -22,11 +19,8 @@ public class ArenaAllocationTests
     [Fact]
     public void Meals_deaths_top_ups_the_clearing_and_the_end_walk_of_the_bots_fights_allocate_nothing()
     {
-        // The game's own services (the tests' recording ones note every call, and would be counted).
-        var runtime = new Runtime(new RuntimeOptions { Random = new GameRandom(3), Settings = new MemorySettingsStore() });
-        GameScenes.Register(runtime, GameWorld.Shipped);
-        using var host = new HeadlessHost(runtime);
-        using var current = runtime.Enter();
+        using var run = new CountedRun(3);
+        var (runtime, host) = (run.Runtime, run.Host);
         var bot = new AutoplayBot();
         host.BeforeFrame = bot.BeforeFrame;
         runtime.Scenes.LoadNow(GameScenes.Entry);
@@ -40,13 +34,9 @@ public class ArenaAllocationTests
         for (int frame = 0; fights < 8 || inFight > 0; frame++)
         {
             Assert.True(frame < 60 * 60 * 12, $"the bot played {fights} fights in twelve minutes ({bot.Activity})");
-            int collections = GC.CollectionCount(0);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            host.RunFrames(1);
-            long spent = GC.GetAllocatedBytesForCurrentThread() - before;
             // Tests beside this one make the collector run; a frame it ran in counts a few KB of its
             // bookkeeping on this thread too, so such frames are left out.
-            bool collected = GC.CollectionCount(0) != collections;
+            long spent = run.Frame(out bool collected);
             var g = Gameplay.i;
             if (!(runtime.Scenes.Active.BuildIndex == GameScenes.Level && g is not null && g.inIOZone && !g.won && g.Enemies.Count > 0))
             {

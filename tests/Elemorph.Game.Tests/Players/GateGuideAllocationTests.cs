@@ -1,7 +1,5 @@
 using Elemorph.Engine.Hosting;
 using Elemorph.Engine.Input.Scripts;
-using Elemorph.Engine.Random;
-using Elemorph.Engine.Storage;
 using Elemorph.Game.Content;
 using Elemorph.Game.Players;
 using Elemorph.Game.Tests.Support;
@@ -19,11 +17,8 @@ public class GateGuideAllocationTests
     [Fact]
     public void Standing_at_the_shut_gate_with_the_line_and_the_arrow_up_allocates_nothing()
     {
-        // The game's own services (the tests' recording ones note every call, and would be counted).
-        var runtime = new Runtime(new RuntimeOptions { Random = new GameRandom(11), Settings = new MemorySettingsStore() });
-        GameScenes.Register(runtime, GameWorld.Shipped);
-        using var host = new HeadlessHost(runtime);
-        using var current = runtime.Enter();
+        using var run = new CountedRun(11);
+        var (runtime, host) = (run.Runtime, run.Host);
         var replay = new InputReplay(InputScriptReader.Parse(GateGuideTests.ToTheGate + "26.00 key A down\n30.00 key A up\n34.00 key D down\n38.00 key D up\n", "script"));
         host.BeforeFrame = replay.BeforeFrame;
         runtime.Scenes.LoadNow(GameScenes.Entry);
@@ -37,15 +32,12 @@ public class GateGuideAllocationTests
         bool edge = false, over = false;
         for (int frame = 0; runtime.Clock.Time < 40f; frame++)
         {
-            int collections = GC.CollectionCount(0);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            host.RunFrames(1);
-            long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+            long spent = run.Frame(out bool collected);
             Assert.True(guide.HintShown && guide.ArrowShown, $"the guide went at {runtime.Clock.Time:0.00} s");
             edge |= guide.ArrowAtEdge;
             over |= !guide.ArrowAtEdge;
             // A frame the collector ran in counts some of its own bookkeeping on this thread.
-            if (GC.CollectionCount(0) == collections)
+            if (!collected)
             {
                 counted++;
                 total += spent;
