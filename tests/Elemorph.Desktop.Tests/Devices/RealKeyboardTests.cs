@@ -23,20 +23,22 @@ public class RealKeyboardTests
         }
         game.Frames(5);
 
-        // Another hand taps while the game draws and waits: the taps land anywhere in a frame.
+        // Another hand taps while the game draws and waits: the taps land anywhere in a frame. They
+        // come far enough apart that two never share a frame even on a busy machine (the panel
+        // is looked at once a frame, and two toggles in one frame would cancel out).
         var hand = new Thread(() =>
         {
             using var x = XTest.Open(DisplayProvider.Display!);
             for (int i = 0; i < Taps; i++)
             {
-                Thread.Sleep(50 + i * 7 % 13);
+                Thread.Sleep(150 + i * 7 % 13);
                 x.Tap(XkP);
             }
         });
         hand.Start();
         int toggles = 0;
         bool open = false;
-        for (int frame = 0; frame < 600 && (hand.IsAlive || frame < 10); frame++)
+        for (int frame = 0; frame < 1800 && (hand.IsAlive || frame < 10); frame++)
         {
             game.Frames(1);
             if (game.Host.PausePanel!.IsOpen != open)
