@@ -194,7 +194,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             _scene = active;
             _static.Reset();
         }
-        _drawList.Clear();
+        _drawList.Clear(Projection.M22);
         int drawn = 0;
         int culled = 0;
         bool merging = StaticMerging;
@@ -220,8 +220,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 culled++;
                 continue;
             }
-            var mesh = detail.Choose(r.Mesh!, model, out float farDepth);
-            _drawList.Add(mesh, InstanceData.For(model, r.Material, r.Tint), farDepth);
+            var mesh = detail.Choose(r.Mesh!, model, out float farDepth, out float reach);
+            _drawList.Add(mesh, InstanceData.For(model, r.Material, r.Tint), farDepth, reach);
             drawn++;
         }
 
@@ -298,7 +298,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 culled++;
                 continue;
             }
-            var mesh = detail.Choose(r.Mesh!, model, out _);
+            var mesh = detail.Choose(r.Mesh!, model, out _, out _);
             if (!_meshes.TryGet(mesh, out var gpu))
             {
                 continue;
