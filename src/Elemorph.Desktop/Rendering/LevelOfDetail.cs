@@ -27,9 +27,10 @@ internal readonly struct LevelOfDetail
 
     /// <summary>
     /// The mesh to draw for <paramref name="mesh"/> placed by <paramref name="model"/>: itself, or
-    /// one of its coarser copies; <paramref name="farDepth"/> is how far ahead its farthest point may lie.
+    /// one of its coarser copies; <paramref name="farDepth"/> is how far ahead its farthest point may lie,
+    /// and <paramref name="reach"/> how far any point lies from its centre.
     /// </summary>
-    public EngineMesh Choose(EngineMesh mesh, in Matrix4x4 model, out float farDepth)
+    public EngineMesh Choose(EngineMesh mesh, in Matrix4x4 model, out float farDepth, out float reach)
     {
         var bounds = mesh.Bounds;
         float depth = CoordinateMapping.Depth(_viewProjection, Vector3.Transform(bounds.Center, model));
@@ -37,7 +38,7 @@ internal readonly struct LevelOfDetail
         float scale = MathF.Sqrt(MathF.Max(
             new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
             MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
-        float reach = bounds.Extents.Length() * scale;
+        reach = bounds.Extents.Length() * scale;
         farDepth = depth + reach;
         var levels = mesh.Coarser;
         if (levels.Count == 0 || _tolerance <= 0f)

@@ -32,7 +32,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Shader _shader;
     private Shader _instanced;
     private RlMaterial _material;
-    private Texture2D _shadowTexture;
     private int _locLightDir;
     private int _locLightColor;
     private int _locAmbient;
@@ -74,10 +73,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         _static = new StaticBatches(_meshes);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
-        var img = Raylib.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
-        _shadowTexture = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Raylib.SetTextureFilter(_shadowTexture, TextureFilter.Bilinear);
     }
 
     private static Shader Load(string vertex)
@@ -194,7 +189,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             _scene = active;
             _static.Reset();
         }
-        _drawList.Clear();
+        _drawList.Clear(Projection.M22);
         int drawn = 0;
         int culled = 0;
         bool merging = StaticMerging;
@@ -220,8 +215,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 culled++;
                 continue;
             }
-            var mesh = detail.Choose(r.Mesh!, model, out float farDepth);
-            _drawList.Add(mesh, InstanceData.For(model, r.Material, r.Tint), farDepth);
+            var mesh = detail.Choose(r.Mesh!, model, out float farDepth, out float reach);
+            _drawList.Add(mesh, InstanceData.For(model, r.Material, r.Tint), farDepth, reach);
             drawn++;
         }
 
@@ -298,7 +293,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 culled++;
                 continue;
             }
-            var mesh = detail.Choose(r.Mesh!, model, out _);
+            var mesh = detail.Choose(r.Mesh!, model, out _, out _);
             if (!_meshes.TryGet(mesh, out var gpu))
             {
                 continue;
@@ -345,6 +340,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Spokes of a blob shadow's disc: its fade strays from a true cone by under 2 % of its darkness.</summary>
+    private const int ShadowSegments = 16;
+
+    /// <summary>The rim of a unit disc, spoke by spoke, closed (the last point is the first).</summary>
+    private static readonly Vector2[] ShadowRim = Enumerable.Range(0, ShadowSegments + 1)
+        .Select(i => new Vector2(MathF.Cos(i * MathF.Tau / ShadowSegments), MathF.Sin(i * MathF.Tau / ShadowSegments)))
+        .ToArray();
+
+    /// <summary>
+    /// Each shadow is a disc fading from its opacity at the centre to nothing at the rim, the fade
+    /// carried by the vertex colours: the pixels of a square's clear corners are not blended, and
+    /// no texture is read per pixel.
+    /// </summary>
     private void DrawShadows()
     {
         if (_shadows.Count == 0)
@@ -354,28 +362,28 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(_shadowTexture.Id);
-        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Begin(DrawMode.Triangles);
         for (int i = 0; i < _shadows.Count; i++)
         {
             var s = _shadows[i];
             var p = s.Transform.Position;
             var scale = s.Transform.LossyScale;
             float r = s.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+            float opacity = Math.Clamp(s.Opacity, 0f, 1f);
             // Just above the ground so it never fights with it for depth.
-            float y = 0.02f;
-            Rlgl.Color4f(0f, 0f, 0f, Math.Clamp(s.Opacity, 0f, 1f));
-            Rlgl.TexCoord2f(0, 0);
-            Rlgl.Vertex3f(p.X - r, y, p.Z - r);
-            Rlgl.TexCoord2f(0, 1);
-            Rlgl.Vertex3f(p.X - r, y, p.Z + r);
-            Rlgl.TexCoord2f(1, 1);
-            Rlgl.Vertex3f(p.X + r, y, p.Z + r);
-            Rlgl.TexCoord2f(1, 0);
-            Rlgl.Vertex3f(p.X + r, y, p.Z - r);
+            const float y = 0.02f;
+            for (int k = 0; k < ShadowSegments; k++)
+            {
+                var a = ShadowRim[k];
+                var b = ShadowRim[k + 1];
+                Rlgl.Color4f(0f, 0f, 0f, opacity);
+                Rlgl.Vertex3f(p.X, y, p.Z);
+                Rlgl.Color4f(0f, 0f, 0f, 0f);
+                Rlgl.Vertex3f(p.X + a.X * r, y, p.Z + a.Y * r);
+                Rlgl.Vertex3f(p.X + b.X * r, y, p.Z + b.Y * r);
+            }
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -441,7 +449,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         _drawer.Dispose();
         _meshes.Dispose();
         Raylib.UnloadShader(_instanced);
-        Raylib.UnloadTexture(_shadowTexture);
         Raylib.UnloadShader(_shader);
     }
 }

@@ -155,7 +155,8 @@ internal sealed class StaticBatches(MeshCache meshes) : IDisposable
                 continue;
             }
             var bounds = b.Mesh.Bounds;
-            list.Add(b.Mesh, b.Instance, CoordinateMapping.Depth(viewProjection, bounds.Center) + bounds.Extents.Length());
+            float reach = bounds.Extents.Length();
+            list.Add(b.Mesh, b.Instance, CoordinateMapping.Depth(viewProjection, bounds.Center) + reach, reach);
             drawn += b.Members.Length;
         }
     }

@@ -243,4 +243,35 @@ public class InstancedRendererWindowTests
             Assert.Equal(0, Differing(Shot(host, dir, "remerged-single.png"), remerged, tolerance: 2));
         }
     });
+
+    [WindowFact]
+    public void A_blob_shadow_darkens_the_ground_by_its_opacity_at_its_centre_fading_to_nothing_at_its_rim() => InProcessRaylib.Run(() =>
+    {
+        var (host, runtime, dir) = OpenMerged();
+        using (runtime)
+        using (host)
+        {
+            var bare = Shot(host, dir, "no-shadow.png");
+            var centre = new Vector3(4.5f, 0f, -5f);
+            var obj = runtime.Scenes.Active.CreateObject("Shadow");
+            obj.Transform.Position = centre;
+            obj.AddComponent(new BlobShadow { Radius = 1f, Opacity = 0.5f });
+            var shaded = Shot(host, dir, "shadow.png");
+            var renderer = host.SceneRenderer!;
+
+            // The share of the ground's brightness left at a point, from the green channel (pictures run top down, GL bottom up).
+            float Left(Vector3 world)
+            {
+                var at = CoordinateMapping.WorldToWindow(world, renderer.View, renderer.Projection, 400, 300);
+                int i = ((299 - (int)at.Y) * 400 + (int)at.X) * 4 + 1;
+                return shaded[i] / (float)bare[i];
+            }
+
+            Assert.InRange(Left(centre), 0.47f, 0.53f);
+            Assert.InRange(Left(centre + new Vector3(0.5f, 0f, 0f)), 0.71f, 0.79f);
+            // Past the rim, where a square's corner would be, the ground is untouched.
+            Assert.Equal(1f, Left(centre + new Vector3(0.8f, 0f, 0.8f)), 2);
+            Assert.Equal(1f, Left(centre + new Vector3(1.3f, 0f, 0f)), 2);
+        }
+    });
 }

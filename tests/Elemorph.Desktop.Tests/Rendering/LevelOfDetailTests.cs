@@ -30,7 +30,7 @@ public class LevelOfDetailTests
     [InlineData(-10f, 1f, "full")] // behind the camera
     public void The_coarsest_copy_whose_error_stays_under_half_a_pixel_is_chosen(float distance, float scale, string expected)
     {
-        var chosen = Detail().Choose(Ball, At(distance, new Vector3(scale)), out _);
+        var chosen = Detail().Choose(Ball, At(distance, new Vector3(scale)), out _, out _);
         switch (expected)
         {
             case "full":
@@ -53,7 +53,7 @@ public class LevelOfDetailTests
         for (float distance = 2f; distance < 120f; distance *= 1.1f)
         {
             float perUnit = PixelsPerUnit(distance, 1f);
-            var chosen = detail.Choose(Ball, At(distance, Vector3.One), out _);
+            var chosen = detail.Choose(Ball, At(distance, Vector3.One), out _, out _);
             int index = -1;
             for (int i = 0; i < Ball.Coarser.Count; i++)
             {
@@ -77,22 +77,22 @@ public class LevelOfDetailTests
     public void A_taller_window_a_squashed_part_and_no_tolerance_all_take_finer_copies()
     {
         var eye = At(12f, new Vector3(0.16f));
-        var small = Detail().Choose(Ball, eye, out _);
-        Assert.True(Detail(height: 1920).Choose(Ball, eye, out _).TriangleCount > small.TriangleCount, "twice the pixels, the same copy");
+        var small = Detail().Choose(Ball, eye, out _, out _);
+        Assert.True(Detail(height: 1920).Choose(Ball, eye, out _, out _).TriangleCount > small.TriangleCount, "twice the pixels, the same copy");
         // A part stretched along one axis is judged by its longest side.
-        Assert.True(Detail().Choose(Ball, At(12f, new Vector3(0.16f, 0.16f, 0.6f)), out _).TriangleCount > small.TriangleCount);
-        Assert.Same(Ball, Detail(tolerance: 0f).Choose(Ball, eye, out _));
+        Assert.True(Detail().Choose(Ball, At(12f, new Vector3(0.16f, 0.16f, 0.6f)), out _, out _).TriangleCount > small.TriangleCount);
+        Assert.Same(Ball, Detail(tolerance: 0f).Choose(Ball, eye, out _, out _));
         var box = MeshBuilder.Box(Vector3.One);
-        Assert.Same(box, Detail().Choose(box, At(80f, Vector3.One), out _));
+        Assert.Same(box, Detail().Choose(box, At(80f, Vector3.One), out _, out _));
     }
 
     [Fact]
     public void The_depth_handed_back_is_that_of_the_far_side_so_wide_things_sort_after_what_stands_on_them()
     {
-        Detail().Choose(Ball, At(10f, Vector3.One), out float ball);
+        Detail().Choose(Ball, At(10f, Vector3.One), out float ball, out _);
         Assert.Equal(10f + Ball.Bounds.Extents.Length(), ball, 3);
         var floor = MeshBuilder.Box(new Vector3(40f, 1f, 40f));
-        Detail().Choose(floor, At(8f, Vector3.One), out float wide);
+        Detail().Choose(floor, At(8f, Vector3.One), out float wide, out _);
         Assert.True(wide > ball, $"a floor centred nearer ({wide}) sorts before the ball on it ({ball})");
     }
 }
