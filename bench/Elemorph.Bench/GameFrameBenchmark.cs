@@ -28,16 +28,16 @@ public sealed class GameFrameBenchmark : IBenchmark
         var small = Measure(540, 960);
         BenchOutput.Figure("game-frame", small.GameMs / small.EmptyMs, "ratio",
             ("game_ms", small.GameMs), ("empty_ms", small.EmptyMs), ("per_object_ms", small.PerObjectMs), ("goal", 2.5), ("size", "540x960"),
-            ("game_cpu_ms", small.GameCpuMs), ("empty_cpu_ms", small.EmptyCpuMs),
+            ("game_cpu_ms", small.GameCpuMs), ("empty_cpu_ms", small.EmptyCpuMs), ("game_bytes_per_frame", small.BytesPerFrame),
             ("draw_calls", small.DrawCalls), ("triangles", small.Triangles), ("drawn", small.Drawn), ("merged", small.Merged), ("culled", small.Culled), ("arena_frames", small.ArenaFrames));
         var large = Measure(1080, 1920);
         BenchOutput.Figure("game-frame.1080x1920", large.GameMs / large.EmptyMs, "ratio",
             ("game_ms", large.GameMs), ("empty_ms", large.EmptyMs), ("per_object_ms", large.PerObjectMs), ("vs_540x960", large.GameMs / small.GameMs), ("goal_vs_540x960", 1.5),
-            ("game_cpu_ms", large.GameCpuMs), ("empty_cpu_ms", large.EmptyCpuMs),
+            ("game_cpu_ms", large.GameCpuMs), ("empty_cpu_ms", large.EmptyCpuMs), ("game_bytes_per_frame", large.BytesPerFrame),
             ("draw_calls", large.DrawCalls), ("triangles", large.Triangles), ("arena_frames", large.ArenaFrames));
     }
 
-    private readonly record struct Result(double GameMs, double PerObjectMs, double EmptyMs, double GameCpuMs, double EmptyCpuMs, int DrawCalls, int Triangles, int Drawn, int Merged, int Culled, int ArenaFrames);
+    private readonly record struct Result(double GameMs, double PerObjectMs, double EmptyMs, double GameCpuMs, double EmptyCpuMs, int DrawCalls, int Triangles, int Drawn, int Merged, int Culled, int ArenaFrames, double BytesPerFrame);
 
     private static double ProcessCpuMs() => Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
 
@@ -58,6 +58,8 @@ public sealed class GameFrameBenchmark : IBenchmark
         var triangles = new List<double>();
         var gameCpu = new List<double>();
         var emptyCpu = new List<double>();
+        // Bytes the frame thread allocates in the counted fight frames: the window frame should make nothing.
+        long bytes = 0;
         for (int r = 0; r < Rounds; r++)
         {
             // The same frames drawn one object per call, for reference: what instancing saves here.
@@ -66,9 +68,11 @@ public sealed class GameFrameBenchmark : IBenchmark
             double cpu = ProcessCpuMs();
             for (int i = 0; i < FramesPerRound; i++)
             {
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 game.Host.RunFrame(out _);
                 double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                long spent = GC.GetAllocatedBytesForCurrentThread() - a0;
                 // Only frames of the fight count: the level may end while we measure.
                 if (!game.InArena)
                 {
@@ -80,6 +84,7 @@ public sealed class GameFrameBenchmark : IBenchmark
                     continue;
                 }
                 gameTimes.Add(ms);
+                bytes += spent;
                 arenaFrames++;
                 (calls, drawn, merged, culled) = (scene.DrawCallsLastFrame, scene.DrawnLastFrame, scene.MergedLastFrame, scene.CulledLastFrame);
                 triangles.Add(scene.TrianglesLastFrame);
@@ -105,6 +110,6 @@ public sealed class GameFrameBenchmark : IBenchmark
         {
             throw new InvalidOperationException("the arena fight ended before any frame was measured");
         }
-        return new Result(WindowGame.Median(gameTimes), WindowGame.Median(perObjectTimes), WindowGame.Median(emptyTimes), WindowGame.Median(gameCpu), WindowGame.Median(emptyCpu), calls, (int)WindowGame.Median(triangles), drawn, merged, culled, arenaFrames);
+        return new Result(WindowGame.Median(gameTimes), WindowGame.Median(perObjectTimes), WindowGame.Median(emptyTimes), WindowGame.Median(gameCpu), WindowGame.Median(emptyCpu), calls, (int)WindowGame.Median(triangles), drawn, merged, culled, arenaFrames, bytes / (double)arenaFrames);
     }
 }
