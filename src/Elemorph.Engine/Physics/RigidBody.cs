@@ -62,6 +62,13 @@ public sealed class RigidBody : Component
     /// <summary>How far other bodies have moved this one in that round.</summary>
     internal float Shoved { get; set; }
 
+    /// <summary>Its slot in the contact resolution of <see cref="ContactWorld"/>'s round <see cref="ContactStamp"/>.</summary>
+    internal int ContactSlot { get; set; }
+
+    internal int ContactStamp { get; set; }
+
+    internal PhysicsWorld? ContactWorld { get; set; }
+
     internal bool IsDynamic => !IsKinematic && IsActiveAndEnabled;
 
     internal float InverseMass => IsDynamic ? 1f / _mass : 0f;
