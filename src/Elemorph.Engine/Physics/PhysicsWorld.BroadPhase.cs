@@ -50,6 +50,11 @@ public sealed partial class PhysicsWorld
     private Proxy[] _proxies = new Proxy[64];
     private SeenCounts _seenHierarchy;
 
+    /// <summary>Sees the candidate pairs of each step in the order they are handed on (for tests).</summary>
+    internal delegate void PairOrderObserver(ReadOnlySpan<Candidate> pairs);
+
+    internal PairOrderObserver? PairsOrdered { get; set; }
+
     private void FindPairs(PhysicsWorld? partner)
     {
         _contactPairs.Clear();
@@ -153,6 +158,7 @@ public sealed partial class PhysicsWorld
         var ordered = tied
             ? SortAll(pairs, stillLed)
             : MergeInSweepOrder(_candidates.AsSpan(0, pairs), SortStillLed(stillLed));
+        PairsOrdered?.Invoke(ordered);
         for (int i = 0; i < ordered.Length; i++)
         {
             Classify(ordered[i].A, ordered[i].B);

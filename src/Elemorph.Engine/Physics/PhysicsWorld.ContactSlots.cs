@@ -27,11 +27,14 @@ public sealed partial class PhysicsWorld
     private int _bodySlotCount;
     private bool _throughTransforms;
 
+    /// <summary>Every step resolves its contacts through the transforms, as one that meets an unusual body does (for tests: both ways must give the same bits).</summary>
+    internal bool ResolveThroughTransforms { get; set; }
+
     private void BeginSlots()
     {
         _shapeSlotCount = 0;
         _bodySlotCount = 0;
-        _throughTransforms = false;
+        _throughTransforms = ResolveThroughTransforms;
     }
 
     /// <summary>Lets go of the slots' objects, so a destroyed creature is not held until the next step.</summary>

@@ -374,9 +374,11 @@ public sealed class Transform
             return;
         }
         _childRefreshed = false;
-        foreach (var child in _children)
+        // By index: a moved creature marks its subtree every frame, and the list's enumerator costs more than the marking.
+        var children = _children;
+        for (int i = 0; i < children.Count; i++)
         {
-            child.MarkDirty();
+            children[i].MarkDirty();
         }
     }
 
