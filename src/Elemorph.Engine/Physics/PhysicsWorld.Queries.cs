@@ -228,12 +228,13 @@ public sealed partial class PhysicsWorld
     }
 
     // Nearest hit wins; of equal distances the collider registered first, as a scan in order would find.
-    // The shape is the grid's copy, so a miss never reads the collider; whether the ray takes
-    // this collider at all (trigger, layer) is asked only of a hit that would count.
+    // The shape is the grid's copy, so a miss never reads the collider; whether the ray starts
+    // inside it (the caster's own capsule) and whether the ray takes it at all (trigger, layer)
+    // are asked only of a hit that would count.
     private static void RayTest(ColliderGrid g, int entry, ref RayQuery ray)
     {
         ref readonly var shape = ref g.Shape(entry);
-        if (!ShapeMath.RayHitsBounds(shape.Bounds, ray.Origin, ray.InvDir, ray.Best) || ShapeMath.Contains(shape, ray.Origin))
+        if (!ShapeMath.RayHitsBounds(shape.Bounds, ray.Origin, ray.InvDir, ray.Best))
         {
             return;
         }
@@ -242,6 +243,10 @@ public sealed partial class PhysicsWorld
             int rank = g.Rank(entry);
             if (ray.Collider is null || t < ray.Best || rank < ray.Rank)
             {
+                if (ShapeMath.Contains(shape, ray.Origin))
+                {
+                    return;
+                }
                 var c = g.Entry(entry);
                 if (!Accepts(c, ray.LayerMask, ray.HitTriggers))
                 {
