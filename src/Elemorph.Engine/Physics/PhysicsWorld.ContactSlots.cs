@@ -5,7 +5,8 @@ namespace Elemorph.Engine.Physics;
 
 /// <summary>
 /// What contact resolution reads and moves, side by side: a slot per collider in a contact (its
-/// world shape) and per dynamic body (its world matrix, whose translation is its position).
+/// world shape) and per dynamic body (its world matrix, whose translation is its position, its
+/// velocity and how far other bodies shoved it this step).
 /// Pushes move a body's slot, and its colliders' shapes are worked out again from it as their
 /// transforms would work them out; the positions are written to the transforms once, when the
 /// contacts are done. A crowd's thousands of pushes a step then neither mark transforms and
@@ -37,7 +38,7 @@ public sealed partial class PhysicsWorld
         _throughTransforms = ResolveThroughTransforms;
     }
 
-    /// <summary>Lets go of the slots' objects, so a destroyed creature is not held until the next step.</summary>
+    /// <summary>Hands the bodies their velocities and lets go of the slots' objects, so a destroyed creature is not held until the next step.</summary>
     private void EndSlots()
     {
         for (int i = 0; i < _shapeSlotCount; i++)
@@ -46,7 +47,9 @@ public sealed partial class PhysicsWorld
         }
         for (int i = 0; i < _bodySlotCount; i++)
         {
-            _bodySlots[i].Body = null!;
+            ref var b = ref _bodySlots[i];
+            b.Body.Velocity = b.Velocity;
+            b.Body = null!;
         }
         _shapeSlotCount = 0;
         _bodySlotCount = 0;
@@ -107,6 +110,7 @@ public sealed partial class PhysicsWorld
             Scale = t.LossyScale,
             InverseMass = rb.InverseMass,
             Upright = rb.Upright,
+            Velocity = rb.Velocity,
             Version = 0,
         };
         rb.ContactStamp = _shoveStamp;
@@ -216,6 +220,9 @@ public sealed partial class PhysicsWorld
         public Vector3 Scale;
         public float InverseMass;
         public bool Upright;
+        public Vector3 Velocity;
+        public float Shoved;
+        public bool WasShoved;
         public int Version;
     }
 }

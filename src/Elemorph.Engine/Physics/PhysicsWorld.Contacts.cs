@@ -104,15 +104,17 @@ public sealed partial class PhysicsWorld
     /// no more than <paramref name="reach"/> in all, so a body that stood clear of a wall cannot be
     /// pressed in so deep that the wall pushes it out on the far side.
     /// </summary>
-    private float Shove(RigidBody body, float wanted, float reach)
+    private float Shove(int body, float wanted, float reach)
     {
-        if (body.ShoveStamp != _shoveStamp)
+        ref var b = ref _bodySlots[body];
+        if (!b.WasShoved)
         {
-            body.ShoveStamp = _shoveStamp;
-            body.Shoved = 0f;
+            // The body keeps the mark too: the last word of floors and walls goes to shoved bodies.
+            b.WasShoved = true;
+            b.Body.ShoveStamp = _shoveStamp;
         }
-        float shove = MathF.Min(wanted, MathF.Max(0f, reach - body.Shoved));
-        body.Shoved += shove;
+        float shove = MathF.Min(wanted, MathF.Max(0f, reach - b.Shoved));
+        b.Shoved += shove;
         return shove;
     }
 
@@ -138,8 +140,6 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        var ba = sa >= 0 ? _bodySlots[sa].Body : null;
-        var bb = sb >= 0 ? _bodySlots[sb].Body : null;
         if (bothMove)
         {
             if (_bodySlots[sa].Upright || _bodySlots[sb].Upright)
@@ -148,8 +148,8 @@ public sealed partial class PhysicsWorld
             }
             // Bodies deep in each other part over a few steps: a body of a crowd shoved by all
             // its neighbours in one step would be thrown into (and through) whatever stands behind it.
-            float shoveA = Shove(ba!, depth * ia / total, Reach(ShapeOf(a)));
-            float shoveB = Shove(bb!, depth * ib / total, Reach(ShapeOf(b)));
+            float shoveA = Shove(sa, depth * ia / total, Reach(ShapeOf(a)));
+            float shoveB = Shove(sb, depth * ib / total, Reach(ShapeOf(b)));
             MoveBy(sa, normal * shoveA);
             MoveBy(sb, -(normal * shoveB));
         }
@@ -162,19 +162,19 @@ public sealed partial class PhysicsWorld
             MoveBy(sb, -(normal * (depth * ib / total)));
         }
         // Take out the closing speed along the normal; what slides along it stays.
-        var va = ba?.Velocity ?? Vector3.Zero;
-        var vb = bb?.Velocity ?? Vector3.Zero;
+        var va = sa >= 0 ? _bodySlots[sa].Velocity : Vector3.Zero;
+        var vb = sb >= 0 ? _bodySlots[sb].Velocity : Vector3.Zero;
         float closing = Vector3.Dot(va - vb, normal);
         if (closing < 0f)
         {
             float j = -closing / total;
             if (ia > 0f)
             {
-                ba!.Velocity = va + normal * (j * ia);
+                _bodySlots[sa].Velocity = va + normal * (j * ia);
             }
             if (ib > 0f)
             {
-                bb!.Velocity = vb - normal * (j * ib);
+                _bodySlots[sb].Velocity = vb - normal * (j * ib);
             }
         }
     }
