@@ -335,6 +335,19 @@ public sealed partial class PhysicsWorld
             _triggerPairs.Capacity = Grown(_triggerPairs.Capacity, pairs);
             _entries.Capacity = Math.Max(_entries.Capacity, _triggerPairs.Capacity);
         }
+        // The contact slots: a collider or body each at most, a pair each at most.
+        if (_shapeSlots.Length < colliders)
+        {
+            Array.Resize(ref _shapeSlots, Grown(_shapeSlots.Length, colliders));
+        }
+        if (_bodySlots.Length < colliders)
+        {
+            Array.Resize(ref _bodySlots, Grown(_bodySlots.Length, colliders));
+        }
+        if (_pairSlots.Length < pairs)
+        {
+            Array.Resize(ref _pairSlots, Grown(_pairSlots.Length, pairs));
+        }
         if (_stillLed.Length < pairs)
         {
             Array.Resize(ref _stillLed, Grown(_stillLed.Length, pairs));
@@ -436,7 +449,7 @@ public sealed partial class PhysicsWorld
     // leaders a general sort is cheaper than finding each pair's group.
     private const int MaxStillLeaders = 16;
 
-    /// <summary>Orders a run of pairs that share their leader (a handful: a creature's neighbours and walls).</summary>
+    /// <summary>Orders pairs that share their leader by insertion: they are few (a creature's neighbours and walls) or nearly in order already.</summary>
     private static void InsertionSort(Span<Candidate> run)
     {
         for (int i = 1; i < run.Length; i++)
@@ -604,17 +617,7 @@ public sealed partial class PhysicsWorld
         }
         // A collider met with a crowd (the floor under every creature) makes a long run.
         keys.Sort(run);
-        for (int i = 1; i < run.Length; i++)
-        {
-            var moving = run[i];
-            int j = i - 1;
-            while (j >= 0 && CompareCandidates(run[j], moving) > 0)
-            {
-                run[j + 1] = run[j];
-                j--;
-            }
-            run[j + 1] = moving;
-        }
+        InsertionSort(run);
     }
 
     /// <summary>Two unsigned halves as one signed key that sorts by the first, then the second.</summary>
