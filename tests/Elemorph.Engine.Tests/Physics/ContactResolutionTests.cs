@@ -83,7 +83,24 @@ public class ContactResolutionTests
         Assert.True(pairs > 90 * bodies.Count, $"only {pairs} pairs in {steps} steps");
     }
 
-    private static List<RigidBody> Build(TestRuntime t, Crowd crowd)
+    [Fact]
+    public void A_crowd_bunching_up_after_the_start_makes_nothing_per_step()
+    {
+        using var t = new TestRuntime();
+        var bodies = Build(t, Crowd.Plain, spacing: 1.2f);
+        // Spread out, each creature meets the floor and few others; pressed into the corner,
+        // several times as many pairs.
+        t.Frames(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int step = 0; step < 120; step++)
+        {
+            Push(bodies, step);
+            t.Frames(1);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static List<RigidBody> Build(TestRuntime t, Crowd crowd, float spacing = 1f)
     {
         const float Half = 6f;
         t.Create("floor").At(new Vector3(0, -0.5f, 0)).AddComponent(new BoxCollider { Size = new Vector3(Half * 2 + 2, 1, Half * 2 + 2) });
@@ -101,7 +118,7 @@ public class ContactResolutionTests
         var bodies = new List<RigidBody>();
         for (int i = 0; i < 90; i++)
         {
-            var at = new Vector3(-5f + (i % 10) * 1.0f + R(0, 0.1f), 0.05f, -5f + (i / 10) * 1.0f + R(0, 0.1f));
+            var at = new Vector3(-5.5f + (i % 10) * spacing + R(0, 0.1f), 0.05f, -5.5f + (i / 10) * spacing + R(0, 0.1f));
             bool odd = i % 3 == 1;
             var parent = crowd == Crowd.BodyUnderParent && odd ? t.Create("rig" + i).At(new Vector3(0.5f, 0, 0)).Transform : null;
             var o = t.Create("creature" + i, parent);
