@@ -21,6 +21,7 @@ public sealed class NavigationSystem
     private Vector2[] _flat = new Vector2[16];
     private float[] _radius = new float[16];
     private int[] _near = new int[16];
+    private NavSurface?[] _surfaceOf = new NavSurface?[16];
     private readonly AgentGrid _grid = new();
 
     /// <summary>Crowds up to this size are separated by a scan of every pair, larger ones through the grid (tests set it).</summary>
@@ -123,12 +124,15 @@ public sealed class NavigationSystem
             _flat = new Vector2[_moves.Length];
             _radius = new float[_moves.Length];
             _near = new int[_moves.Length];
+            _surfaceOf = new NavSurface?[_moves.Length];
         }
         float maxRadius = 0f;
         for (int i = 0; i < n; i++)
         {
             var a = _agents[i];
             var surface = a.IsActiveAndEnabled ? a.Surface : null;
+            // Looked up once a step: the moves below need the same surface, and nothing between switches one.
+            _surfaceOf[i] = surface;
             _moves[i] = surface is not null && surface.IsBuilt ? a.Steer(dt, surface) * dt : Vector3.Zero;
             // An idle agent (no path, at rest) leaves its transform to whoever else moves it.
             _active[i] = surface is not null && surface.IsBuilt && (a.HasPath || a.Velocity != Vector3.Zero);
@@ -187,7 +191,8 @@ public sealed class NavigationSystem
         for (int i = 0; i < n; i++)
         {
             var a = _agents[i];
-            var surface = a.IsActiveAndEnabled ? a.Surface : null;
+            var surface = _surfaceOf[i];
+            _surfaceOf[i] = null;
             if (surface is null || !surface.IsBuilt || !_active[i])
             {
                 continue;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Elemorph.Engine.Scenes;
 
 namespace Elemorph.Engine.Physics;
 
@@ -19,6 +18,6 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    internal override WorldShape ComputeShape(Transform t) =>
-        WorldShape.Box(t.TransformPoint(Center), t.Rotation, _size * t.LossyScale * 0.5f);
+    internal override WorldShape ComputeShape(in Matrix4x4 localToWorld, Quaternion rotation, Vector3 scale) =>
+        WorldShape.Box(Vector3.Transform(Center, localToWorld), rotation, _size * scale * 0.5f);
 }

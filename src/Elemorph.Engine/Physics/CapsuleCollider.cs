@@ -1,5 +1,4 @@
 using System.Numerics;
-using Elemorph.Engine.Scenes;
 
 namespace Elemorph.Engine.Physics;
 
@@ -34,13 +33,12 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    internal override WorldShape ComputeShape(Transform t)
+    internal override WorldShape ComputeShape(in Matrix4x4 localToWorld, Quaternion rotation, Vector3 scale)
     {
-        var scale = t.LossyScale;
         float r = MathF.Abs(_radius) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
         float half = MathF.Max(MathF.Abs(_height * scale.Y) * 0.5f, r);
-        var c = t.TransformPoint(Center);
-        var up = Vector3.Transform(Vector3.UnitY, t.Rotation) * (half - r);
+        var c = Vector3.Transform(Center, localToWorld);
+        var up = Vector3.Transform(Vector3.UnitY, rotation) * (half - r);
         return WorldShape.Rounded(c - up, c + up, r);
     }
 }

@@ -42,6 +42,13 @@ public abstract class Collider : Component
     /// <summary>The scene's hierarchy version <see cref="Body"/> was last looked up under (-1: never).</summary>
     internal int BodyEpoch { get; set; } = -1;
 
+    /// <summary>Its slot in the contact resolution of <see cref="ContactWorld"/>'s round <see cref="ContactStamp"/>.</summary>
+    internal int ContactSlot { get; set; }
+
+    internal int ContactStamp { get; set; }
+
+    internal PhysicsWorld? ContactWorld { get; set; }
+
     /// <summary>How many broad-phase grids hold this collider.</summary>
     internal int GridRefs { get; set; }
 
@@ -67,7 +74,21 @@ public abstract class Collider : Component
     /// <summary>The point of this collider nearest to <paramref name="worldPoint"/>; a point inside is returned as it is.</summary>
     public Vector3 ClosestPoint(Vector3 worldPoint) => ShapeMath.ClosestPoint(Shape, worldPoint);
 
-    internal abstract WorldShape ComputeShape(Transform t);
+    /// <summary>The shape where a transform of this world matrix, world rotation and lossy scale puts it.</summary>
+    internal abstract WorldShape ComputeShape(in Matrix4x4 localToWorld, Quaternion rotation, Vector3 scale);
+
+    internal WorldShape ComputeShape(Transform t) => ComputeShape(t.LocalToWorld, t.Rotation, t.LossyScale);
+
+    /// <summary>
+    /// Takes <paramref name="shape"/> as the cached world shape for the transform as it is now; the
+    /// caller vouches that it is what <see cref="ComputeShape(Transform)"/> would give.
+    /// </summary>
+    internal void AdoptShape(in WorldShape shape)
+    {
+        _shape = shape;
+        _shapeVersion = Transform.Version;
+        _shapeDirty = false;
+    }
 
     /// <summary>Shape fields call this so the cached world shape is rebuilt.</summary>
     private Vector3 _center;

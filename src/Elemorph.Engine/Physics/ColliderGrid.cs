@@ -34,6 +34,8 @@ internal sealed class ColliderGrid
     private int[] _stamps = new int[64];
     private int[] _sameTransform = new int[64];
     private bool[] _strayed = new bool[64];
+    private WorldShape[] _shapes = new WorldShape[64];
+    private bool[] _shapeStale = new bool[64];
     private int _count;
     private int _stamp;
 
@@ -105,6 +107,19 @@ internal sealed class ColliderGrid
 
     public int Rank(int i) => _ranks[i];
 
+    /// <summary>
+    /// The entry's world shape: the copy made when it was filed, read beside the other entries',
+    /// until a change of its transform or shape is seen (<see cref="Recheck"/>); then the collider's own.
+    /// </summary>
+    public ref readonly WorldShape Shape(int i)
+    {
+        if (_shapeStale[i])
+        {
+            return ref _entries[i].Shape;
+        }
+        return ref _shapes[i];
+    }
+
     /// <summary>The i-th entry that every query looks at (see <see cref="AlwaysCount"/>).</summary>
     public int Always(int i) => i < _wideCount ? _wide[i] : _strays[i - _wideCount];
 
@@ -150,9 +165,13 @@ internal sealed class ColliderGrid
             Array.Resize(ref _stamps, n);
             Array.Resize(ref _sameTransform, n);
             Array.Resize(ref _strayed, n);
+            Array.Resize(ref _shapes, n);
+            Array.Resize(ref _shapeStale, n);
         }
         // Reading the shape refreshes the transform, so its next change is noted to the scene.
-        _bounds[_count] = c.Shape.Bounds;
+        _shapes[_count] = c.Shape;
+        _shapeStale[_count] = false;
+        _bounds[_count] = _shapes[_count].Bounds;
         _filed[_count] = _bounds[_count].Expanded(_margin + FilingSlack);
         _versions[_count] = c.Transform.Version;
         _ranks[_count] = rank;
@@ -279,9 +298,13 @@ internal sealed class ColliderGrid
         return changed;
     }
 
-    /// <summary>A moving entry that has left the box it was filed with is looked at by every query from now on.</summary>
+    /// <summary>
+    /// A moving entry whose transform or shape changed: its filed copy of the shape is no longer
+    /// used, and once it has left the box it was filed with, every query looks at it.
+    /// </summary>
     public void Recheck(int i)
     {
+        _shapeStale[i] = true;
         if (_strayed[i])
         {
             return;

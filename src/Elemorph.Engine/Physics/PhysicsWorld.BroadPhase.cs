@@ -37,10 +37,23 @@ public sealed partial class PhysicsWorld
     private long _partnerLogRead;
     private Candidate[] _candidates = new Candidate[64];
     private long[] _candidateKeys = new long[64];
+    private Candidate[] _stillLed = new Candidate[64];
+    private Candidate[] _ordered = new Candidate[64];
+    private int[] _stillGroup = new int[64];
+    private Candidate[] _stillSorted = new Candidate[64];
+    private readonly Candidate[] _groupLeader = new Candidate[MaxStillLeaders];
+    private readonly int[] _groupSize = new int[MaxStillLeaders];
+    private readonly int[] _groupStart = new int[MaxStillLeaders];
+    private readonly int[] _groupOrder = new int[MaxStillLeaders];
     private long[] _proxyKeys = new long[64];
     private int[] _gathered = new int[64];
     private Proxy[] _proxies = new Proxy[64];
     private SeenCounts _seenHierarchy;
+
+    /// <summary>Sees the candidate pairs of each step in the order they are handed on (for tests).</summary>
+    internal delegate void PairOrderObserver(ReadOnlySpan<Candidate> pairs);
+
+    internal PairOrderObserver? PairsOrdered { get; set; }
 
     private void FindPairs(PhysicsWorld? partner)
     {
@@ -94,10 +107,20 @@ public sealed partial class PhysicsWorld
         }
         // By x, then id: a sort on one primitive key beats a sort through a comparison.
         _proxyKeys.AsSpan(0, count).Sort(_proxies.AsSpan(0, count));
+        // Pairs led by a moving collider come out led in sweep order already (the proxies are in
+        // it), each run of one leader to be ordered by its second sides; pairs led by a still
+        // collider are kept apart, in the order of their (moving) second sides, and merged in.
+        bool tied = false;
+        for (int i = 1; i < count; i++)
+        {
+            tied |= _proxyKeys[i] == _proxyKeys[i - 1];
+        }
         int pairs = 0;
+        int stillLed = 0;
         for (int i = 0; i < count; i++)
         {
             ref var p = ref _proxies[i];
+            int run = pairs;
             for (int j = i + 1; j < count; j++)
             {
                 ref var q = ref _proxies[j];
@@ -107,7 +130,7 @@ public sealed partial class PhysicsWorld
                 }
                 if (p.Bounds.Intersects(q.Bounds))
                 {
-                    AddCandidate(ref pairs, p.Collider, p.Bounds.Min.X, q.Collider, q.Bounds.Min.X);
+                    AddCandidate(ref _candidates, ref pairs, p.Collider, p.Bounds.Min.X, q.Collider, q.Bounds.Min.X);
                 }
             }
             int found = _grid.Gather(p.Bounds.Expanded(BroadMargin), ref _gathered);
@@ -120,23 +143,29 @@ public sealed partial class PhysicsWorld
                     var other = _grid.Entry(e);
                     if (Precedes(bounds.Min.X, other, p.Bounds.Min.X, p.Collider))
                     {
-                        AddCandidate(ref pairs, other, bounds.Min.X, p.Collider, p.Bounds.Min.X);
+                        AddCandidate(ref _stillLed, ref stillLed, other, bounds.Min.X, p.Collider, p.Bounds.Min.X);
                     }
                     else
                     {
-                        AddCandidate(ref pairs, p.Collider, p.Bounds.Min.X, other, bounds.Min.X);
+                        AddCandidate(ref _candidates, ref pairs, p.Collider, p.Bounds.Min.X, other, bounds.Min.X);
                     }
                 }
             }
+            InsertionSort(_candidates.AsSpan(run, pairs - run));
         }
         // The order a sweep over every collider would meet the pairs in: contacts resolve in
         // sequence and entries are delivered in this order.
-        SortInSweepOrder(_candidates.AsSpan(0, pairs), _candidateKeys.AsSpan(0, pairs));
-        for (int i = 0; i < pairs; i++)
+        var ordered = tied
+            ? SortAll(pairs, stillLed)
+            : MergeInSweepOrder(_candidates.AsSpan(0, pairs), SortStillLed(stillLed));
+        PairsOrdered?.Invoke(ordered);
+        for (int i = 0; i < ordered.Length; i++)
         {
-            Classify(_candidates[i].A, _candidates[i].B);
-            _candidates[i] = default;
+            Classify(ordered[i].A, ordered[i].B);
         }
+        ordered.Clear();
+        _candidates.AsSpan(0, pairs).Clear();
+        _stillLed.AsSpan(0, stillLed).Clear();
         for (int i = 0; i < count; i++)
         {
             _proxies[i] = default;
@@ -306,9 +335,38 @@ public sealed partial class PhysicsWorld
             _triggerPairs.Capacity = Grown(_triggerPairs.Capacity, pairs);
             _entries.Capacity = Math.Max(_entries.Capacity, _triggerPairs.Capacity);
         }
-        if (_candidateKeys.Length < _candidates.Length)
+        // The contact slots: a collider or body each at most, a pair each at most.
+        if (_shapeSlots.Length < colliders)
         {
-            Array.Resize(ref _candidateKeys, _candidates.Length);
+            Array.Resize(ref _shapeSlots, Grown(_shapeSlots.Length, colliders));
+        }
+        if (_bodySlots.Length < colliders)
+        {
+            Array.Resize(ref _bodySlots, Grown(_bodySlots.Length, colliders));
+        }
+        if (_pairSlots.Length < pairs)
+        {
+            Array.Resize(ref _pairSlots, Grown(_pairSlots.Length, pairs));
+        }
+        if (_stillLed.Length < pairs)
+        {
+            Array.Resize(ref _stillLed, Grown(_stillLed.Length, pairs));
+        }
+        if (_stillSorted.Length < _stillLed.Length)
+        {
+            Array.Resize(ref _stillSorted, _stillLed.Length);
+        }
+        if (_stillGroup.Length < _stillLed.Length)
+        {
+            Array.Resize(ref _stillGroup, _stillLed.Length);
+        }
+        if (_ordered.Length < _candidates.Length + _stillLed.Length)
+        {
+            Array.Resize(ref _ordered, _candidates.Length + _stillLed.Length);
+        }
+        if (_candidateKeys.Length < _ordered.Length)
+        {
+            Array.Resize(ref _candidateKeys, _ordered.Length);
         }
         if (_proxies.Length < colliders)
         {
@@ -338,14 +396,13 @@ public sealed partial class PhysicsWorld
         public static GridKey Of(PhysicsWorld world, PhysicsWorld? partner) => new(world._membership, partner, partner?._membership ?? 0);
     }
 
-    private void AddCandidate(ref int n, Collider a, float ax, Collider b, float bx)
+    private void AddCandidate(ref Candidate[] list, ref int n, Collider a, float ax, Collider b, float bx)
     {
-        if (n == _candidates.Length)
+        if (n == list.Length)
         {
-            Array.Resize(ref _candidates, n * 2);
-            Array.Resize(ref _candidateKeys, n * 2);
+            Array.Resize(ref list, n * 2);
         }
-        _candidates[n++] = new Candidate(a, ax, WorldRank(a), b, bx, WorldRank(b));
+        list[n++] = new Candidate(a, ax, WorldRank(a), b, bx, WorldRank(b));
     }
 
     private int WorldRank(Collider c) => c.World == this ? 0 : 1;
@@ -388,6 +445,140 @@ public sealed partial class PhysicsWorld
         return c != 0 ? c : CandidateKey(x.BX, x.B.Id, x.BW, y.BX, y.B.Id, y.BW);
     }
 
+    // Pairs led by still colliders are grouped by leader (the floor, walls); past this many
+    // leaders a general sort is cheaper than finding each pair's group.
+    private const int MaxStillLeaders = 16;
+
+    /// <summary>Orders pairs that share their leader by insertion: they are few (a creature's neighbours and walls) or nearly in order already.</summary>
+    private static void InsertionSort(Span<Candidate> run)
+    {
+        for (int i = 1; i < run.Length; i++)
+        {
+            var moving = run[i];
+            int j = i - 1;
+            while (j >= 0 && CompareCandidates(run[j], moving) > 0)
+            {
+                run[j + 1] = run[j];
+                j--;
+            }
+            run[j + 1] = moving;
+        }
+    }
+
+    /// <summary>
+    /// The pairs led by still colliders in sweep order: each leader's pairs were made in the sweep
+    /// order of their second sides, so grouping them by leader, stably, and putting the few
+    /// groups in order is all it takes.
+    /// </summary>
+    private Span<Candidate> SortStillLed(int n)
+    {
+        var list = _stillLed.AsSpan(0, n);
+        if (_stillGroup.Length < n)
+        {
+            Array.Resize(ref _stillGroup, Math.Max(n, _stillGroup.Length * 2));
+        }
+        if (_stillSorted.Length < n)
+        {
+            Array.Resize(ref _stillSorted, Math.Max(n, _stillSorted.Length * 2));
+        }
+        int groups = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int g = 0;
+            while (g < groups && !SameLeader(_groupLeader[g], list[i]))
+            {
+                g++;
+            }
+            if (g == groups)
+            {
+                if (groups == MaxStillLeaders)
+                {
+                    if (_candidateKeys.Length < n)
+                    {
+                        _candidateKeys = new long[Math.Max(n, _candidateKeys.Length * 2)];
+                    }
+                    SortInSweepOrder(list, _candidateKeys.AsSpan(0, n));
+                    return list;
+                }
+                _groupLeader[g] = list[i];
+                _groupSize[g] = 0;
+                _groupOrder[g] = g;
+                groups++;
+            }
+            _groupSize[g]++;
+            _stillGroup[i] = g;
+        }
+        // The groups by their leaders (insertion: there are few), then where each one starts.
+        for (int i = 1; i < groups; i++)
+        {
+            int moving = _groupOrder[i];
+            int j = i - 1;
+            while (j >= 0 && CompareCandidates(_groupLeader[_groupOrder[j]], _groupLeader[moving]) > 0)
+            {
+                _groupOrder[j + 1] = _groupOrder[j];
+                j--;
+            }
+            _groupOrder[j + 1] = moving;
+        }
+        for (int k = 0, start = 0; k < groups; k++)
+        {
+            int g = _groupOrder[k];
+            _groupStart[g] = start;
+            start += _groupSize[g];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            _stillSorted[_groupStart[_stillGroup[i]]++] = list[i];
+        }
+        for (int g = 0; g < groups; g++)
+        {
+            _groupLeader[g] = default;
+        }
+        return _stillSorted.AsSpan(0, n);
+    }
+
+    // The same leader: the same collider (its x is its box's, the same for all its pairs) in the same world.
+    private static bool SameLeader(in Candidate x, in Candidate y) => ReferenceEquals(x.A, y.A) && x.AW == y.AW;
+
+    /// <summary>Two lists each in sweep order merged into one, in <see cref="_ordered"/>.</summary>
+    private Span<Candidate> MergeInSweepOrder(Span<Candidate> led, Span<Candidate> still)
+    {
+        int total = led.Length + still.Length;
+        if (_ordered.Length < total)
+        {
+            _ordered = new Candidate[Math.Max(total, _ordered.Length * 2)];
+        }
+        var output = _ordered.AsSpan(0, total);
+        int i = 0, j = 0, k = 0;
+        while (i < led.Length && j < still.Length)
+        {
+            output[k++] = CompareCandidates(led[i], still[j]) <= 0 ? led[i++] : still[j++];
+        }
+        led[i..].CopyTo(output[k..]);
+        still[j..].CopyTo(output[(k + led.Length - i)..]);
+        still.Clear();
+        return output;
+    }
+
+    /// <summary>Every pair through the general sort (proxies tied on x and id, from two worlds).</summary>
+    private Span<Candidate> SortAll(int led, int still)
+    {
+        int total = led + still;
+        if (_ordered.Length < total)
+        {
+            _ordered = new Candidate[Math.Max(total, _ordered.Length * 2)];
+        }
+        if (_candidateKeys.Length < total)
+        {
+            _candidateKeys = new long[_ordered.Length];
+        }
+        var output = _ordered.AsSpan(0, total);
+        _candidates.AsSpan(0, led).CopyTo(output);
+        _stillLed.AsSpan(0, still).CopyTo(output[led..]);
+        SortInSweepOrder(output, _candidateKeys.AsSpan(0, total));
+        return output;
+    }
+
     /// <summary>
     /// Puts the candidates in <see cref="CompareCandidates"/> order: by the first side's x and id
     /// packed in one primitive key, then each run of pairs with the same first side by the second
@@ -426,17 +617,7 @@ public sealed partial class PhysicsWorld
         }
         // A collider met with a crowd (the floor under every creature) makes a long run.
         keys.Sort(run);
-        for (int i = 1; i < run.Length; i++)
-        {
-            var moving = run[i];
-            int j = i - 1;
-            while (j >= 0 && CompareCandidates(run[j], moving) > 0)
-            {
-                run[j + 1] = run[j];
-                j--;
-            }
-            run[j + 1] = moving;
-        }
+        InsertionSort(run);
     }
 
     /// <summary>Two unsigned halves as one signed key that sorts by the first, then the second.</summary>

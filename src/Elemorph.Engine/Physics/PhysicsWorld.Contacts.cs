@@ -44,11 +44,22 @@ public sealed partial class PhysicsWorld
     private void ResolveContacts()
     {
         _shoveStamp++;
+        BeginSlots();
+        if (_pairSlots.Length < _contactPairs.Count)
+        {
+            _pairSlots = new (int, int)[Math.Max(_contactPairs.Count, _pairSlots.Length * 2)];
+        }
+        int pairs = _contactPairs.Count;
+        for (int i = 0; i < pairs; i++)
+        {
+            var (a, b) = _contactPairs[i];
+            _pairSlots[i] = (SlotOf(a), SlotOf(b));
+        }
         for (int pass = 0; pass < ContactPasses; pass++)
         {
-            for (int i = 0; i < _contactPairs.Count; i++)
+            for (int i = 0; i < pairs; i++)
             {
-                var (a, b) = _contactPairs[i];
+                var (a, b) = _pairSlots[i];
                 Resolve(a, b, againstStillOnly: false);
             }
         }
@@ -56,10 +67,10 @@ public sealed partial class PhysicsWorld
         // shoves later in a pass may have pressed it back into the floor or a wall, or against
         // one it did not touch when the pairs were found, and a crowd pressing on it step after
         // step would push it through.
-        for (int i = 0; i < _contactPairs.Count; i++)
+        for (int i = 0; i < pairs; i++)
         {
-            var (a, b) = _contactPairs[i];
-            if (WasShoved(a) || WasShoved(b))
+            var (a, b) = _pairSlots[i];
+            if (WasShoved(_contactPairs[i].A) || WasShoved(_contactPairs[i].B))
             {
                 Resolve(a, b, againstStillOnly: true);
             }
@@ -71,18 +82,21 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            int found = _grid.Gather(c.Shape.Bounds.Expanded(BroadMargin), ref _gathered);
+            int slot = SlotOf(c);
+            int found = _grid.Gather(ShapeOf(slot).Bounds.Expanded(BroadMargin), ref _gathered);
             // In registration order, as the pairs are met.
             _gathered.AsSpan(0, found).Sort(_grid.RankOrder);
             for (int k = 0; k < found; k++)
             {
                 var still = _grid.Entry(_gathered[k]);
-                if (!still.IsTrigger && still.SceneObject != c.SceneObject && _grid.BoundsAtFiling(_gathered[k]).Intersects(c.Shape.Bounds))
+                if (!still.IsTrigger && still.SceneObject != c.SceneObject && _grid.BoundsAtFiling(_gathered[k]).Intersects(ShapeOf(slot).Bounds))
                 {
-                    Resolve(c, still, againstStillOnly: true);
+                    Resolve(slot, SlotOf(still), againstStillOnly: true);
                 }
             }
         }
+        WriteBack();
+        EndSlots();
     }
 
     /// <summary>
@@ -90,15 +104,17 @@ public sealed partial class PhysicsWorld
     /// no more than <paramref name="reach"/> in all, so a body that stood clear of a wall cannot be
     /// pressed in so deep that the wall pushes it out on the far side.
     /// </summary>
-    private float Shove(RigidBody body, float wanted, float reach)
+    private float Shove(int body, float wanted, float reach)
     {
-        if (body.ShoveStamp != _shoveStamp)
+        ref var b = ref _bodySlots[body];
+        if (!b.WasShoved)
         {
-            body.ShoveStamp = _shoveStamp;
-            body.Shoved = 0f;
+            // The body keeps the mark too: the last word of floors and walls goes to shoved bodies.
+            b.WasShoved = true;
+            b.Body.ShoveStamp = _shoveStamp;
         }
-        float shove = MathF.Min(wanted, MathF.Max(0f, reach - body.Shoved));
-        body.Shoved += shove;
+        float shove = MathF.Min(wanted, MathF.Max(0f, reach - b.Shoved));
+        b.Shoved += shove;
         return shove;
     }
 
@@ -107,58 +123,58 @@ public sealed partial class PhysicsWorld
 
     private bool WasShoved(Collider c) => c.Body is { } body && body.ShoveStamp == _shoveStamp && body.IsDynamic;
 
-    private void Resolve(Collider a, Collider b, bool againstStillOnly)
+    private void Resolve(int a, int b, bool againstStillOnly)
     {
-        var ba = a.Body;
-        var bb = b.Body;
-        float ia = ba?.InverseMass ?? 0f;
-        float ib = bb?.InverseMass ?? 0f;
+        int sa = _shapeSlots[a].Body;
+        int sb = _shapeSlots[b].Body;
+        float ia = sa >= 0 ? _bodySlots[sa].InverseMass : 0f;
+        float ib = sb >= 0 ? _bodySlots[sb].InverseMass : 0f;
         float total = ia + ib;
         bool bothMove = ia > 0f && ib > 0f;
         if (total <= 0f || (againstStillOnly && bothMove))
         {
             return;
         }
-        float depth = ShapeMath.Penetration(a.Shape, b.Shape, out var normal);
+        float depth = ShapeMath.Penetration(ShapeOf(a), ShapeOf(b), out var normal);
         if (depth <= 0f)
         {
             return;
         }
         if (bothMove)
         {
-            if (ba!.Upright || bb!.Upright)
+            if (_bodySlots[sa].Upright || _bodySlots[sb].Upright)
             {
-                normal = AlongTheGround(normal, ba!.Transform.Position - bb!.Transform.Position);
+                normal = AlongTheGround(normal, PositionOf(sa) - PositionOf(sb));
             }
             // Bodies deep in each other part over a few steps: a body of a crowd shoved by all
             // its neighbours in one step would be thrown into (and through) whatever stands behind it.
-            float shoveA = Shove(ba!, depth * ia / total, Reach(a.Shape));
-            float shoveB = Shove(bb!, depth * ib / total, Reach(b.Shape));
-            ba!.Transform.Position += normal * shoveA;
-            bb!.Transform.Position -= normal * shoveB;
+            float shoveA = Shove(sa, depth * ia / total, Reach(ShapeOf(a)));
+            float shoveB = Shove(sb, depth * ib / total, Reach(ShapeOf(b)));
+            MoveBy(sa, normal * shoveA);
+            MoveBy(sb, -(normal * shoveB));
         }
         else if (ia > 0f)
         {
-            ba!.Transform.Position += normal * (depth * ia / total);
+            MoveBy(sa, normal * (depth * ia / total));
         }
         else
         {
-            bb!.Transform.Position -= normal * (depth * ib / total);
+            MoveBy(sb, -(normal * (depth * ib / total)));
         }
         // Take out the closing speed along the normal; what slides along it stays.
-        var va = ba?.Velocity ?? Vector3.Zero;
-        var vb = bb?.Velocity ?? Vector3.Zero;
+        var va = sa >= 0 ? _bodySlots[sa].Velocity : Vector3.Zero;
+        var vb = sb >= 0 ? _bodySlots[sb].Velocity : Vector3.Zero;
         float closing = Vector3.Dot(va - vb, normal);
         if (closing < 0f)
         {
             float j = -closing / total;
             if (ia > 0f)
             {
-                ba!.Velocity = va + normal * (j * ia);
+                _bodySlots[sa].Velocity = va + normal * (j * ia);
             }
             if (ib > 0f)
             {
-                bb!.Velocity = vb - normal * (j * ib);
+                _bodySlots[sb].Velocity = vb - normal * (j * ib);
             }
         }
     }

@@ -200,7 +200,7 @@ public sealed partial class PhysicsWorld
             int i = g.Always(w);
             if (g.FirstVisit(i))
             {
-                RayTest(g.Entry(i), g.Rank(i), ref ray);
+                RayTest(g, i, ref ray);
             }
         }
     }
@@ -211,7 +211,7 @@ public sealed partial class PhysicsWorld
         {
             if (RayMeetsFootprint(item, ref ray) && g.FirstVisit(item.Entry))
             {
-                RayTest(g.Entry(item.Entry), g.Rank(item.Entry), ref ray);
+                RayTest(g, item.Entry, ref ray);
             }
         }
     }
@@ -222,27 +222,36 @@ public sealed partial class PhysicsWorld
         {
             if (g.FirstVisit(i))
             {
-                RayTest(g.Entry(i), g.Rank(i), ref ray);
+                RayTest(g, i, ref ray);
             }
         }
     }
 
     // Nearest hit wins; of equal distances the collider registered first, as a scan in order would find.
-    private static void RayTest(Collider c, int rank, ref RayQuery ray)
+    // The shape is the grid's copy, so a miss never reads the collider; whether the ray starts
+    // inside it (the caster's own capsule) and whether the ray takes it at all (trigger, layer)
+    // are asked only of a hit that would count.
+    private static void RayTest(ColliderGrid g, int entry, ref RayQuery ray)
     {
-        if (!Accepts(c, ray.LayerMask, ray.HitTriggers))
-        {
-            return;
-        }
-        ref var shape = ref c.Shape;
-        if (!ShapeMath.RayHitsBounds(shape.Bounds, ray.Origin, ray.InvDir, ray.Best) || ShapeMath.Contains(shape, ray.Origin))
+        ref readonly var shape = ref g.Shape(entry);
+        if (!ShapeMath.RayHitsBounds(shape.Bounds, ray.Origin, ray.InvDir, ray.Best))
         {
             return;
         }
         if (ShapeMath.Raycast(shape, ray.Origin, ray.Dir, out float t, out var normal) && t <= ray.Best)
         {
+            int rank = g.Rank(entry);
             if (ray.Collider is null || t < ray.Best || rank < ray.Rank)
             {
+                if (ShapeMath.Contains(shape, ray.Origin))
+                {
+                    return;
+                }
+                var c = g.Entry(entry);
+                if (!Accepts(c, ray.LayerMask, ray.HitTriggers))
+                {
+                    return;
+                }
                 ray.Best = t;
                 ray.Collider = c;
                 ray.Rank = rank;

@@ -59,8 +59,12 @@ public sealed class RigidBody : Component
     /// <summary>The world's contact round in which another body last shoved this one.</summary>
     internal int ShoveStamp { get; set; }
 
-    /// <summary>How far other bodies have moved this one in that round.</summary>
-    internal float Shoved { get; set; }
+    /// <summary>Its slot in the contact resolution of <see cref="ContactWorld"/>'s round <see cref="ContactStamp"/>.</summary>
+    internal int ContactSlot { get; set; }
+
+    internal int ContactStamp { get; set; }
+
+    internal PhysicsWorld? ContactWorld { get; set; }
 
     internal bool IsDynamic => !IsKinematic && IsActiveAndEnabled;
 

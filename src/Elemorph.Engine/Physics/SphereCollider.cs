@@ -1,4 +1,4 @@
-using Elemorph.Engine.Scenes;
+using System.Numerics;
 
 namespace Elemorph.Engine.Physics;
 
@@ -18,9 +18,9 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    internal override WorldShape ComputeShape(Transform t)
+    internal override WorldShape ComputeShape(in Matrix4x4 localToWorld, Quaternion rotation, Vector3 scale)
     {
-        var c = t.TransformPoint(Center);
-        return WorldShape.Rounded(c, c, _radius * MaxAbs(t.LossyScale));
+        var c = Vector3.Transform(Center, localToWorld);
+        return WorldShape.Rounded(c, c, _radius * MaxAbs(scale));
     }
 }

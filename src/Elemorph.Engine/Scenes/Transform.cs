@@ -63,6 +63,20 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// A root whose next world position write will change only its matrix's translation (its
+    /// rotation and scale part stays the same bits), so a cache may move its copy of the matrix
+    /// the same way; refreshes first.
+    /// </summary>
+    internal bool MovesByTranslation
+    {
+        get
+        {
+            Refresh();
+            return Parent is null && _builtAsRoot;
+        }
+    }
+
     /// <summary>The child at <paramref name="index"/>, in the order children were added.</summary>
     public Transform GetChild(int index) => _children[index];
 
@@ -360,9 +374,11 @@ public sealed class Transform
             return;
         }
         _childRefreshed = false;
-        foreach (var child in _children)
+        // By index: a moved creature marks its subtree every frame, and the list's enumerator costs more than the marking.
+        var children = _children;
+        for (int i = 0; i < children.Count; i++)
         {
-            child.MarkDirty();
+            children[i].MarkDirty();
         }
     }
 
