@@ -17,6 +17,9 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
     public const string RegularFile = "DejaVuSans.ttf";
     public const string BoldFile = "DejaVuSans-Bold.ttf";
 
+    /// <summary>Clear texels kept round each glyph in the font atlases: room for one-pass outlines to reach out without reading the next glyph.</summary>
+    public const int AtlasPadding = 12;
+
     private static readonly int[] Sizes = [24, 48, 96];
     private readonly Font[] _regular = new Font[Sizes.Length];
     private readonly Font[] _bold = new Font[Sizes.Length];
@@ -59,15 +62,8 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
         }
         for (int i = 0; i < Sizes.Length; i++)
         {
-            _regular[i] = Raylib.LoadFontEx(regular, Sizes[i], codepoints, codepoints.Length);
-            _bold[i] = Raylib.LoadFontEx(bold, Sizes[i], codepoints, codepoints.Length);
-            Raylib.SetTextureFilter(_regular[i].Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureFilter(_bold[i].Texture, TextureFilter.Bilinear);
-            // The atlas keeps four clear texels round each glyph, but the filter reads only one
-            // beyond its edge: quads one texel wide of the glyph draw the same pixels and blend
-            // far fewer (outlined labels draw each glyph five to nine times).
-            _regular[i].GlyphPadding = Math.Min(_regular[i].GlyphPadding, 1);
-            _bold[i].GlyphPadding = Math.Min(_bold[i].GlyphPadding, 1);
+            _regular[i] = LoadPadded(regular, Sizes[i], codepoints);
+            _bold[i] = LoadPadded(bold, Sizes[i], codepoints);
         }
         // Raylib hands back its own font for a file it cannot read; that one is not ours to unload.
         var fallback = Raylib.GetFontDefault();
@@ -82,6 +78,51 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
             Unload();
         }
         return ok;
+    }
+
+    /// <summary>
+    /// As Raylib's LoadFontEx, with <see cref="AtlasPadding"/> clear texels round each glyph in
+    /// the atlas instead of four. Glyph quads still pad by one texel (all the bilinear filter
+    /// reads beyond a glyph's edge), so text fills blend no more pixels than they need.
+    /// </summary>
+    private static Font LoadPadded(string path, int size, int[] codepoints)
+    {
+        int length = 0;
+        byte* data = Raylib.LoadFileData(path, ref length);
+        if (data is null || length <= 0)
+        {
+            return default;
+        }
+        try
+        {
+            GlyphInfo* glyphs;
+            fixed (int* cps = codepoints)
+            {
+                glyphs = Raylib.LoadFontData(data, length, size, cps, codepoints.Length, FontType.Default);
+            }
+            if (glyphs is null)
+            {
+                return default;
+            }
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, AtlasPadding, 0);
+            var font = new Font
+            {
+                BaseSize = size,
+                GlyphCount = codepoints.Length,
+                GlyphPadding = 1,
+                Texture = Raylib.LoadTextureFromImage(atlas),
+                Recs = recs,
+                Glyphs = glyphs,
+            };
+            Raylib.UnloadImage(atlas);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            return font;
+        }
+        finally
+        {
+            Raylib.UnloadFileData(data);
+        }
     }
 
     public string? FontPath { get; }
@@ -130,7 +171,7 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
 
     // As Raylib finds a glyph: the code point's own, else '?', else the first. The fonts hold
     // consecutive code points, so the guess from the first is almost always right.
-    private static int GlyphIndex(Font font, int codepoint)
+    internal static int GlyphIndex(Font font, int codepoint)
     {
         int guess = codepoint - font.Glyphs[0].Value;
         if (guess >= 0 && guess < font.GlyphCount && font.Glyphs[guess].Value == codepoint)

@@ -24,6 +24,7 @@ public sealed unsafe class UiRenderer : IDisposable
     private readonly Runtime _runtime;
     private readonly FontSet _fonts;
     private readonly SpriteAtlas _atlas = new();
+    private readonly TextOutline _outline = new();
     private readonly List<VirtualJoystick> _joysticks = [];
     private int _height;
     private Matrix4x4 _viewProjection;
@@ -55,6 +56,10 @@ public sealed unsafe class UiRenderer : IDisposable
         _projectionScale = projection.M22;
         var ui = _runtime.Ui;
         ui.LayoutNow();
+        if (_outline.Ready)
+        {
+            Raylib.BeginShaderMode(_outline.Shader);
+        }
         var canvases = ui.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -74,6 +79,10 @@ public sealed unsafe class UiRenderer : IDisposable
         }
         DrawJoysticks();
         Rlgl.DrawRenderBatchActive();
+        if (_outline.Ready)
+        {
+            Raylib.EndShaderMode();
+        }
     }
 
     private void DrawTree(SceneObject obj, bool world)
@@ -405,11 +414,20 @@ public sealed unsafe class UiRenderer : IDisposable
                 float o = MathF.Max(1f, text.OutlineWidth * box.UnitsToPixels);
                 var oc = text.OutlineColor.WithAlpha(text.OutlineColor.A * color.A).ToRaylib();
                 // Thin outlines look the same from four diagonal copies as from eight, at half the cost.
-                int copies = o <= 2.5f ? 4 : 8;
-                for (int k = 0; k < copies; k++)
+                bool wide = o > 2.5f;
+                float reach = wide ? o : o * 1.2f;
+                if (_outline.Ready && _fonts.HasTrueType)
                 {
-                    float a = copies == 4 ? MathF.PI / 4f + k * MathF.PI / 2f : k * MathF.PI / 4f;
-                    Raylib.DrawTextEx(font, part, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (copies == 4 ? o * 1.2f : o), px, spacing, oc);
+                    TextOutline.DrawLine(font, span, pos, px, spacing, oc, reach, wide);
+                }
+                else
+                {
+                    int copies = wide ? 8 : 4;
+                    for (int k = 0; k < copies; k++)
+                    {
+                        float a = wide ? k * MathF.PI / 4f : MathF.PI / 4f + k * MathF.PI / 2f;
+                        Raylib.DrawTextEx(font, part, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * reach, px, spacing, oc);
+                    }
                 }
             }
             Raylib.DrawTextEx(font, part, pos, px, spacing, color.ToRaylib());
@@ -457,6 +475,7 @@ public sealed unsafe class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        _outline.Dispose();
         _atlas.Dispose();
         _fonts.Dispose();
     }
