@@ -23,6 +23,8 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
     private static readonly int[] Sizes = [24, 48, 96];
     private readonly Font[] _regular = new Font[Sizes.Length];
     private readonly Font[] _bold = new Font[Sizes.Length];
+    private readonly Texture2D[] _regularDistance = new Texture2D[Sizes.Length];
+    private readonly Texture2D[] _boldDistance = new Texture2D[Sizes.Length];
     private readonly bool _loaded;
 
     /// <summary>Loads the fonts from <paramref name="fontDirectory"/> (the content's fonts folder), or a fallback.</summary>
@@ -62,8 +64,8 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
         }
         for (int i = 0; i < Sizes.Length; i++)
         {
-            _regular[i] = LoadPadded(regular, Sizes[i], codepoints);
-            _bold[i] = LoadPadded(bold, Sizes[i], codepoints);
+            (_regular[i], _regularDistance[i]) = LoadPadded(regular, Sizes[i], codepoints);
+            (_bold[i], _boldDistance[i]) = LoadPadded(bold, Sizes[i], codepoints);
         }
         // Raylib hands back its own font for a file it cannot read; that one is not ours to unload.
         var fallback = Raylib.GetFontDefault();
@@ -83,15 +85,16 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
     /// <summary>
     /// As Raylib's LoadFontEx, with <see cref="AtlasPadding"/> clear texels round each glyph in
     /// the atlas instead of four. Glyph quads still pad by one texel (all the bilinear filter
-    /// reads beyond a glyph's edge), so text fills blend no more pixels than they need.
+    /// reads beyond a glyph's edge), so text fills blend no more pixels than they need. Beside
+    /// the font, the same atlas with each texel's distance to the glyphs (<see cref="GlyphDistance"/>).
     /// </summary>
-    private static Font LoadPadded(string path, int size, int[] codepoints)
+    private static (Font Font, Texture2D Distance) LoadPadded(string path, int size, int[] codepoints)
     {
         int length = 0;
         byte* data = Raylib.LoadFileData(path, ref length);
         if (data is null || length <= 0)
         {
-            return default;
+            return (default, default);
         }
         try
         {
@@ -102,7 +105,7 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
             }
             if (glyphs is null)
             {
-                return default;
+                return (default, default);
             }
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, AtlasPadding, 0);
@@ -115,14 +118,61 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
                 Recs = recs,
                 Glyphs = glyphs,
             };
+            var distance = DistanceTexture(atlas);
             Raylib.UnloadImage(atlas);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            return font;
+            return (font, distance);
         }
         finally
         {
             Raylib.UnloadFileData(data);
         }
+    }
+
+    private static Texture2D DistanceTexture(Raylib_cs.Image atlas)
+    {
+        int texels = atlas.Width * atlas.Height;
+        int stride = atlas.Format switch
+        {
+            PixelFormat.UncompressedGrayAlpha => 2,
+            PixelFormat.UncompressedGrayscale => 1,
+            _ => 0,
+        };
+        if (stride == 0 || atlas.Data is null)
+        {
+            return default;
+        }
+        var coverage = new byte[texels];
+        var src = (byte*)atlas.Data;
+        for (int i = 0; i < texels; i++)
+        {
+            coverage[i] = src[i * stride + stride - 1];
+        }
+        var field = GlyphDistance.Build(coverage, atlas.Width, atlas.Height);
+        fixed (byte* p = field)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return texture;
+        }
+    }
+
+    /// <summary>The distance atlas of <paramref name="font"/>, one of ours (id 0 for any other font).</summary>
+    public Texture2D DistanceOf(Font font)
+    {
+        for (int i = 0; i < Sizes.Length; i++)
+        {
+            if (_regular[i].Texture.Id == font.Texture.Id)
+            {
+                return _regularDistance[i];
+            }
+            if (_bold[i].Texture.Id == font.Texture.Id)
+            {
+                return _boldDistance[i];
+            }
+        }
+        return default;
     }
 
     public string? FontPath { get; }
@@ -250,7 +300,18 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
             }
             _regular[i] = default;
             _bold[i] = default;
+            UnloadDistance(ref _regularDistance[i]);
+            UnloadDistance(ref _boldDistance[i]);
         }
+    }
+
+    private static void UnloadDistance(ref Texture2D texture)
+    {
+        if (texture.Id != 0)
+        {
+            Raylib.UnloadTexture(texture);
+        }
+        texture = default;
     }
 
     public void Dispose()

@@ -4,13 +4,13 @@ using Raylib_cs;
 namespace Elemorph.Desktop.Ui;
 
 /// <summary>
-/// Outlines text in one quad per glyph. The interface draws with this shader throughout: a quad
-/// whose texture coordinates lie in 0..1 is drawn as Raylib's default shader draws it, and an
-/// outline quad carries its outline in the whole units added to them (u + 2 * (1 + eighths of a
-/// texel of reach), v + 2 for eight directions instead of four), so labels, sprites and shapes
-/// still share one batch. An outline quad takes the glyph's coverage at the offsets the old
-/// blended copies were drawn at and combines them as those copies' blending did, so the outline
-/// looks the same while each pixel is blended once instead of four or eight times.
+/// Outlined text in two quads per glyph, each read from the texture once a pixel. The interface
+/// draws with this shader throughout: a quad whose texture coordinates lie in 0..1 is drawn as
+/// Raylib's default shader draws it; text quads come from a font's distance atlas and say what
+/// they are in whole units added to their coordinates (u + 2 for a letter, u + 2 * (2 + eighths
+/// of a texel of reach) for its outline, v + 2 for an outline as dense as eight stacked copies),
+/// so labels, sprites and shapes still share one batch and no draw pays for another's work. A
+/// line's outlines go down before its letters, so no outline covers the letter beside it.
 /// </summary>
 internal sealed unsafe class TextOutline : IDisposable
 {
@@ -39,38 +39,29 @@ internal sealed unsafe class TextOutline : IDisposable
         out vec4 finalColor;
         void main()
         {
-            float reach = floor(fragTexCoord.x * 0.5);
-            if (reach < 0.5)
+            float mode = floor(fragTexCoord.x * 0.5);
+            float layered = floor(fragTexCoord.y * 0.5);
+            vec2 uv = fragTexCoord - 2.0 * vec2(mode, layered);
+            vec4 texel = texture(texture0, uv);
+            // Texels per pixel, for an outline edge one pixel soft at any text size.
+            float texelsPerPixel = max(fwidth(uv.x) * float(textureSize(texture0, 0).x), 1e-4);
+            if (mode < 0.5)
             {
-                finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-                return;
+                finalColor = texel * colDiffuse * fragColor;
             }
-            float wide = floor(fragTexCoord.y * 0.5);
-            vec2 uv = fragTexCoord - 2.0 * vec2(reach, wide);
-            vec2 step = (reach - 1.0) * 0.125 / vec2(textureSize(texture0, 0));
-            // What is left of the background after the copies, each blended at the outline's alpha.
-            float keep = 1.0;
-            if (wide > 0.5)
+            else if (mode < 1.5)
             {
-                const float d = 0.70710678;
-                keep *= 1.0 - fragColor.a * texture(texture0, uv - step * vec2(1.0, 0.0)).a;
-                keep *= 1.0 - fragColor.a * texture(texture0, uv - step * vec2(d, d)).a;
-                keep *= 1.0 - fragColor.a * texture(texture0, uv - step * vec2(0.0, 1.0)).a;
-                keep *= 1.0 - fragColor.a * texture(texture0, uv - step * vec2(-d, d)).a;
-                keep *= 1.0 - fragColor.a * texture(texture0, uv - step * vec2(-1.0, 0.0)).a;
-                keep *= 1.0 - fragColor.a * texture(texture0, uv - step * vec2(-d, -d)).a;
-                keep *= 1.0 - fragColor.a * texture(texture0, uv - step * vec2(0.0, -1.0)).a;
-                keep *= 1.0 - fragColor.a * texture(texture0, uv - step * vec2(d, -d)).a;
+                finalColor = vec4(fragColor.rgb, fragColor.a * texel.a) * colDiffuse;
             }
             else
             {
-                const float d = 0.70710678;
-                keep *= 1.0 - fragColor.a * texture(texture0, uv - step * vec2(d, d)).a;
-                keep *= 1.0 - fragColor.a * texture(texture0, uv - step * vec2(-d, d)).a;
-                keep *= 1.0 - fragColor.a * texture(texture0, uv - step * vec2(-d, -d)).a;
-                keep *= 1.0 - fragColor.a * texture(texture0, uv - step * vec2(d, -d)).a;
+                float reach = (mode - 2.0) * 0.125;
+                float dist = texel.r * DISTANCE_RANGE;
+                float cover = max(clamp((reach - dist) / texelsPerPixel + 0.5, 0.0, 1.0), texel.a);
+                // Outlines were once stacked copies: where they overlapped their alpha built up.
+                float alpha = 1.0 - pow(1.0 - fragColor.a, layered > 0.5 ? 3.0 : 2.0);
+                finalColor = vec4(fragColor.rgb, alpha * cover) * colDiffuse;
             }
-            finalColor = vec4(fragColor.rgb, 1.0 - keep) * colDiffuse;
         }
         """;
 
@@ -84,7 +75,7 @@ internal sealed unsafe class TextOutline : IDisposable
 
     public TextOutline()
     {
-        _shader = Raylib.LoadShaderFromMemory(VertexCode, FragmentCode);
+        _shader = Raylib.LoadShaderFromMemory(VertexCode, FragmentCode.Replace("DISTANCE_RANGE", GlyphDistance.Range.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
         Ready = Raylib.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
     }
 
@@ -94,24 +85,34 @@ internal sealed unsafe class TextOutline : IDisposable
     public Shader Shader => _shader;
 
     /// <summary>
-    /// Draws the outline of one line of text as <see cref="Raylib.DrawTextEx(Font, string, Vector2, float, float, Color)"/>
-    /// places its glyphs: copies at <paramref name="reach"/> pixels in eight directions when
-    /// <paramref name="wide"/>, else in the four diagonals.
+    /// Draws the outline of one line of text, placed as <see cref="Raylib.DrawTextEx(Font, string, Vector2, float, float, Color)"/>
+    /// places its glyphs, reaching <paramref name="reach"/> pixels beyond the letters (as thick as
+    /// eight stacked copies when <paramref name="layered"/>, else four), from
+    /// <paramref name="distance"/>, the font's distance atlas.
     /// </summary>
-    public static void DrawLine(Font font, ReadOnlySpan<char> line, Vector2 pos, float px, float spacing, Color color, float reach, bool wide)
+    public static void DrawOutline(Font font, Texture2D distance, ReadOnlySpan<char> line, Vector2 pos, float px, float spacing, Color color, float reach, bool layered)
+    {
+        if (font.BaseSize <= 0)
+        {
+            return;
+        }
+        float eighths = MathF.Round(Math.Clamp(reach * font.BaseSize / px, 0f, MaxReach) * 8f);
+        DrawGlyphs(font, distance, line, pos, px, spacing, color, 2f * (2f + eighths), layered ? 2f : 0f, MathF.Ceiling(eighths / 8f) + 1f);
+    }
+
+    /// <summary>Draws one line of text's letters from <paramref name="distance"/>, in the same batch as its outline.</summary>
+    public static void DrawFill(Font font, Texture2D distance, ReadOnlySpan<char> line, Vector2 pos, float px, float spacing, Color color) =>
+        DrawGlyphs(font, distance, line, pos, px, spacing, color, 2f, 0f, 1f);
+
+    private static void DrawGlyphs(Font font, Texture2D texture, ReadOnlySpan<char> line, Vector2 pos, float px, float spacing, Color color, float uShift, float vShift, float pad)
     {
         if (font.GlyphCount <= 0 || font.BaseSize <= 0)
         {
             return;
         }
         float scale = px / font.BaseSize;
-        // The reach in eighths of a texel, as the shader reads it back.
-        float eighths = MathF.Round(Math.Clamp(reach / scale, 0f, MaxReach) * 8f);
-        float pad = MathF.Ceiling(eighths / 8f) + 1f;
-        float uShift = 2f * (1f + eighths);
-        float vShift = wide ? 2f : 0f;
-        float tw = font.Texture.Width;
-        float th = font.Texture.Height;
+        float tw = texture.Width;
+        float th = texture.Height;
         float x = 0f;
         foreach (char c in line)
         {
@@ -129,7 +130,7 @@ internal sealed unsafe class TextOutline : IDisposable
                 float v0 = (rec.Y - pad) / th + vShift;
                 float v1 = (rec.Y + rec.Height + pad) / th + vShift;
                 Rlgl.Begin(DrawMode.Quads);
-                Rlgl.SetTexture(font.Texture.Id);
+                Rlgl.SetTexture(texture.Id);
                 Rlgl.Color4ub(color.R, color.G, color.B, color.A);
                 Rlgl.TexCoord2f(u0, v0);
                 Rlgl.Vertex2f(left, top);

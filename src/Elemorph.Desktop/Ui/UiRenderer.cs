@@ -399,7 +399,6 @@ public sealed unsafe class UiRenderer : IDisposable
         int start = 0;
         for (int line = 0; TextLayout.NextLine(value, ref start, out var span); line++)
         {
-            string part = lines == 1 ? value : span.ToString();
             float width = measure.LineWidth(span, px, text.Bold);
             float x = text.Align switch
             {
@@ -409,25 +408,29 @@ public sealed unsafe class UiRenderer : IDisposable
             };
             float yTop = _height - (top - line * lineHeight) + (lineHeight - px) * 0.5f;
             var pos = new Vector2(x, yTop);
-            if (!isShadow && text.OutlineWidth > 0f && text.OutlineColor.A > 0f)
+            bool outlined = !isShadow && text.OutlineWidth > 0f && text.OutlineColor.A > 0f;
+            float o = MathF.Max(1f, text.OutlineWidth * box.UnitsToPixels);
+            var oc = text.OutlineColor.WithAlpha(text.OutlineColor.A * color.A).ToRaylib();
+            // Thin outlines look the same from four diagonal copies as from eight, at half the cost.
+            bool layered = o > 2.5f;
+            var distance = _outline.Ready ? _fonts.DistanceOf(font) : default;
+            if (distance.Id != 0)
             {
-                float o = MathF.Max(1f, text.OutlineWidth * box.UnitsToPixels);
-                var oc = text.OutlineColor.WithAlpha(text.OutlineColor.A * color.A).ToRaylib();
-                // Thin outlines look the same from four diagonal copies as from eight, at half the cost.
-                bool wide = o > 2.5f;
-                float reach = wide ? o : o * 1.2f;
-                if (_outline.Ready && _fonts.HasTrueType)
+                if (outlined)
                 {
-                    TextOutline.DrawLine(font, span, pos, px, spacing, oc, reach, wide);
+                    TextOutline.DrawOutline(font, distance, span, pos, px, spacing, oc, o, layered);
                 }
-                else
+                TextOutline.DrawFill(font, distance, span, pos, px, spacing, color.ToRaylib());
+                continue;
+            }
+            string part = lines == 1 ? value : span.ToString();
+            if (outlined)
+            {
+                int copies = layered ? 8 : 4;
+                for (int k = 0; k < copies; k++)
                 {
-                    int copies = wide ? 8 : 4;
-                    for (int k = 0; k < copies; k++)
-                    {
-                        float a = wide ? k * MathF.PI / 4f : MathF.PI / 4f + k * MathF.PI / 2f;
-                        Raylib.DrawTextEx(font, part, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * reach, px, spacing, oc);
-                    }
+                    float a = layered ? k * MathF.PI / 4f : MathF.PI / 4f + k * MathF.PI / 2f;
+                    Raylib.DrawTextEx(font, part, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (layered ? o : o * 1.2f), px, spacing, oc);
                 }
             }
             Raylib.DrawTextEx(font, part, pos, px, spacing, color.ToRaylib());
