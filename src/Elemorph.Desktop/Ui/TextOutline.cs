@@ -71,6 +71,9 @@ internal sealed unsafe class TextOutline : IDisposable
     /// </summary>
     public const float MaxReach = FontSet.AtlasPadding - 2;
 
+    /// <summary>How far four diagonal copies reach against eight round ones, as the pixels they ink measure it.</summary>
+    private const float ThinReach = 0.9f;
+
     private readonly Shader _shader;
 
     public TextOutline()
@@ -96,7 +99,10 @@ internal sealed unsafe class TextOutline : IDisposable
         {
             return;
         }
-        float eighths = MathF.Round(Math.Clamp(reach * font.BaseSize / px, 0f, MaxReach) * 8f);
+        // Four diagonal copies reach out less than eight round ones: across and down they lie
+        // 0.85 of their offset out, along the diagonals 1.2.
+        float reachTexels = (layered ? reach : reach * ThinReach) * font.BaseSize / px;
+        float eighths = MathF.Round(Math.Clamp(reachTexels, 0f, MaxReach) * 8f);
         DrawGlyphs(font, distance, line, pos, px, spacing, color, 2f * (2f + eighths), layered ? 2f : 0f, MathF.Ceiling(eighths / 8f) + 1f);
     }
 
