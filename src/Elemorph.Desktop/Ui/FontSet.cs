@@ -17,14 +17,19 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
     public const string RegularFile = "DejaVuSans.ttf";
     public const string BoldFile = "DejaVuSans-Bold.ttf";
 
-    /// <summary>Clear texels kept round each glyph in the font atlases: room for one-pass outlines to reach out without reading the next glyph.</summary>
-    public const int AtlasPadding = 12;
-
     private static readonly int[] Sizes = [24, 48, 96];
+
+    /// <summary>
+    /// Clear texels kept round each glyph in each size's atlas: room for outlines to reach out
+    /// without reading the next glyph. Outlines are a few pixels whatever the text's size, so
+    /// the smaller fonts, drawn at smaller sizes, need fewer texels for them.
+    /// </summary>
+    private static readonly int[] Paddings = [6, 8, 12];
+
     private readonly Font[] _regular = new Font[Sizes.Length];
     private readonly Font[] _bold = new Font[Sizes.Length];
-    private readonly Texture2D[] _regularDistance = new Texture2D[Sizes.Length];
-    private readonly Texture2D[] _boldDistance = new Texture2D[Sizes.Length];
+    private readonly Distance[] _regularDistance = new Distance[Sizes.Length];
+    private readonly Distance[] _boldDistance = new Distance[Sizes.Length];
     private readonly bool _loaded;
 
     /// <summary>Loads the fonts from <paramref name="fontDirectory"/> (the content's fonts folder), or a fallback.</summary>
@@ -64,8 +69,8 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
         }
         for (int i = 0; i < Sizes.Length; i++)
         {
-            (_regular[i], _regularDistance[i]) = LoadPadded(regular, Sizes[i], codepoints);
-            (_bold[i], _boldDistance[i]) = LoadPadded(bold, Sizes[i], codepoints);
+            (_regular[i], _regularDistance[i]) = LoadPadded(regular, Sizes[i], Paddings[i], codepoints);
+            (_bold[i], _boldDistance[i]) = LoadPadded(bold, Sizes[i], Paddings[i], codepoints);
         }
         // Raylib hands back its own font for a file it cannot read; that one is not ours to unload.
         var fallback = Raylib.GetFontDefault();
@@ -83,18 +88,18 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
     }
 
     /// <summary>
-    /// As Raylib's LoadFontEx, with <see cref="AtlasPadding"/> clear texels round each glyph in
+    /// As Raylib's LoadFontEx, with <paramref name="padding"/> clear texels round each glyph in
     /// the atlas instead of four. Glyph quads still pad by one texel (all the bilinear filter
     /// reads beyond a glyph's edge), so text fills blend no more pixels than they need. Beside
-    /// the font, the same atlas with each texel's distance to the glyphs (<see cref="GlyphDistance"/>).
+    /// the font, its distance atlas (<see cref="GlyphDistance"/>), worked out on a worker thread.
     /// </summary>
-    private static (Font Font, Texture2D Distance) LoadPadded(string path, int size, int[] codepoints)
+    private static (Font Font, Distance Distance) LoadPadded(string path, int size, int padding, int[] codepoints)
     {
         int length = 0;
         byte* data = Raylib.LoadFileData(path, ref length);
         if (data is null || length <= 0)
         {
-            return (default, default);
+            return (default, new Distance(null, 0, 0, 0));
         }
         try
         {
@@ -105,10 +110,10 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
             }
             if (glyphs is null)
             {
-                return (default, default);
+                return (default, new Distance(null, 0, 0, 0));
             }
             Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, AtlasPadding, 0);
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
             var font = new Font
             {
                 BaseSize = size,
@@ -118,7 +123,7 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
                 Recs = recs,
                 Glyphs = glyphs,
             };
-            var distance = DistanceTexture(atlas);
+            var distance = StartDistance(atlas, recs, codepoints.Length, padding);
             Raylib.UnloadImage(atlas);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             return (font, distance);
@@ -129,7 +134,7 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
         }
     }
 
-    private static Texture2D DistanceTexture(Raylib_cs.Image atlas)
+    private static Distance StartDistance(Raylib_cs.Image atlas, Rectangle* recs, int count, int padding)
     {
         int texels = atlas.Width * atlas.Height;
         int stride = atlas.Format switch
@@ -138,9 +143,9 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
             PixelFormat.UncompressedGrayscale => 1,
             _ => 0,
         };
-        if (stride == 0 || atlas.Data is null)
+        if (stride == 0 || atlas.Data is null || recs is null)
         {
-            return default;
+            return new Distance(null, 0, 0, 0);
         }
         var coverage = new byte[texels];
         var src = (byte*)atlas.Data;
@@ -148,31 +153,46 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
         {
             coverage[i] = src[i * stride + stride - 1];
         }
-        var field = GlyphDistance.Build(coverage, atlas.Width, atlas.Height);
-        fixed (byte* p = field)
+        var regions = new GlyphDistance.Region[count];
+        for (int i = 0; i < count; i++)
         {
-            var image = new Raylib_cs.Image { Data = p, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            var texture = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            return texture;
+            regions[i] = new GlyphDistance.Region((int)recs[i].X, (int)recs[i].Y, (int)MathF.Ceiling(recs[i].Width), (int)MathF.Ceiling(recs[i].Height));
         }
+        int width = atlas.Width;
+        int height = atlas.Height;
+        // Off the title's path: until it is done, outlines are drawn as stacked copies.
+        var field = Task.Run(() => GlyphDistance.Build(coverage, width, height, regions, padding));
+        return new Distance(field, width, height, padding - 2);
     }
 
-    /// <summary>The distance atlas of <paramref name="font"/>, one of ours (id 0 for any other font).</summary>
-    public Texture2D DistanceOf(Font font)
+    /// <summary>
+    /// The distance atlas of <paramref name="font"/>, one of ours, and how many texels an outline
+    /// may reach in it; none (id 0) for another font or while it is still being worked out.
+    /// </summary>
+    public (Texture2D Texture, float MaxReach) DistanceOf(Font font)
     {
         for (int i = 0; i < Sizes.Length; i++)
         {
             if (_regular[i].Texture.Id == font.Texture.Id)
             {
-                return _regularDistance[i];
+                return (_regularDistance[i].Texture(), _regularDistance[i].MaxReach);
             }
             if (_bold[i].Texture.Id == font.Texture.Id)
             {
-                return _boldDistance[i];
+                return (_boldDistance[i].Texture(), _boldDistance[i].MaxReach);
             }
         }
         return default;
+    }
+
+    /// <summary>Waits until every distance atlas is worked out (for tests, which draw with them at once).</summary>
+    internal void WaitForDistances()
+    {
+        for (int i = 0; i < Sizes.Length; i++)
+        {
+            _regularDistance[i].Wait();
+            _boldDistance[i].Wait();
+        }
     }
 
     public string? FontPath { get; }
@@ -300,18 +320,9 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
             }
             _regular[i] = default;
             _bold[i] = default;
-            UnloadDistance(ref _regularDistance[i]);
-            UnloadDistance(ref _boldDistance[i]);
+            _regularDistance[i]?.Unload();
+            _boldDistance[i]?.Unload();
         }
-    }
-
-    private static void UnloadDistance(ref Texture2D texture)
-    {
-        if (texture.Id != 0)
-        {
-            Raylib.UnloadTexture(texture);
-        }
-        texture = default;
     }
 
     public void Dispose()
@@ -319,6 +330,52 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
         if (_loaded)
         {
             Unload();
+        }
+    }
+
+    /// <summary>A font's distance atlas: worked out on a worker, loaded into a texture on the drawing thread the first time it is asked for once done.</summary>
+    private sealed class Distance(Task<byte[]>? field, int width, int height, float maxReach)
+    {
+        private Task<byte[]>? _field = field;
+        private Texture2D _texture;
+
+        public float MaxReach { get; } = maxReach;
+
+        public Texture2D Texture()
+        {
+            if (_texture.Id != 0 || _field is null || !_field.IsCompleted)
+            {
+                return _texture;
+            }
+            var field = _field;
+            _field = null;
+            if (!field.IsCompletedSuccessfully)
+            {
+                return _texture;
+            }
+            fixed (byte* p = field.Result)
+            {
+                var image = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+                _texture = Raylib.LoadTextureFromImage(image);
+            }
+            Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
+            return _texture;
+        }
+
+        public void Wait()
+        {
+            _field?.Wait();
+            Texture();
+        }
+
+        public void Unload()
+        {
+            if (_texture.Id != 0)
+            {
+                Raylib.UnloadTexture(_texture);
+            }
+            _texture = default;
+            _field = null;
         }
     }
 }

@@ -9,7 +9,7 @@ namespace Elemorph.Desktop.Ui;
 internal static class GlyphDistance
 {
     /// <summary>The distance, in texels, that the stored 0..255 range spans: the reach of the widest outline the atlas has room for.</summary>
-    public const float Range = FontSet.AtlasPadding;
+    public const float Range = 12f;
 
     private const double Far = 1e20;
 
@@ -17,33 +17,68 @@ internal static class GlyphDistance
     /// Two bytes a texel (distance, coverage) for a <paramref name="width"/> x <paramref name="height"/>
     /// atlas whose coverage is <paramref name="coverage"/> (one byte a texel, rows top first).
     /// </summary>
-    public static byte[] Build(ReadOnlySpan<byte> coverage, int width, int height)
+    public static byte[] Build(ReadOnlySpan<byte> coverage, int width, int height) =>
+        Build(coverage.ToArray(), width, height, [new Region(0, 0, width, height)], 0);
+
+    /// <summary>
+    /// The same for a font atlas, worked out only in each glyph's <paramref name="regions"/> grown
+    /// by <paramref name="padding"/> (the glyphs lie farther apart than that, so none sees another);
+    /// elsewhere a texel is as far as the range reaches.
+    /// </summary>
+    public static byte[] Build(byte[] coverage, int width, int height, Region[] regions, int padding)
     {
-        var squared = new double[width * height];
-        for (int i = 0; i < squared.Length; i++)
-        {
-            squared[i] = coverage[i] >= 128 ? 0.0 : Far;
-        }
-        Parallel.For(0, height, () => new Envelope(width), (y, _, e) =>
-        {
-            e.Transform(squared, y * width, 1, width);
-            return e;
-        }, _ => { });
-        Parallel.For(0, width, () => new Envelope(height), (x, _, e) =>
-        {
-            e.Transform(squared, x, width, height);
-            return e;
-        }, _ => { });
         var result = new byte[width * height * 2];
-        for (int i = 0; i < squared.Length; i++)
+        for (int i = 0; i < coverage.Length; i++)
         {
-            // From the nearest inside texel's centre to its edge is about half a texel.
-            double d = Math.Max(0.0, Math.Sqrt(squared[i]) - 0.5);
-            result[i * 2] = (byte)Math.Round(Math.Min(d / Range, 1.0) * 255.0);
+            result[i * 2] = 255;
             result[i * 2 + 1] = coverage[i];
         }
+        Parallel.For(0, regions.Length, r =>
+        {
+            var g = regions[r];
+            int x0 = Math.Max(0, g.X - padding);
+            int y0 = Math.Max(0, g.Y - padding);
+            int x1 = Math.Min(width, g.X + g.Width + padding);
+            int y1 = Math.Min(height, g.Y + g.Height + padding);
+            int w = x1 - x0;
+            int h = y1 - y0;
+            if (w <= 0 || h <= 0)
+            {
+                return;
+            }
+            var squared = new double[w * h];
+            for (int y = 0; y < h; y++)
+            {
+                for (int x = 0; x < w; x++)
+                {
+                    squared[y * w + x] = coverage[(y0 + y) * width + x0 + x] >= 128 ? 0.0 : Far;
+                }
+            }
+            var rows = new Envelope(w);
+            for (int y = 0; y < h; y++)
+            {
+                rows.Transform(squared, y * w, 1, w);
+            }
+            var columns = new Envelope(h);
+            for (int x = 0; x < w; x++)
+            {
+                columns.Transform(squared, x, w, h);
+            }
+            for (int y = 0; y < h; y++)
+            {
+                for (int x = 0; x < w; x++)
+                {
+                    // From the nearest inside texel's centre to its edge is about half a texel.
+                    double d = Math.Max(0.0, Math.Sqrt(squared[y * w + x]) - 0.5);
+                    result[((y0 + y) * width + x0 + x) * 2] = (byte)Math.Round(Math.Min(d / Range, 1.0) * 255.0);
+                }
+            }
+        });
         return result;
     }
+
+    /// <summary>A glyph's rectangle in the atlas, in texels.</summary>
+    public readonly record struct Region(int X, int Y, int Width, int Height);
 
     /// <summary>One line's squared distance transform, with buffers kept for the next line.</summary>
     private sealed class Envelope(int length)

@@ -65,12 +65,6 @@ internal sealed unsafe class TextOutline : IDisposable
         }
         """;
 
-    /// <summary>
-    /// The farthest an outline samples from its glyph, in texels: the fonts keep more clear texels
-    /// than this round each glyph, so no outline reads its neighbour in the atlas.
-    /// </summary>
-    public const float MaxReach = FontSet.AtlasPadding - 2;
-
     /// <summary>How far four diagonal copies reach against eight round ones, as the pixels they ink measure it.</summary>
     private const float ThinReach = 0.9f;
 
@@ -91,9 +85,10 @@ internal sealed unsafe class TextOutline : IDisposable
     /// Draws the outline of one line of text, placed as <see cref="Raylib.DrawTextEx(Font, string, Vector2, float, float, Color)"/>
     /// places its glyphs, reaching <paramref name="reach"/> pixels beyond the letters (as thick as
     /// eight stacked copies when <paramref name="layered"/>, else four), from
-    /// <paramref name="distance"/>, the font's distance atlas.
+    /// <paramref name="distance"/>, the font's distance atlas, in which it may reach
+    /// <paramref name="maxReach"/> texels without reading the next glyph.
     /// </summary>
-    public static void DrawOutline(Font font, Texture2D distance, ReadOnlySpan<char> line, Vector2 pos, float px, float spacing, Color color, float reach, bool layered)
+    public static void DrawOutline(Font font, Texture2D distance, float maxReach, ReadOnlySpan<char> line, Vector2 pos, float px, float spacing, Color color, float reach, bool layered)
     {
         if (font.BaseSize <= 0)
         {
@@ -102,7 +97,7 @@ internal sealed unsafe class TextOutline : IDisposable
         // Four diagonal copies reach out less than eight round ones: across and down they lie
         // 0.85 of their offset out, along the diagonals 1.2.
         float reachTexels = (layered ? reach : reach * ThinReach) * font.BaseSize / px;
-        float eighths = MathF.Round(Math.Clamp(reachTexels, 0f, MaxReach) * 8f);
+        float eighths = MathF.Round(Math.Clamp(reachTexels, 0f, maxReach) * 8f);
         DrawGlyphs(font, distance, line, pos, px, spacing, color, 2f * (2f + eighths), layered ? 2f : 0f, MathF.Ceiling(eighths / 8f) + 1f);
     }
 

@@ -413,12 +413,12 @@ public sealed unsafe class UiRenderer : IDisposable
             var oc = text.OutlineColor.WithAlpha(text.OutlineColor.A * color.A).ToRaylib();
             // Thin outlines look the same from four diagonal copies as from eight, at half the cost.
             bool layered = o > 2.5f;
-            var distance = _outline.Ready ? _fonts.DistanceOf(font) : default;
+            var (distance, maxReach) = _outline.Ready ? _fonts.DistanceOf(font) : default;
             if (distance.Id != 0)
             {
                 if (outlined)
                 {
-                    TextOutline.DrawOutline(font, distance, span, pos, px, spacing, oc, o, layered);
+                    TextOutline.DrawOutline(font, distance, maxReach, span, pos, px, spacing, oc, o, layered);
                 }
                 TextOutline.DrawFill(font, distance, span, pos, px, spacing, color.ToRaylib());
                 continue;

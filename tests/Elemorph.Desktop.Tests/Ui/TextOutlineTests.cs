@@ -46,7 +46,8 @@ public class TextOutlineTests
         using var outlines = new TextOutline();
         Assert.True(fonts.HasTrueType && outlines.Ready, "the fonts or the outline shader did not load");
         var font = fonts.Pick(px, bold);
-        var distance = fonts.DistanceOf(font);
+        fonts.WaitForDistances();
+        var (distance, maxReach) = fonts.DistanceOf(font);
         Assert.NotEqual(0u, distance.Id);
         float spacing = px * Engine.Ui.TextLayout.LetterSpacing;
         var copies = new Vector2(20f, 40f);
@@ -64,7 +65,7 @@ public class TextOutlineTests
         Raylib.DrawTextEx(font, text, copies, px, spacing, Fill);
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(outlines.Shader);
-        TextOutline.DrawOutline(font, distance, text, onePass, px, spacing, Outline, outline, layered);
+        TextOutline.DrawOutline(font, distance, maxReach, text, onePass, px, spacing, Outline, outline, layered);
         TextOutline.DrawFill(font, distance, text, onePass, px, spacing, Fill);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
