@@ -91,7 +91,7 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
     /// As Raylib's LoadFontEx, with <paramref name="padding"/> clear texels round each glyph in
     /// the atlas instead of four. Glyph quads still pad by one texel (all the bilinear filter
     /// reads beyond a glyph's edge), so text fills blend no more pixels than they need. Beside
-    /// the font, its distance atlas (<see cref="GlyphDistance"/>), worked out on a worker thread.
+    /// the font, what its distance atlas (<see cref="GlyphDistance"/>) is worked out from.
     /// </summary>
     private static (Font Font, Distance Distance) LoadPadded(string path, int size, int padding, int[] codepoints)
     {
@@ -99,7 +99,7 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
         byte* data = Raylib.LoadFileData(path, ref length);
         if (data is null || length <= 0)
         {
-            return (default, new Distance(null, 0, 0, 0));
+            return (default, new Distance(null, 0));
         }
         try
         {
@@ -110,7 +110,7 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
             }
             if (glyphs is null)
             {
-                return (default, new Distance(null, 0, 0, 0));
+                return (default, new Distance(null, 0));
             }
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
@@ -145,7 +145,7 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
         };
         if (stride == 0 || atlas.Data is null || recs is null)
         {
-            return new Distance(null, 0, 0, 0);
+            return new Distance(null, 0);
         }
         var coverage = new byte[texels];
         var src = (byte*)atlas.Data;
@@ -158,11 +158,7 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
         {
             regions[i] = new GlyphDistance.Region((int)recs[i].X, (int)recs[i].Y, (int)MathF.Ceiling(recs[i].Width), (int)MathF.Ceiling(recs[i].Height));
         }
-        int width = atlas.Width;
-        int height = atlas.Height;
-        // Off the title's path: until it is done, outlines are drawn as stacked copies.
-        var field = Task.Run(() => GlyphDistance.Build(coverage, width, height, regions, padding));
-        return new Distance(field, width, height, padding - 2);
+        return new Distance(new Field(coverage, atlas.Width, atlas.Height, regions, padding), padding - 2);
     }
 
     /// <summary>
@@ -333,38 +329,53 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
         }
     }
 
-    /// <summary>A font's distance atlas: worked out on a worker, loaded into a texture on the drawing thread the first time it is asked for once done.</summary>
-    private sealed class Distance(Task<byte[]>? field, int width, int height, float maxReach)
+    /// <summary>What a distance atlas is worked out from: the font atlas's coverage and where its glyphs lie.</summary>
+    private sealed record Field(byte[] Coverage, int Width, int Height, GlyphDistance.Region[] Regions, int Padding);
+
+    /// <summary>
+    /// A font's distance atlas: worked out on a worker the first time it is asked for (no font
+    /// costs the title's start, nor a font never drawn outlined any work), and loaded into a
+    /// texture on the drawing thread once done; until then there is none.
+    /// </summary>
+    private sealed class Distance(Field? field, float maxReach)
     {
-        private Task<byte[]>? _field = field;
+        private Field? _source = field;
+        private Task<byte[]>? _work;
         private Texture2D _texture;
 
         public float MaxReach { get; } = maxReach;
 
         public Texture2D Texture()
         {
-            if (_texture.Id != 0 || _field is null || !_field.IsCompleted)
+            if (_texture.Id != 0 || _source is not { } source)
             {
                 return _texture;
             }
-            var field = _field;
-            _field = null;
-            if (!field.IsCompletedSuccessfully)
+            _work ??= Task.Run(() => GlyphDistance.Build(source.Coverage, source.Width, source.Height, source.Regions, source.Padding));
+            if (!_work.IsCompleted)
             {
                 return _texture;
             }
-            fixed (byte* p = field.Result)
+            _source = null;
+            if (!_work.IsCompletedSuccessfully)
             {
-                var image = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+                _work = null;
+                return _texture;
+            }
+            fixed (byte* p = _work.Result)
+            {
+                var image = new Raylib_cs.Image { Data = p, Width = source.Width, Height = source.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
                 _texture = Raylib.LoadTextureFromImage(image);
             }
+            _work = null;
             Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
             return _texture;
         }
 
         public void Wait()
         {
-            _field?.Wait();
+            Texture();
+            _work?.Wait();
             Texture();
         }
 
@@ -375,7 +386,7 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
                 Raylib.UnloadTexture(_texture);
             }
             _texture = default;
-            _field = null;
+            _source = null;
         }
     }
 }
