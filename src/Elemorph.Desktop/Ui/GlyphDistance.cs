@@ -33,9 +33,11 @@ internal static class GlyphDistance
             result[i * 2] = 255;
             result[i * 2 + 1] = coverage[i];
         }
-        Parallel.For(0, regions.Length, r =>
+        // One thread: it runs beside the game, which keeps the other cores.
+        var squared = Array.Empty<double>();
+        Envelope? rows = null, columns = null;
+        foreach (var g in regions)
         {
-            var g = regions[r];
             int x0 = Math.Max(0, g.X - padding);
             int y0 = Math.Max(0, g.Y - padding);
             int x1 = Math.Min(width, g.X + g.Width + padding);
@@ -44,9 +46,12 @@ internal static class GlyphDistance
             int h = y1 - y0;
             if (w <= 0 || h <= 0)
             {
-                return;
+                continue;
             }
-            var squared = new double[w * h];
+            if (squared.Length < w * h)
+            {
+                squared = new double[w * h];
+            }
             for (int y = 0; y < h; y++)
             {
                 for (int x = 0; x < w; x++)
@@ -54,12 +59,18 @@ internal static class GlyphDistance
                     squared[y * w + x] = coverage[(y0 + y) * width + x0 + x] >= 128 ? 0.0 : Far;
                 }
             }
-            var rows = new Envelope(w);
+            if (rows is null || rows.Length < w)
+            {
+                rows = new Envelope(w);
+            }
             for (int y = 0; y < h; y++)
             {
                 rows.Transform(squared, y * w, 1, w);
             }
-            var columns = new Envelope(h);
+            if (columns is null || columns.Length < h)
+            {
+                columns = new Envelope(h);
+            }
             for (int x = 0; x < w; x++)
             {
                 columns.Transform(squared, x, w, h);
@@ -73,7 +84,7 @@ internal static class GlyphDistance
                     result[((y0 + y) * width + x0 + x) * 2] = (byte)Math.Round(Math.Min(d / Range, 1.0) * 255.0);
                 }
             }
-        });
+        }
         return result;
     }
 
@@ -86,6 +97,8 @@ internal static class GlyphDistance
         private readonly double[] _f = new double[length];
         private readonly double[] _z = new double[length + 1];
         private readonly int[] _v = new int[length];
+
+        public int Length => length;
 
         public void Transform(double[] grid, int start, int stride, int n)
         {
