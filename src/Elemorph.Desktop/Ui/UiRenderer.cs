@@ -411,8 +411,8 @@ public sealed unsafe class UiRenderer : IDisposable
             bool outlined = !isShadow && text.OutlineWidth > 0f && text.OutlineColor.A > 0f;
             float o = MathF.Max(1f, text.OutlineWidth * box.UnitsToPixels);
             var oc = text.OutlineColor.WithAlpha(text.OutlineColor.A * color.A).ToRaylib();
-            // Thin outlines look the same as four diagonal copies as as eight, at half the cost
-            // where they are drawn as copies.
+            // Thin outlines look the same from four diagonal copies as from eight (half the cost
+            // where they are drawn as copies; in one pass, the alpha of fewer overlaps).
             bool layered = o > 2.5f;
             var (distance, maxReach) = _outline.Ready ? _fonts.DistanceOf(font) : default;
             if (distance.Id != 0)
