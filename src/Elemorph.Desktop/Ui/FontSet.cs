@@ -351,7 +351,7 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
             {
                 return _texture;
             }
-            _work ??= Task.Run(() => GlyphDistance.Build(source.Coverage, source.Width, source.Height, source.Regions, source.Padding));
+            _work ??= Start(source);
             if (!_work.IsCompleted)
             {
                 return _texture;
@@ -371,6 +371,10 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
             Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
             return _texture;
         }
+
+        // Apart, so the closure is made once, not on every call of Texture.
+        private static Task<byte[]> Start(Field source) =>
+            Task.Run(() => GlyphDistance.Build(source.Coverage, source.Width, source.Height, source.Regions, source.Padding));
 
         public void Wait()
         {
