@@ -18,18 +18,8 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
     public const string BoldFile = "DejaVuSans-Bold.ttf";
 
     private static readonly int[] Sizes = [24, 48, 96];
-
-    /// <summary>
-    /// Clear texels kept round each glyph in each size's atlas: room for outlines to reach out
-    /// without reading the next glyph. Outlines are a few pixels whatever the text's size, so
-    /// the smaller fonts, drawn at smaller sizes, need fewer texels for them.
-    /// </summary>
-    private static readonly int[] Paddings = [6, 8, 12];
-
     private readonly Font[] _regular = new Font[Sizes.Length];
     private readonly Font[] _bold = new Font[Sizes.Length];
-    private readonly Distance[] _regularDistance = new Distance[Sizes.Length];
-    private readonly Distance[] _boldDistance = new Distance[Sizes.Length];
     private readonly bool _loaded;
 
     /// <summary>Loads the fonts from <paramref name="fontDirectory"/> (the content's fonts folder), or a fallback.</summary>
@@ -69,8 +59,15 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
         }
         for (int i = 0; i < Sizes.Length; i++)
         {
-            (_regular[i], _regularDistance[i]) = LoadPadded(regular, Sizes[i], Paddings[i], codepoints);
-            (_bold[i], _boldDistance[i]) = LoadPadded(bold, Sizes[i], Paddings[i], codepoints);
+            _regular[i] = Raylib.LoadFontEx(regular, Sizes[i], codepoints, codepoints.Length);
+            _bold[i] = Raylib.LoadFontEx(bold, Sizes[i], codepoints, codepoints.Length);
+            Raylib.SetTextureFilter(_regular[i].Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(_bold[i].Texture, TextureFilter.Bilinear);
+            // The atlas keeps four clear texels round each glyph, but the filter reads only one
+            // beyond its edge: quads one texel wide of the glyph draw the same pixels and blend
+            // far fewer (outlined labels draw each glyph five to nine times).
+            _regular[i].GlyphPadding = Math.Min(_regular[i].GlyphPadding, 1);
+            _bold[i].GlyphPadding = Math.Min(_bold[i].GlyphPadding, 1);
         }
         // Raylib hands back its own font for a file it cannot read; that one is not ours to unload.
         var fallback = Raylib.GetFontDefault();
@@ -85,110 +82,6 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
             Unload();
         }
         return ok;
-    }
-
-    /// <summary>
-    /// As Raylib's LoadFontEx, with <paramref name="padding"/> clear texels round each glyph in
-    /// the atlas instead of four. Glyph quads still pad by one texel (all the bilinear filter
-    /// reads beyond a glyph's edge), so text fills blend no more pixels than they need. Beside
-    /// the font, what its distance atlas (<see cref="GlyphDistance"/>) is worked out from.
-    /// </summary>
-    private static (Font Font, Distance Distance) LoadPadded(string path, int size, int padding, int[] codepoints)
-    {
-        int length = 0;
-        byte* data = Raylib.LoadFileData(path, ref length);
-        if (data is null || length <= 0)
-        {
-            return (default, new Distance(null, 0));
-        }
-        try
-        {
-            GlyphInfo* glyphs;
-            fixed (int* cps = codepoints)
-            {
-                glyphs = Raylib.LoadFontData(data, length, size, cps, codepoints.Length, FontType.Default);
-            }
-            if (glyphs is null)
-            {
-                return (default, new Distance(null, 0));
-            }
-            Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
-            var font = new Font
-            {
-                BaseSize = size,
-                GlyphCount = codepoints.Length,
-                GlyphPadding = 1,
-                Texture = Raylib.LoadTextureFromImage(atlas),
-                Recs = recs,
-                Glyphs = glyphs,
-            };
-            var distance = StartDistance(atlas, recs, codepoints.Length, padding);
-            Raylib.UnloadImage(atlas);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            return (font, distance);
-        }
-        finally
-        {
-            Raylib.UnloadFileData(data);
-        }
-    }
-
-    private static Distance StartDistance(Raylib_cs.Image atlas, Rectangle* recs, int count, int padding)
-    {
-        int texels = atlas.Width * atlas.Height;
-        int stride = atlas.Format switch
-        {
-            PixelFormat.UncompressedGrayAlpha => 2,
-            PixelFormat.UncompressedGrayscale => 1,
-            _ => 0,
-        };
-        if (stride == 0 || atlas.Data is null || recs is null)
-        {
-            return new Distance(null, 0);
-        }
-        var coverage = new byte[texels];
-        var src = (byte*)atlas.Data;
-        for (int i = 0; i < texels; i++)
-        {
-            coverage[i] = src[i * stride + stride - 1];
-        }
-        var regions = new GlyphDistance.Region[count];
-        for (int i = 0; i < count; i++)
-        {
-            regions[i] = new GlyphDistance.Region((int)recs[i].X, (int)recs[i].Y, (int)MathF.Ceiling(recs[i].Width), (int)MathF.Ceiling(recs[i].Height));
-        }
-        return new Distance(new Field(coverage, atlas.Width, atlas.Height, regions, padding), padding - 2);
-    }
-
-    /// <summary>
-    /// The distance atlas of <paramref name="font"/>, one of ours, and how many texels an outline
-    /// may reach in it; none (id 0) for another font or while it is still being worked out.
-    /// </summary>
-    public (Texture2D Texture, float MaxReach) DistanceOf(Font font)
-    {
-        for (int i = 0; i < Sizes.Length; i++)
-        {
-            if (_regular[i].Texture.Id == font.Texture.Id)
-            {
-                return (_regularDistance[i].Texture(), _regularDistance[i].MaxReach);
-            }
-            if (_bold[i].Texture.Id == font.Texture.Id)
-            {
-                return (_boldDistance[i].Texture(), _boldDistance[i].MaxReach);
-            }
-        }
-        return default;
-    }
-
-    /// <summary>Waits until every distance atlas is worked out (for tests, which draw with them at once).</summary>
-    internal void WaitForDistances()
-    {
-        for (int i = 0; i < Sizes.Length; i++)
-        {
-            _regularDistance[i].Wait();
-            _boldDistance[i].Wait();
-        }
     }
 
     public string? FontPath { get; }
@@ -237,7 +130,7 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
 
     // As Raylib finds a glyph: the code point's own, else '?', else the first. The fonts hold
     // consecutive code points, so the guess from the first is almost always right.
-    internal static int GlyphIndex(Font font, int codepoint)
+    private static int GlyphIndex(Font font, int codepoint)
     {
         int guess = codepoint - font.Glyphs[0].Value;
         if (guess >= 0 && guess < font.GlyphCount && font.Glyphs[guess].Value == codepoint)
@@ -316,8 +209,6 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
             }
             _regular[i] = default;
             _bold[i] = default;
-            _regularDistance[i]?.Unload();
-            _boldDistance[i]?.Unload();
         }
     }
 
@@ -326,71 +217,6 @@ internal sealed unsafe class FontSet : ITextMeasure, IDisposable
         if (_loaded)
         {
             Unload();
-        }
-    }
-
-    /// <summary>What a distance atlas is worked out from: the font atlas's coverage and where its glyphs lie.</summary>
-    private sealed record Field(byte[] Coverage, int Width, int Height, GlyphDistance.Region[] Regions, int Padding);
-
-    /// <summary>
-    /// A font's distance atlas: worked out on a worker the first time it is asked for (no font
-    /// costs the title's start, nor a font never drawn outlined any work), and loaded into a
-    /// texture on the drawing thread once done; until then there is none.
-    /// </summary>
-    private sealed class Distance(Field? field, float maxReach)
-    {
-        private Field? _source = field;
-        private Task<byte[]>? _work;
-        private Texture2D _texture;
-
-        public float MaxReach { get; } = maxReach;
-
-        public Texture2D Texture()
-        {
-            if (_texture.Id != 0 || _source is not { } source)
-            {
-                return _texture;
-            }
-            _work ??= Start(source);
-            if (!_work.IsCompleted)
-            {
-                return _texture;
-            }
-            _source = null;
-            if (!_work.IsCompletedSuccessfully)
-            {
-                _work = null;
-                return _texture;
-            }
-            fixed (byte* p = _work.Result)
-            {
-                var image = new Raylib_cs.Image { Data = p, Width = source.Width, Height = source.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-                _texture = Raylib.LoadTextureFromImage(image);
-            }
-            _work = null;
-            Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
-            return _texture;
-        }
-
-        // Apart, so the closure is made once, not on every call of Texture.
-        private static Task<byte[]> Start(Field source) =>
-            Task.Run(() => GlyphDistance.Build(source.Coverage, source.Width, source.Height, source.Regions, source.Padding));
-
-        public void Wait()
-        {
-            Texture();
-            _work?.Wait();
-            Texture();
-        }
-
-        public void Unload()
-        {
-            if (_texture.Id != 0)
-            {
-                Raylib.UnloadTexture(_texture);
-            }
-            _texture = default;
-            _source = null;
         }
     }
 }

@@ -24,7 +24,6 @@ public sealed unsafe class UiRenderer : IDisposable
     private readonly Runtime _runtime;
     private readonly FontSet _fonts;
     private readonly SpriteAtlas _atlas = new();
-    private readonly TextOutline _outline = new();
     private readonly List<VirtualJoystick> _joysticks = [];
     private int _height;
     private Matrix4x4 _viewProjection;
@@ -56,10 +55,6 @@ public sealed unsafe class UiRenderer : IDisposable
         _projectionScale = projection.M22;
         var ui = _runtime.Ui;
         ui.LayoutNow();
-        if (_outline.Ready)
-        {
-            Raylib.BeginShaderMode(_outline.Shader);
-        }
         var canvases = ui.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -79,10 +74,6 @@ public sealed unsafe class UiRenderer : IDisposable
         }
         DrawJoysticks();
         Rlgl.DrawRenderBatchActive();
-        if (_outline.Ready)
-        {
-            Raylib.EndShaderMode();
-        }
     }
 
     private void DrawTree(SceneObject obj, bool world)
@@ -399,6 +390,7 @@ public sealed unsafe class UiRenderer : IDisposable
         int start = 0;
         for (int line = 0; TextLayout.NextLine(value, ref start, out var span); line++)
         {
+            string part = lines == 1 ? value : span.ToString();
             float width = measure.LineWidth(span, px, text.Bold);
             float x = text.Align switch
             {
@@ -408,30 +400,16 @@ public sealed unsafe class UiRenderer : IDisposable
             };
             float yTop = _height - (top - line * lineHeight) + (lineHeight - px) * 0.5f;
             var pos = new Vector2(x, yTop);
-            bool outlined = !isShadow && text.OutlineWidth > 0f && text.OutlineColor.A > 0f;
-            float o = MathF.Max(1f, text.OutlineWidth * box.UnitsToPixels);
-            var oc = text.OutlineColor.WithAlpha(text.OutlineColor.A * color.A).ToRaylib();
-            // Thin outlines look the same from four diagonal copies as from eight (half the cost
-            // where they are drawn as copies; in one pass, the alpha of fewer overlaps).
-            bool layered = o > 2.5f;
-            var (distance, maxReach) = _outline.Ready ? _fonts.DistanceOf(font) : default;
-            if (distance.Id != 0)
+            if (!isShadow && text.OutlineWidth > 0f && text.OutlineColor.A > 0f)
             {
-                if (outlined)
-                {
-                    TextOutline.DrawOutline(font, distance, maxReach, span, pos, px, spacing, oc, o, layered);
-                }
-                TextOutline.DrawFill(font, distance, span, pos, px, spacing, color.ToRaylib());
-                continue;
-            }
-            string part = lines == 1 ? value : span.ToString();
-            if (outlined)
-            {
-                int copies = layered ? 8 : 4;
+                float o = MathF.Max(1f, text.OutlineWidth * box.UnitsToPixels);
+                var oc = text.OutlineColor.WithAlpha(text.OutlineColor.A * color.A).ToRaylib();
+                // Thin outlines look the same from four diagonal copies as from eight, at half the cost.
+                int copies = o <= 2.5f ? 4 : 8;
                 for (int k = 0; k < copies; k++)
                 {
-                    float a = layered ? k * MathF.PI / 4f : MathF.PI / 4f + k * MathF.PI / 2f;
-                    Raylib.DrawTextEx(font, part, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (layered ? o : o * 1.2f), px, spacing, oc);
+                    float a = copies == 4 ? MathF.PI / 4f + k * MathF.PI / 2f : k * MathF.PI / 4f;
+                    Raylib.DrawTextEx(font, part, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (copies == 4 ? o * 1.2f : o), px, spacing, oc);
                 }
             }
             Raylib.DrawTextEx(font, part, pos, px, spacing, color.ToRaylib());
@@ -479,7 +457,6 @@ public sealed unsafe class UiRenderer : IDisposable
 
     public void Dispose()
     {
-        _outline.Dispose();
         _atlas.Dispose();
         _fonts.Dispose();
     }

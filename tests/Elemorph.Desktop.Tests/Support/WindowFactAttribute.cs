@@ -27,15 +27,3 @@ public sealed class XTestFactAttribute : FactAttribute
         }
     }
 }
-
-/// <summary>A table of window tests: skipped, with the reason, only when no X display can be had at all.</summary>
-public sealed class WindowTheoryAttribute : TheoryAttribute
-{
-    public WindowTheoryAttribute()
-    {
-        if (DisplayProvider.Display is null)
-        {
-            Skip = $"needs a display: {DisplayProvider.Problem}";
-        }
-    }
-}
