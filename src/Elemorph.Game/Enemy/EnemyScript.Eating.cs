@@ -17,18 +17,10 @@ public sealed partial class EnemyScript
     private Player? _heldPlayer;
 
     /// <summary>Eats a strictly weaker creature: holds it in the mouth for 0.8 seconds, then takes its power.</summary>
-    public IEnumerator<Wait> Eat(Transform opponent)
-    {
-        if (_meal.IsRunning)
-        {
-            _meal = new Meal(this);
-        }
-        return _meal.Of(opponent);
-    }
+    public IEnumerator<Wait> Eat(Transform opponent) => _meal.Of(opponent);
 
-    // One meal routine serves every meal (an iterator would be a new object each time); a second
-    // is made only while this one is still under way.
-    private Meal _meal;
+    // One meal routine serves every meal (an iterator would be a new object each time).
+    private readonly Meal _meal;
 
     // The victim is an enemy or the player.
     bool IEater.TakeIntoMouth(Transform opponent)

@@ -95,18 +95,10 @@ public sealed partial class Player
     }
 
     /// <summary>Eats an enemy of equal or lower power: pulls it into the mouth, then takes its power 0.8 seconds later.</summary>
-    public IEnumerator<Wait> Eat(Transform opponent)
-    {
-        if (_meal.IsRunning)
-        {
-            _meal = new Meal(this);
-        }
-        return _meal.Of(opponent);
-    }
+    public IEnumerator<Wait> Eat(Transform opponent) => _meal.Of(opponent);
 
-    // One meal routine serves every meal (an iterator would be a new object each time); a second
-    // is made only while this one is still under way.
-    private Meal _meal;
+    // One meal routine serves every meal (an iterator would be a new object each time).
+    private readonly Meal _meal;
 
     bool IEater.TakeIntoMouth(Transform opponent)
     {
