@@ -26,8 +26,8 @@ public sealed partial class EnemyScript
     bool IEater.TakeIntoMouth(Transform opponent)
     {
         eating = true;
-        var mouth = GetActiveAnim()?.SceneObject.GetComponent<PlayerAttack>()?.MouthObj;
-        if (!mouth.IsAlive() || mouth!.ChildCount == 0)
+        var mouth = Mouth();
+        if (mouth is null)
         {
             eating = false;
             return false;
@@ -108,7 +108,7 @@ public sealed partial class EnemyScript
     }
 
     /// <summary>Whether <see cref="Eat"/> would accept this opponent now (the same tests, nothing changed).</summary>
-    private bool WouldEat(Transform opponent) => IsWeakerPrey(opponent) && HasMouth();
+    private bool WouldEat(Transform opponent) => IsWeakerPrey(opponent) && Mouth() is not null;
 
     // Asked first: in a crowd the rays mostly find creatures no weaker, and then the mouth need not be looked up.
     private bool IsWeakerPrey(Transform opponent)
@@ -122,11 +122,7 @@ public sealed partial class EnemyScript
         return victimPlayer is not null && victimPlayer.Power < Power && !victimPlayer.BeeingEaten && !victimPlayer.isDead;
     }
 
-    private bool HasMouth()
-    {
-        var mouth = GetActiveAnim()?.SceneObject.GetComponent<PlayerAttack>()?.MouthObj;
-        return mouth.IsAlive() && mouth!.ChildCount > 0;
-    }
+    private Transform? Mouth() => GetActiveAnim()?.SceneObject.GetComponent<PlayerAttack>()?.ReadyMouth();
 
     /// <summary>Finishes a meal; with AlwaysWin the eater never reaches the player's power.</summary>
     public void EatingComplete(SceneObject toDestroy, EnemyScript? enm, int addPower)

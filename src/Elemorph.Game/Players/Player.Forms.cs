@@ -103,8 +103,8 @@ public sealed partial class Player
     bool IEater.TakeIntoMouth(Transform opponent)
     {
         eating = true;
-        var mouth = GetActiveAnim()?.SceneObject.GetComponent<PlayerAttack>()?.MouthObj;
-        if (!mouth.IsAlive() || mouth!.ChildCount == 0)
+        var mouth = Mouth();
+        if (mouth is null)
         {
             eating = false;
             return false;
@@ -157,14 +157,15 @@ public sealed partial class Player
     /// <summary>Whether <see cref="Eat"/> would accept this opponent now (the same tests, nothing changed).</summary>
     private bool WouldEat(Transform opponent)
     {
-        var mouth = GetActiveAnim()?.SceneObject.GetComponent<PlayerAttack>()?.MouthObj;
-        if (!mouth.IsAlive() || mouth!.ChildCount == 0)
+        if (Mouth() is null)
         {
             return false;
         }
         var enemy = opponent.SceneObject.GetComponent<EnemyScript>();
         return enemy is not null && Power >= enemy.Power && !enemy.BeeingEaten;
     }
+
+    private Transform? Mouth() => GetActiveAnim()?.SceneObject.GetComponent<PlayerAttack>()?.ReadyMouth();
 
     /// <summary>The enemy held in the mouth, until the meal completes.</summary>
     private EnemyScript? _heldVictim;
