@@ -150,10 +150,10 @@ public static class Catalog
         return group;
     }
 
-    /// <summary>A multiplier pad labelled with its factor.</summary>
     /// <summary>Where a pad's number lies across the lane: in its left half.</summary>
     public const float PadLabelX = -2.5f;
 
+    /// <summary>A multiplier pad labelled with its factor.</summary>
     public static SceneObject MultiplierPad(Scene scene, Transform parent, int value, Vector3 localPosition, Color color)
     {
         var pad = new SceneObject(scene, "Pad X" + value, parent) { Tag = "Multi" };

@@ -32,7 +32,21 @@ public sealed class ArrowFan : Component
     /// screen, and at the bottom the rest under the ad).
     /// </summary>
     public static Vector2 EdgePoint(float angle, float width, float height, float scale, float size) =>
-        EdgeRoom.For(width, height, scale, size, Margin, TopClear).OnEllipse(angle);
+        Room(width, height, scale, size).OnEllipse(angle);
+
+    /// <summary>
+    /// Turns an edge arrow toward <paramref name="angle"/> and stands it on its room's ellipse at
+    /// <paramref name="depth"/>: the fan's arrows, and a lone rival's arrow when there is no fan.
+    /// </summary>
+    public static void Place(RawImage arrow, float angle, ScreenInfo screen, float scale, float depth)
+    {
+        arrow.Transform.LocalRotation = MathUtil.Euler(0f, 0f, -angle * 57.29578f);
+        var at = EdgePoint(angle, screen.Width, screen.Height, scale, SizeOf(arrow) * scale);
+        arrow.Transform.Position = new Vector3(at.X, at.Y, depth);
+    }
+
+    private static EdgeRoom Room(float width, float height, float scale, float size) =>
+        EdgeRoom.For(width, height, scale, size, Margin, TopClear);
 
     private RawImage?[] _arrows = new RawImage?[32];
     private float[] _angles = new float[32];
@@ -68,18 +82,13 @@ public sealed class ArrowFan : Component
         float size = SizeOf(_arrows[0]!) * scale;
         // The room's ellipse has at least the smaller of its half sides as radius, so this angle
         // keeps centres a width apart.
-        var corner = EdgePoint(0f, screen.Width, screen.Height, scale, size);
-        var side = EdgePoint(MathF.PI * 0.5f, screen.Width, screen.Height, scale, size);
-        float radius = MathF.Max(1f, MathF.Min(side.X - corner.X, corner.Y - side.Y));
+        var room = Room(screen.Width, screen.Height, scale, size);
+        float radius = MathF.Max(1f, MathF.Min(room.HalfWidth, room.HalfHeight));
         float gap = MathF.Min(size * Spacing / radius, MathF.Tau / n);
         Spread(n, gap);
         for (int i = 0; i < n; i++)
         {
-            var arrow = _arrows[i]!;
-            float a = _angles[i];
-            arrow.Transform.LocalRotation = MathUtil.Euler(0f, 0f, -a * 57.29578f);
-            var at = EdgePoint(a, screen.Width, screen.Height, scale, SizeOf(arrow) * scale);
-            arrow.Transform.Position = new Vector3(at.X, at.Y, cam.NearClip + 0.01f);
+            Place(_arrows[i]!, _angles[i], screen, scale, cam.NearClip + 0.01f);
             _arrows[i] = null;
         }
     }

@@ -17,25 +17,17 @@ public sealed partial class EnemyScript
     private Player? _heldPlayer;
 
     /// <summary>Eats a strictly weaker creature: holds it in the mouth for 0.8 seconds, then takes its power.</summary>
-    public IEnumerator<Wait> Eat(Transform opponent)
-    {
-        if (_meal.IsRunning)
-        {
-            _meal = new Meal(this);
-        }
-        return _meal.Of(opponent);
-    }
+    public IEnumerator<Wait> Eat(Transform opponent) => _meal.Of(opponent);
 
-    // One meal routine serves every meal (an iterator would be a new object each time); a second
-    // is made only while this one is still under way.
-    private Meal _meal;
+    // One meal routine serves every meal (an iterator would be a new object each time).
+    private readonly Meal _meal;
 
     // The victim is an enemy or the player.
     bool IEater.TakeIntoMouth(Transform opponent)
     {
         eating = true;
-        var mouth = GetActiveAnim()?.SceneObject.GetComponent<PlayerAttack>()?.MouthObj;
-        if (!mouth.IsAlive() || mouth!.ChildCount == 0)
+        var mouth = Mouth();
+        if (mouth is null)
         {
             eating = false;
             return false;
@@ -116,7 +108,7 @@ public sealed partial class EnemyScript
     }
 
     /// <summary>Whether <see cref="Eat"/> would accept this opponent now (the same tests, nothing changed).</summary>
-    private bool WouldEat(Transform opponent) => IsWeakerPrey(opponent) && HasMouth();
+    private bool WouldEat(Transform opponent) => IsWeakerPrey(opponent) && Mouth() is not null;
 
     // Asked first: in a crowd the rays mostly find creatures no weaker, and then the mouth need not be looked up.
     private bool IsWeakerPrey(Transform opponent)
@@ -130,11 +122,7 @@ public sealed partial class EnemyScript
         return victimPlayer is not null && victimPlayer.Power < Power && !victimPlayer.BeeingEaten && !victimPlayer.isDead;
     }
 
-    private bool HasMouth()
-    {
-        var mouth = GetActiveAnim()?.SceneObject.GetComponent<PlayerAttack>()?.MouthObj;
-        return mouth.IsAlive() && mouth!.ChildCount > 0;
-    }
+    private Transform? Mouth() => GetActiveAnim()?.SceneObject.GetComponent<PlayerAttack>()?.ReadyMouth();
 
     /// <summary>Finishes a meal; with AlwaysWin the eater never reaches the player's power.</summary>
     public void EatingComplete(SceneObject toDestroy, EnemyScript? enm, int addPower)

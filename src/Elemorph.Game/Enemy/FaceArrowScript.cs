@@ -1,6 +1,4 @@
 using Elemorph.Engine.Cameras;
-using System.Numerics;
-using Elemorph.Engine.Mathematics;
 using Elemorph.Engine.Rendering;
 using Elemorph.Engine.Scenes;
 using Elemorph.Engine.Services;
@@ -86,10 +84,6 @@ public sealed class FaceArrowScript : Component
             _fan!.Request(rendere, a);
             return;
         }
-        rendere.Transform.LocalRotation = MathUtil.Euler(0f, 0f, -a * 57.29578f);
-        float scale = this.Ui.ReferenceScale;
-        float size = (rendere.SceneObject.GetComponent<UiRect>()?.SizeDelta.X ?? 90f) * scale;
-        var at = ArrowFan.EdgePoint(a, this.Screen.Width, this.Screen.Height, scale, size);
-        rendere.Transform.Position = new Vector3(at.X, at.Y, cam.NearClip + 0.01f);
+        ArrowFan.Place(rendere, a, this.Screen, this.Ui.ReferenceScale, cam.NearClip + 0.01f);
     }
 }

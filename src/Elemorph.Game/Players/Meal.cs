@@ -23,8 +23,13 @@ internal sealed class Meal(IEater eater) : ReusableRoutine
 
     private Transform? _opponent;
 
+    /// <summary>A meal of <paramref name="opponent"/>: this object, or a new one while this one is still under way.</summary>
     public Meal Of(Transform opponent)
     {
+        if (IsRunning)
+        {
+            return new Meal(eater).Of(opponent);
+        }
         Begin();
         _opponent = opponent;
         return this;

@@ -141,22 +141,20 @@ public sealed partial class Player
     }
 
     /// <summary>Half a second without steering, then the monster is its own again.</summary>
-    public IEnumerator<Wait> Recoil()
-    {
-        if (_recoiling.IsRunning)
-        {
-            _recoiling = new Recoiling(this);
-        }
-        return _recoiling.Again();
-    }
+    public IEnumerator<Wait> Recoil() => _recoiling.Again();
 
-    // Reused at every blast, as the meal routine is; a second is made only while this one runs.
-    private Recoiling _recoiling;
+    // Reused at every blast, as the meal routine is.
+    private readonly Recoiling _recoiling;
 
     private sealed class Recoiling(Player player) : ReusableRoutine
     {
+        // A blast while the last recoil still runs gets a routine of its own.
         public Recoiling Again()
         {
+            if (IsRunning)
+            {
+                return new Recoiling(player).Again();
+            }
             Begin();
             return this;
         }

@@ -95,24 +95,16 @@ public sealed partial class Player
     }
 
     /// <summary>Eats an enemy of equal or lower power: pulls it into the mouth, then takes its power 0.8 seconds later.</summary>
-    public IEnumerator<Wait> Eat(Transform opponent)
-    {
-        if (_meal.IsRunning)
-        {
-            _meal = new Meal(this);
-        }
-        return _meal.Of(opponent);
-    }
+    public IEnumerator<Wait> Eat(Transform opponent) => _meal.Of(opponent);
 
-    // One meal routine serves every meal (an iterator would be a new object each time); a second
-    // is made only while this one is still under way.
-    private Meal _meal;
+    // One meal routine serves every meal (an iterator would be a new object each time).
+    private readonly Meal _meal;
 
     bool IEater.TakeIntoMouth(Transform opponent)
     {
         eating = true;
-        var mouth = GetActiveAnim()?.SceneObject.GetComponent<PlayerAttack>()?.MouthObj;
-        if (!mouth.IsAlive() || mouth!.ChildCount == 0)
+        var mouth = Mouth();
+        if (mouth is null)
         {
             eating = false;
             return false;
@@ -165,14 +157,15 @@ public sealed partial class Player
     /// <summary>Whether <see cref="Eat"/> would accept this opponent now (the same tests, nothing changed).</summary>
     private bool WouldEat(Transform opponent)
     {
-        var mouth = GetActiveAnim()?.SceneObject.GetComponent<PlayerAttack>()?.MouthObj;
-        if (!mouth.IsAlive() || mouth!.ChildCount == 0)
+        if (Mouth() is null)
         {
             return false;
         }
         var enemy = opponent.SceneObject.GetComponent<EnemyScript>();
         return enemy is not null && Power >= enemy.Power && !enemy.BeeingEaten;
     }
+
+    private Transform? Mouth() => GetActiveAnim()?.SceneObject.GetComponent<PlayerAttack>()?.ReadyMouth();
 
     /// <summary>The enemy held in the mouth, until the meal completes.</summary>
     private EnemyScript? _heldVictim;

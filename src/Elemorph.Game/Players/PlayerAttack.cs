@@ -11,6 +11,9 @@ public sealed class PlayerAttack : Component, IAnimationEventReceiver
     /// <summary>The mouth; its first child is the socket that holds an eaten creature.</summary>
     public Transform? MouthObj;
 
+    /// <summary>The mouth when it can take a victim (it is there and has its socket), else null.</summary>
+    public Transform? ReadyMouth() => MouthObj.IsAlive() && MouthObj!.ChildCount > 0 ? MouthObj : null;
+
     public void DoAttack() => player?.AttackEnemy();
 
     public void StartEating()

@@ -26,13 +26,9 @@ public sealed class youtext : Component
             _subscribed.onPointAdded += showPoint;
         }
         doEnable(false);
-        var spreader = Presentation.LabelSpreader.Of(this);
-        spreader?.Add(Transform, txt, Presentation.LabelSpreader.PlayerRank);
         // The health bar over the number is part of it: other labels keep off both.
-        if (SceneObject.GetComponentInChildren<Slider>(includeInactive: true)?.SceneObject.GetComponent<UiRect>() is { } bar)
-        {
-            spreader?.Attach(Transform, bar);
-        }
+        var bar = SceneObject.GetComponentInChildren<Slider>(includeInactive: true)?.SceneObject.GetComponent<UiRect>();
+        Presentation.LabelSpreader.Of(this)?.Add(Transform, txt, Presentation.LabelSpreader.PlayerRank, bar);
     }
 
     /// <summary>Shows or hides the number. Its canvas stays, as the health bar hangs in it.</summary>

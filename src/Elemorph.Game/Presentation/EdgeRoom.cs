@@ -28,6 +28,11 @@ public readonly record struct EdgeRoom(float MinX, float MaxX, float MinY, float
 
     public Vector2 Centre => new((MinX + MaxX) * 0.5f, (MinY + MaxY) * 0.5f);
 
+    /// <summary>Half the room's width and height, the radii of its ellipse (none when it has no room).</summary>
+    public float HalfWidth => MathF.Max(0f, (MaxX - MinX) * 0.5f);
+
+    public float HalfHeight => MathF.Max(0f, (MaxY - MinY) * 0.5f);
+
     /// <summary>Where the ray from the centre along <paramref name="direction"/> leaves the room.</summary>
     public Vector2 Exit(Vector2 direction)
     {
@@ -42,8 +47,6 @@ public readonly record struct EdgeRoom(float MinX, float MaxX, float MinY, float
     public Vector2 OnEllipse(float angle)
     {
         var centre = Centre;
-        float rx = MathF.Max(0f, (MaxX - MinX) * 0.5f);
-        float ry = MathF.Max(0f, (MaxY - MinY) * 0.5f);
-        return new Vector2(centre.X + rx * MathF.Sin(angle), centre.Y + ry * MathF.Cos(angle));
+        return new Vector2(centre.X + HalfWidth * MathF.Sin(angle), centre.Y + HalfHeight * MathF.Cos(angle));
     }
 }

@@ -56,10 +56,10 @@ public sealed class LabelSpreader : Component
         public Rect UnitBox;
         public UiRect? Attached;
 
-        public Entry Set(Transform label, Text? text, int rank)
+        public Entry Set(Transform label, Text? text, int rank, UiRect? attached)
         {
-            Attached = null;
-            Label = label.ChildCount > 0 ? label.GetChild(0) : label;
+            Attached = attached;
+            Label = Moved(label);
             Text = text;
             Rank = rank;
             Home = default;
@@ -80,8 +80,13 @@ public sealed class LabelSpreader : Component
 
     protected override void OnCreated() => Slots.Set(this);
 
-    /// <summary>Starts keeping <paramref name="label"/> (the object its canvas hangs under) apart, placed by <paramref name="rank"/>.</summary>
-    public void Add(Transform label, Text? text, int rank)
+    /// <summary>
+    /// Starts keeping <paramref name="label"/> (the object its canvas hangs under) apart, placed by
+    /// <paramref name="rank"/>. An <paramref name="attached"/> rect in the label's canvas (the
+    /// player's health bar over its number) is part of the label's box while it shows: it moves
+    /// with the label, and the labels placed after keep off it too.
+    /// </summary>
+    public void Add(Transform label, Text? text, int rank, UiRect? attached = null)
     {
         int at = _labels.Count;
         while (at > 0 && _labels[at - 1].Rank > rank)
@@ -89,33 +94,16 @@ public sealed class LabelSpreader : Component
             at--;
         }
         var entry = _free.Count > 0 ? _free.Pop() : new Entry();
-        _labels.Insert(at, entry.Set(label, text, rank));
+        _labels.Insert(at, entry.Set(label, text, rank, attached));
         if (_placed.Length < _labels.Count)
         {
             Array.Resize(ref _placed, _labels.Count * 2);
         }
     }
 
-    /// <summary>
-    /// Makes <paramref name="part"/>, a rect in the label's canvas (the player's health bar over
-    /// its number), part of the label's box while it shows: it moves with the label, and the labels
-    /// placed after keep off it too.
-    /// </summary>
-    public void Attach(Transform label, UiRect part)
-    {
-        var moved = label.ChildCount > 0 ? label.GetChild(0) : label;
-        for (int k = 0; k < _labels.Count; k++)
-        {
-            if (ReferenceEquals(_labels[k].Label, moved))
-            {
-                _labels[k].Attached = part;
-            }
-        }
-    }
-
     public void Remove(Transform label)
     {
-        var moved = label.ChildCount > 0 ? label.GetChild(0) : label;
+        var moved = Moved(label);
         // A plain search: a predicate would capture the label and be made at every death.
         int k = 0;
         while (k < _labels.Count && !ReferenceEquals(_labels[k].Label, moved))
@@ -213,6 +201,8 @@ public sealed class LabelSpreader : Component
         }
         return e.UnitBox;
     }
+
+    private static Transform Moved(Transform label) => label.ChildCount > 0 ? label.GetChild(0) : label;
 
     // A part's box in the same units as the text's: its canvas's, around the canvas's origin.
     private static Rect PartBox(UiRect part)

@@ -27,10 +27,8 @@ public class ArenaAllocationTests
 
         // As the alloc benchmark counts: after the first 5 s of each fight, when its buffers have grown to their size.
         const int Warmup = 5 * 60;
-        int inFight = 0, counted = 0, skipped = 0, fights = 0, removals = 0, lastCount = -1, ends = 0;
+        int inFight = 0, fights = 0, removals = 0, lastCount = -1, ends = 0;
         bool walked = false;
-        long total = 0, largest = 0;
-        int largestFrame = -1;
         for (int frame = 0; fights < 8 || inFight > 0; frame++)
         {
             Assert.True(frame < 60 * 60 * 12, $"the bot played {fights} fights in twelve minutes ({bot.Activity})");
@@ -60,25 +58,15 @@ public class ArenaAllocationTests
                 removals += lastCount - g.Enemies.Count;
             }
             lastCount = g.Enemies.Count;
-            if (inFight > Warmup && collected)
+            if (inFight > Warmup)
             {
-                skipped++;
-            }
-            else if (inFight > Warmup)
-            {
-                counted++;
-                total += spent;
-                if (spent > largest)
-                {
-                    largest = spent;
-                    largestFrame = frame;
-                }
+                run.Count(frame, spent, collected);
             }
         }
-        Assert.True(skipped * 4 < counted, $"{skipped} of {counted + skipped} fight frames had a collection in them");
+        Assert.True(run.Skipped * 4 < run.Counted, $"{run.Skipped} of {run.Counted + run.Skipped} fight frames had a collection in them");
         Assert.True(removals >= 5, $"only {removals} creatures were eaten or died in the fights");
         Assert.True(ends >= 5, $"only {ends} fights reached their end walk");
-        Assert.True(largest == 0, $"frame {largestFrame} of a fight allocated {largest} bytes ({total} over {counted} frames)");
+        Assert.True(run.Largest == 0, $"frame {run.LargestFrame} of a fight allocated {run.Largest} bytes ({run.Total} over {run.Counted} frames)");
     }
 }
 

@@ -27,8 +27,6 @@ public class GateGuideAllocationTests
         // The count's text and the line are made when their numbers first show; the run settles after.
         host.RunSeconds(2f);
 
-        int counted = 0;
-        long total = 0, largest = 0;
         bool edge = false, over = false;
         for (int frame = 0; runtime.Clock.Time < 40f; frame++)
         {
@@ -37,16 +35,11 @@ public class GateGuideAllocationTests
             edge |= guide.ArrowAtEdge;
             over |= !guide.ArrowAtEdge;
             // A frame the collector ran in counts some of its own bookkeeping on this thread.
-            if (!collected)
-            {
-                counted++;
-                total += spent;
-                largest = Math.Max(largest, spent);
-            }
+            run.Count(frame, spent, collected);
         }
         Assert.True(edge && over, $"the arrow did not move between the edge ({edge}) and the pickup ({over})");
-        Assert.True(counted > 60 * 20, $"only {counted} frames were counted");
-        Assert.True(total == 0, $"{counted} frames at the gate allocated {total} bytes (the largest {largest})");
+        Assert.True(run.Counted > 60 * 20, $"only {run.Counted} frames were counted");
+        Assert.True(run.Total == 0, $"{run.Counted} frames at the gate allocated {run.Total} bytes (the largest {run.Largest})");
         Assert.Equal(0, runtime.ErrorCount);
     }
 }

@@ -39,6 +39,35 @@ public sealed class CountedRun : IDisposable
         return spent;
     }
 
+    /// <summary>Frames counted, and frames left out because the collector ran in them.</summary>
+    public int Counted { get; private set; }
+
+    public int Skipped { get; private set; }
+
+    /// <summary>Bytes over the counted frames; the largest frame's, and which frame that was.</summary>
+    public long Total { get; private set; }
+
+    public long Largest { get; private set; }
+
+    public int LargestFrame { get; private set; } = -1;
+
+    /// <summary>Counts a frame's <paramref name="spent"/> bytes, or leaves it out when the collector ran in it.</summary>
+    public void Count(int frame, long spent, bool collected)
+    {
+        if (collected)
+        {
+            Skipped++;
+            return;
+        }
+        Counted++;
+        Total += spent;
+        if (spent > Largest)
+        {
+            Largest = spent;
+            LargestFrame = frame;
+        }
+    }
+
     public void Dispose()
     {
         _current.Dispose();
