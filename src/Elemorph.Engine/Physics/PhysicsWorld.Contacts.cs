@@ -70,7 +70,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < pairs; i++)
         {
             var (a, b) = _pairSlots[i];
-            if (WasShoved(_contactPairs[i].A) || WasShoved(_contactPairs[i].B))
+            if (SlotShoved(a) || SlotShoved(b))
             {
                 Resolve(a, b, againstStillOnly: true);
             }
@@ -120,6 +120,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>How far the shape reaches from its core to its surface: a body shoved less than this keeps its core out of what it touched.</summary>
     private static float Reach(in WorldShape s) => s.IsRounded ? s.Radius : MathF.Min(s.Half.X, MathF.Min(s.Half.Y, s.Half.Z));
+
+    // What WasShoved says of a slot's collider, read from its body's slot instead of the objects.
+    private bool SlotShoved(int slot) => _shapeSlots[slot].Body is int body and >= 0 && _bodySlots[body].WasShoved;
 
     private bool WasShoved(Collider c) => c.Body is { } body && body.ShoveStamp == _shoveStamp && body.IsDynamic;
 
