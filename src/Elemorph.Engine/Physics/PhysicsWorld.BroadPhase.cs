@@ -93,6 +93,7 @@ public sealed partial class PhysicsWorld
         if (_proxies.Length < looseCount)
         {
             _proxies = new Proxy[Math.Max(looseCount, _proxies.Length * 2)];
+            _proxyKeys = new long[_proxies.Length];
         }
         for (int i = 0; i < looseCount; i++)
         {
