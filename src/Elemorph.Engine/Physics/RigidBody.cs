@@ -56,9 +56,6 @@ public sealed class RigidBody : Component
 
     internal PhysicsWorld? World { get; set; }
 
-    /// <summary>The world's contact round in which another body last shoved this one.</summary>
-    internal int ShoveStamp { get; set; }
-
     /// <summary>Its slot in the contact resolution of the round that last gave it one.</summary>
     internal ContactSlotMark ContactSlot { get; set; }
 
