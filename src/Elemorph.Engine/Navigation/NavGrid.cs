@@ -209,37 +209,37 @@ internal sealed class NavGrid
             bool up = y < h - 1 && walkable[current + w];
             if (left)
             {
-                Relax(field, current, current - 1, d + 1f, target < 0 ? 0f : Estimate(x - 1, y, tx, ty));
+                Relax(field, current, current - 1, d + 1f, Estimate(x - 1, y, target, tx, ty));
             }
             if (right)
             {
-                Relax(field, current, current + 1, d + 1f, target < 0 ? 0f : Estimate(x + 1, y, tx, ty));
+                Relax(field, current, current + 1, d + 1f, Estimate(x + 1, y, target, tx, ty));
             }
             if (down)
             {
-                Relax(field, current, current - w, d + 1f, target < 0 ? 0f : Estimate(x, y - 1, tx, ty));
+                Relax(field, current, current - w, d + 1f, Estimate(x, y - 1, target, tx, ty));
             }
             if (up)
             {
-                Relax(field, current, current + w, d + 1f, target < 0 ? 0f : Estimate(x, y + 1, tx, ty));
+                Relax(field, current, current + w, d + 1f, Estimate(x, y + 1, target, tx, ty));
             }
             // Diagonals only past two open sides, so paths never cut a blocked corner.
             float dd = d + Diagonal;
             if (right && up && walkable[current + w + 1])
             {
-                Relax(field, current, current + w + 1, dd, target < 0 ? 0f : Estimate(x + 1, y + 1, tx, ty));
+                Relax(field, current, current + w + 1, dd, Estimate(x + 1, y + 1, target, tx, ty));
             }
             if (right && down && walkable[current - w + 1])
             {
-                Relax(field, current, current - w + 1, dd, target < 0 ? 0f : Estimate(x + 1, y - 1, tx, ty));
+                Relax(field, current, current - w + 1, dd, Estimate(x + 1, y - 1, target, tx, ty));
             }
             if (left && up && walkable[current + w - 1])
             {
-                Relax(field, current, current + w - 1, dd, target < 0 ? 0f : Estimate(x - 1, y + 1, tx, ty));
+                Relax(field, current, current + w - 1, dd, Estimate(x - 1, y + 1, target, tx, ty));
             }
             if (left && down && walkable[current - w - 1])
             {
-                Relax(field, current, current - w - 1, dd, target < 0 ? 0f : Estimate(x - 1, y - 1, tx, ty));
+                Relax(field, current, current - w - 1, dd, Estimate(x - 1, y - 1, target, tx, ty));
             }
         }
     }
@@ -255,9 +255,16 @@ internal sealed class NavGrid
         }
     }
 
-    /// <summary>Octile distance in cells: exact on an empty grid, never more than the true cost.</summary>
-    private static float Estimate(int ax, int ay, int bx, int by)
+    /// <summary>
+    /// Octile distance in cells to the target at (<paramref name="bx"/>, <paramref name="by"/>):
+    /// exact on an empty grid, never more than the true cost; 0 when the search aims at no cell.
+    /// </summary>
+    private static float Estimate(int ax, int ay, int target, int bx, int by)
     {
+        if (target < 0)
+        {
+            return 0f;
+        }
         int dx = Math.Abs(ax - bx), dy = Math.Abs(ay - by);
         return dx > dy ? dx + (Diagonal - 1f) * dy : dy + (Diagonal - 1f) * dx;
     }

@@ -42,12 +42,8 @@ public abstract class Collider : Component
     /// <summary>The scene's hierarchy version <see cref="Body"/> was last looked up under (-1: never).</summary>
     internal int BodyEpoch { get; set; } = -1;
 
-    /// <summary>Its slot in the contact resolution of <see cref="ContactWorld"/>'s round <see cref="ContactStamp"/>.</summary>
-    internal int ContactSlot { get; set; }
-
-    internal int ContactStamp { get; set; }
-
-    internal PhysicsWorld? ContactWorld { get; set; }
+    /// <summary>Its slot in the contact resolution of the round that last gave it one.</summary>
+    internal ContactSlotMark ContactSlot { get; set; }
 
     /// <summary>How many broad-phase grids hold this collider.</summary>
     internal int GridRefs { get; set; }

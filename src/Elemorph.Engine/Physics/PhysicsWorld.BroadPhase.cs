@@ -93,6 +93,7 @@ public sealed partial class PhysicsWorld
         if (_proxies.Length < looseCount)
         {
             _proxies = new Proxy[Math.Max(looseCount, _proxies.Length * 2)];
+            _proxyKeys = new long[_proxies.Length];
         }
         for (int i = 0; i < looseCount; i++)
         {
@@ -493,11 +494,7 @@ public sealed partial class PhysicsWorld
             {
                 if (groups == MaxStillLeaders)
                 {
-                    if (_candidateKeys.Length < n)
-                    {
-                        _candidateKeys = new long[Math.Max(n, _candidateKeys.Length * 2)];
-                    }
-                    SortInSweepOrder(list, _candidateKeys.AsSpan(0, n));
+                    SortInSweepOrder(list);
                     return list;
                 }
                 _groupLeader[g] = list[i];
@@ -568,15 +565,21 @@ public sealed partial class PhysicsWorld
         {
             _ordered = new Candidate[Math.Max(total, _ordered.Length * 2)];
         }
-        if (_candidateKeys.Length < total)
-        {
-            _candidateKeys = new long[_ordered.Length];
-        }
         var output = _ordered.AsSpan(0, total);
         _candidates.AsSpan(0, led).CopyTo(output);
         _stillLed.AsSpan(0, still).CopyTo(output[led..]);
-        SortInSweepOrder(output, _candidateKeys.AsSpan(0, total));
+        SortInSweepOrder(output);
         return output;
+    }
+
+    /// <summary><see cref="SortInSweepOrder(Span{Candidate}, Span{long})"/> with this world's key buffer.</summary>
+    private void SortInSweepOrder(Span<Candidate> candidates)
+    {
+        if (_candidateKeys.Length < candidates.Length)
+        {
+            _candidateKeys = new long[Math.Max(candidates.Length, _candidateKeys.Length * 2)];
+        }
+        SortInSweepOrder(candidates, _candidateKeys.AsSpan(0, candidates.Length));
     }
 
     /// <summary>

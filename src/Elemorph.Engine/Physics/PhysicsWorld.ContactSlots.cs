@@ -57,9 +57,9 @@ public sealed partial class PhysicsWorld
 
     private int SlotOf(Collider c)
     {
-        if (c.ContactStamp == _shoveStamp && c.ContactWorld == this)
+        if (c.ContactSlot.TryGet(this, _shoveStamp, out int slot))
         {
-            return c.ContactSlot;
+            return slot;
         }
         int body = -1;
         var rb = c.Body;
@@ -81,17 +81,15 @@ public sealed partial class PhysicsWorld
         }
         // The shape as the body stood at the start; one moved since is worked out again when read.
         _shapeSlots[_shapeSlotCount] = new ShapeSlot { Collider = c, Shape = c.Shape, Body = body, Version = 0 };
-        c.ContactStamp = _shoveStamp;
-        c.ContactWorld = this;
-        c.ContactSlot = _shapeSlotCount;
+        c.ContactSlot = new ContactSlotMark(this, _shoveStamp, _shapeSlotCount);
         return _shapeSlotCount++;
     }
 
     private int BodySlotOf(RigidBody rb)
     {
-        if (rb.ContactStamp == _shoveStamp && rb.ContactWorld == this)
+        if (rb.ContactSlot.TryGet(this, _shoveStamp, out int slot))
         {
-            return rb.ContactSlot;
+            return slot;
         }
         var t = rb.Transform;
         if (!t.MovesByTranslation)
@@ -113,9 +111,7 @@ public sealed partial class PhysicsWorld
             Velocity = rb.Velocity,
             Version = 0,
         };
-        rb.ContactStamp = _shoveStamp;
-        rb.ContactWorld = this;
-        rb.ContactSlot = _bodySlotCount;
+        rb.ContactSlot = new ContactSlotMark(this, _shoveStamp, _bodySlotCount);
         return _bodySlotCount++;
     }
 

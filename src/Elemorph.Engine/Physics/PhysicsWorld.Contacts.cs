@@ -70,7 +70,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < pairs; i++)
         {
             var (a, b) = _pairSlots[i];
-            if (WasShoved(_contactPairs[i].A) || WasShoved(_contactPairs[i].B))
+            if (SlotShoved(a) || SlotShoved(b))
             {
                 Resolve(a, b, againstStillOnly: true);
             }
@@ -107,12 +107,8 @@ public sealed partial class PhysicsWorld
     private float Shove(int body, float wanted, float reach)
     {
         ref var b = ref _bodySlots[body];
-        if (!b.WasShoved)
-        {
-            // The body keeps the mark too: the last word of floors and walls goes to shoved bodies.
-            b.WasShoved = true;
-            b.Body.ShoveStamp = _shoveStamp;
-        }
+        // The last word of floors and walls goes to shoved bodies.
+        b.WasShoved = true;
         float shove = MathF.Min(wanted, MathF.Max(0f, reach - b.Shoved));
         b.Shoved += shove;
         return shove;
@@ -121,7 +117,11 @@ public sealed partial class PhysicsWorld
     /// <summary>How far the shape reaches from its core to its surface: a body shoved less than this keeps its core out of what it touched.</summary>
     private static float Reach(in WorldShape s) => s.IsRounded ? s.Radius : MathF.Min(s.Half.X, MathF.Min(s.Half.Y, s.Half.Z));
 
-    private bool WasShoved(Collider c) => c.Body is { } body && body.ShoveStamp == _shoveStamp && body.IsDynamic;
+    // Only dynamic bodies get a body slot, and only those can be shoved.
+    private bool SlotShoved(int slot) => _shapeSlots[slot].Body is int body and >= 0 && _bodySlots[body].WasShoved;
+
+    private bool WasShoved(Collider c) =>
+        c.Body is { } rb && rb.ContactSlot.TryGet(this, _shoveStamp, out int body) && _bodySlots[body].WasShoved;
 
     private void Resolve(int a, int b, bool againstStillOnly)
     {

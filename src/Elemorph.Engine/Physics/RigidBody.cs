@@ -56,15 +56,8 @@ public sealed class RigidBody : Component
 
     internal PhysicsWorld? World { get; set; }
 
-    /// <summary>The world's contact round in which another body last shoved this one.</summary>
-    internal int ShoveStamp { get; set; }
-
-    /// <summary>Its slot in the contact resolution of <see cref="ContactWorld"/>'s round <see cref="ContactStamp"/>.</summary>
-    internal int ContactSlot { get; set; }
-
-    internal int ContactStamp { get; set; }
-
-    internal PhysicsWorld? ContactWorld { get; set; }
+    /// <summary>Its slot in the contact resolution of the round that last gave it one.</summary>
+    internal ContactSlotMark ContactSlot { get; set; }
 
     internal bool IsDynamic => !IsKinematic && IsActiveAndEnabled;
 

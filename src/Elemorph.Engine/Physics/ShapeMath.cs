@@ -194,18 +194,7 @@ internal static class ShapeMath
             AddCut(cuts, ref n, (-hi - ai) / di);
         }
         cuts[n++] = 1f;
-        // Insertion sort: at most eight values.
-        for (int i = 1; i < n; i++)
-        {
-            float v = cuts[i];
-            int j = i - 1;
-            while (j >= 0 && cuts[j] > v)
-            {
-                cuts[j + 1] = cuts[j];
-                j--;
-            }
-            cuts[j + 1] = v;
-        }
+        cuts[..n].Sort();
         float bestT = 0f;
         float best = float.MaxValue;
         for (int k = 0; k + 1 < n; k++)

@@ -275,6 +275,7 @@ public class BroadPhaseTests
         }
         Assert.NotEmpty(seen);
     }
+
     [Theory]
     [InlineData(0)]   // spread out: x alone decides
     [InlineData(1)]   // few distinct x (and a broken NaN): ties settled by ids and worlds
