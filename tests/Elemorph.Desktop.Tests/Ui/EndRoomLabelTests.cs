@@ -10,7 +10,6 @@ namespace Elemorph.Desktop.Tests.Ui;
 /// The end-room walk as the view draws it: the monster's number stays over the monster and off
 /// the multiplier pads' numbers on the floor, which stay readable.
 /// </summary>
-[Collection(InProcessRaylib.Name)]
 public class EndRoomLabelTests
 {
     [Theory]

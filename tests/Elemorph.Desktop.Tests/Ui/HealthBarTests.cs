@@ -12,7 +12,6 @@ namespace Elemorph.Desktop.Tests.Ui;
 /// The monster's health bar, shown from its first bite, as the view draws it: on the lane just
 /// over its head (not up where the hazards ahead are), in the arena just over its number.
 /// </summary>
-[Collection(InProcessRaylib.Name)]
 public class HealthBarTests
 {
     [Theory]
