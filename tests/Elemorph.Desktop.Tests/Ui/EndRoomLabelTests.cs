@@ -35,7 +35,7 @@ public class EndRoomLabelTests
             }
             boxes.Clear();
             UiBoxes.CollectWorld(game.Runtime.Ui, game.Project, boxes);
-            var number = boxes.FirstOrDefault(b => b.Kind == UiBoxKind.WorldText && b.Path.StartsWith("Player/PointLabel", StringComparison.Ordinal));
+            var number = LaidOutGame.PlayerNumber(boxes);
             if (number.Path is null || !game.Project(player.Transform.Position, out var feet, out _, out float ppu))
             {
                 return false;

@@ -45,7 +45,7 @@ public class HealthBarTests
             string at = $"{game.Runtime.Clock.Time:0.00} s";
             boxes.Clear();
             UiBoxes.CollectWorld(game.Runtime.Ui, game.Project, boxes);
-            var number = boxes.FirstOrDefault(b => b.Kind == UiBoxKind.WorldText && b.Path.StartsWith("Player/PointLabel", StringComparison.Ordinal));
+            var number = LaidOutGame.PlayerNumber(boxes);
             if (!g.inIOZone)
             {
                 lane++;
