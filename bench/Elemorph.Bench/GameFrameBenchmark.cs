@@ -39,7 +39,9 @@ public sealed class GameFrameBenchmark : IBenchmark
 
     private readonly record struct Result(double GameMs, double PerObjectMs, double EmptyMs, double GameCpuMs, double EmptyCpuMs, int DrawCalls, int Triangles, int Drawn, int Merged, int Culled, int ArenaFrames, double BytesPerFrame);
 
-    private static double ProcessCpuMs() => Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+    // The process's own counter (every thread): no Process object to make and leave undisposed
+    // each round, and finer than the clock ticks a Process reads on Linux.
+    private static double ProcessCpuMs() => Environment.CpuUsage.TotalTime.TotalMilliseconds;
 
     private static Result Measure(int width, int height)
     {

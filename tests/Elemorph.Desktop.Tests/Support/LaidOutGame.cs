@@ -136,6 +136,10 @@ internal sealed class LaidOutGame : IDisposable
         return pixelsPerUnit > 0f && MathF.Abs(viewport.X - 0.5f) <= 0.75f && MathF.Abs(viewport.Y - 0.5f) <= 0.75f;
     }
 
+    /// <summary>The monster's own number among <paramref name="boxes"/>; a box with no path when it is not drawn.</summary>
+    public static UiBox PlayerNumber(List<UiBox> boxes) =>
+        boxes.FirstOrDefault(b => b.Kind == UiBoxKind.WorldText && b.Path.StartsWith("Player/PointLabel", StringComparison.Ordinal));
+
     public void Dispose()
     {
         _current.Dispose();

@@ -10,7 +10,6 @@ namespace Elemorph.Desktop.Tests.Ui;
 /// The end-room walk as the view draws it: the monster's number stays over the monster and off
 /// the multiplier pads' numbers on the floor, which stay readable.
 /// </summary>
-[Collection(InProcessRaylib.Name)]
 public class EndRoomLabelTests
 {
     [Theory]
@@ -25,7 +24,7 @@ public class EndRoomLabelTests
         Assert.True(game.Host.RunUntil(() => Gameplay.i?._player is { runningELRS: true }, 180f), $"the bot did not reach the end walk ({game.Bot.Activity})");
 
         var boxes = new List<UiBox>();
-        var faults = new List<string>();
+        var faults = new FaultLog();
         int sampled = 0, padsSeen = 0;
         bool Sample()
         {
@@ -36,7 +35,7 @@ public class EndRoomLabelTests
             }
             boxes.Clear();
             UiBoxes.CollectWorld(game.Runtime.Ui, game.Project, boxes);
-            var number = boxes.FirstOrDefault(b => b.Kind == UiBoxKind.WorldText && b.Path.StartsWith("Player/PointLabel", StringComparison.Ordinal));
+            var number = LaidOutGame.PlayerNumber(boxes);
             if (number.Path is null || !game.Project(player.Transform.Position, out var feet, out _, out float ppu))
             {
                 return false;
@@ -47,29 +46,21 @@ public class EndRoomLabelTests
             string at = $"{game.Runtime.Clock.Time:0.00} s";
             foreach (var pad in pads.Where(p => UiBoxes.Overlap(p.Rect, number.Rect)))
             {
-                Fault($"{at}: the number \"{number.Words}\" {number.Rect} covers the pad's \"{pad.Words}\" {pad.Rect}");
+                faults.Add($"{at}: the number \"{number.Words}\" {number.Rect} covers the pad's \"{pad.Words}\" {pad.Rect}");
             }
             // Over the monster: above its feet, and across from its middle.
             float body = CreatureBody * player.Transform.LocalScale.X * ppu;
             float middle = number.Rect.X + number.Rect.Width * 0.5f;
             if (number.Rect.Y < feet.Y || MathF.Abs(middle - feet.X) > body)
             {
-                Fault($"{at}: the number {number.Rect} is not over the monster at {feet} (body {body:0} px)");
+                faults.Add($"{at}: the number {number.Rect} is not over the monster at {feet} (body {body:0} px)");
             }
             return false;
         }
         Assert.True(game.Host.RunUntil(Sample, 60f), $"the end walk did not end ({game.Bot.Activity})");
         Assert.True(sampled > 30, $"only {sampled} frames of the walk showed the number");
         Assert.True(padsSeen >= 2, $"at most {padsSeen} pad numbers were in view");
-        Assert.True(faults.Count == 0, string.Join("\n", faults));
-
-        void Fault(string what)
-        {
-            if (faults.Count < 10)
-            {
-                faults.Add(what);
-            }
-        }
+        faults.AssertNone();
     }
 
     // The monster's body radius at scale 1.

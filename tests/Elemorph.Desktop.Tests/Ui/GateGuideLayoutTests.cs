@@ -10,7 +10,6 @@ namespace Elemorph.Desktop.Tests.Ui;
 /// The shut gate's line and the arrow back to the pickups, with the house ads on, in windows of
 /// every shape: the line lays out like any text, and the arrow covers no text, label, bar or ad.
 /// </summary>
-[Collection(InProcessRaylib.Name)]
 public class GateGuideLayoutTests
 {
     // A keyboard player holds W down the first level to the shut gate, slides into its left

@@ -12,7 +12,6 @@ namespace Elemorph.Desktop.Tests.Ui;
 /// The monster's health bar, shown from its first bite, as the view draws it: on the lane just
 /// over its head (not up where the hazards ahead are), in the arena just over its number.
 /// </summary>
-[Collection(InProcessRaylib.Name)]
 public class HealthBarTests
 {
     [Theory]
@@ -26,7 +25,7 @@ public class HealthBarTests
         game.Bot = new AutoplayBot(AutoplayProfile.Newcomer);
         Assert.True(game.Host.RunUntil(() => Player() is { PlayerHealthBar.SceneObject.ActiveInHierarchy: true }, 120f),
             $"the monster was never hurt on the lane ({game.Bot.Activity})");
-        var faults = new List<string>();
+        var faults = new FaultLog();
         int lane = 0, arena = 0;
         var boxes = new List<UiBox>();
         bool Sample()
@@ -46,7 +45,7 @@ public class HealthBarTests
             string at = $"{game.Runtime.Clock.Time:0.00} s";
             boxes.Clear();
             UiBoxes.CollectWorld(game.Runtime.Ui, game.Project, boxes);
-            var number = boxes.FirstOrDefault(b => b.Kind == UiBoxKind.WorldText && b.Path.StartsWith("Player/PointLabel", StringComparison.Ordinal));
+            var number = LaidOutGame.PlayerNumber(boxes);
             if (!g.inIOZone)
             {
                 lane++;
@@ -54,7 +53,7 @@ public class HealthBarTests
                 float overHead = bar.Y - (feet.Y + body);
                 if (bar.Y < feet.Y + body * 0.5f || overHead > body * 0.5f || MathF.Abs(bar.Center.X - feet.X) > body)
                 {
-                    Fault($"{at} on the lane: the bar {bar} is not just over the head (feet {feet}, body {body:0} px)");
+                    faults.Add($"{at} on the lane: the bar {bar} is not just over the head (feet {feet}, body {body:0} px)");
                 }
             }
             else if (number.Path is not null && g.Enemies.Count > 0)
@@ -65,22 +64,14 @@ public class HealthBarTests
                 float above = bar.Y - (n.Y + n.Height);
                 if (above < -2f || above > n.Height * 0.5f || MathF.Abs(bar.Center.X - n.Center.X) > n.Width * 0.5f + 2f)
                 {
-                    Fault($"{at} in the arena: the bar {bar} is not just over the number \"{number.Words}\" {n}");
+                    faults.Add($"{at} in the arena: the bar {bar} is not just over the number \"{number.Words}\" {n}");
                 }
             }
             return false;
         }
         Assert.True(game.Host.RunUntil(Sample, 150f), $"the level did not end ({game.Bot.Activity})");
         Assert.True(lane > 30 && arena > 30, $"the bar was seen on {lane} lane and {arena} arena frames");
-        Assert.True(faults.Count == 0, string.Join("\n", faults));
-
-        void Fault(string what)
-        {
-            if (faults.Count < 10)
-            {
-                faults.Add(what);
-            }
-        }
+        faults.AssertNone();
     }
 
     private static Player? Player() => Gameplay.i?._player;

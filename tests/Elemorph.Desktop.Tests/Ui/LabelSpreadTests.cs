@@ -20,7 +20,7 @@ public class LabelSpreadTests
         Assert.True(game.Host.RunUntil(() => Gameplay.i is { inIOZone: true }, 120f), $"the bot did not reach the arena ({game.Bot.Activity})");
 
         var boxes = new List<UiBox>();
-        var faults = new List<string>();
+        var faults = new FaultLog();
         int frames = 0, crowded = 0, most = 0;
         bool Sample()
         {
@@ -35,7 +35,7 @@ public class LabelSpreadTests
                 {
                     for (int j = i + 1; j < labels.Count; j++)
                     {
-                        if (UiBoxes.Overlap(labels[i].Rect, labels[j].Rect) && faults.Count < 10)
+                        if (UiBoxes.Overlap(labels[i].Rect, labels[j].Rect))
                         {
                             faults.Add($"{game.Runtime.Clock.Time:0.00} s: {labels[i].Path} \"{labels[i].Words}\" {labels[i].Rect} over {labels[j].Path} \"{labels[j].Words}\" {labels[j].Rect}");
                         }
@@ -46,7 +46,7 @@ public class LabelSpreadTests
         }
         Assert.True(game.Host.RunUntil(Sample, 180f), $"the bot did not clear the arena ({game.Bot.Activity})");
         Assert.True(crowded > 20, $"the fight never crowded the view (at most {most} labels)");
-        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        faults.AssertNone();
         Assert.Equal(0, game.Runtime.ErrorCount);
     }
 }
